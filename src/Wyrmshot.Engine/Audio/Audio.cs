@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace Wyrmshot.Engine;
+
+/// <summary>A sound: mono samples in -1..1.</summary>
+public sealed class AudioClip : IAsset
+{
+    public string Name { get; }
+    public int frequency { get; }
+    public float[] Samples { get; }
+    public bool LoopHint { get; }
+    public object? BackendHandle { get; set; }
+    public AudioClip(string name, int sampleRate, float[] samples, bool loopHint = false) { Name = name; frequency = sampleRate; Samples = samples; LoopHint = loopHint; }
+    public float length => frequency > 0 ? Samples.Length / (float)frequency : 0f;
+    public string name => Name;
+    public override string ToString() => $"AudioClip {Name} ({length:0.00}s)";
+}
+
+/// <summary>One sound playing (a source's clip or a one-shot), as the backend mixes it.</summary>
+public sealed class Voice
+{
+    public required AudioClip Clip;
+    public float Volume = 1f, Pitch = 1f, Pan;
+    public bool Loop;
+    public double Position; // seconds into the clip
+    public bool Stopped;
+    public object? BackendHandle;
+    internal AudioSource? Owner;
+    internal float BaseVolume;
+    internal bool OneShot;
+}
+
+/// <summary>Plays voices on a sound device (or nowhere).</summary>
+public interface IAudioBackend
+{
+    bool Available { get; }
+    /// <summary>Called once per frame with every voice; starts, updates and stops them on the device.</summary>
+    void Update(IReadOnlyList<Voice> voices, float masterVolume);
+    void Stop(Voice v);
+}
+
+/// <summary>The world's mixer state: voices, the listener and the global volume.</summary>
+public sealed class AudioSystem
+{
+    readonly World _world;
+    readonly List<Voice> _voices = new();
+    public IAudioBackend? Backend { get; set; }
+    public float MasterVolume = 1f; // player's settings
+    public float ListenerVolume = 1f; // the game's global volume (0 mutes)
+    public IReadOnlyList<Voice> Voices => _voices;
+    internal AudioSystem(World w) => _world = w;
+
+    internal Voice Start(AudioSource? owner, AudioClip clip, float volume, float pitch, bool loop, bool oneShot)
+    {
+        var v = new Voice { Clip = clip, Volume = volume, BaseVolume = volume, Pitch = pitch, Loop = loop, Owner = owner, OneShot = oneShot };
+        _voices.Add(v);
+        return v;
+    }
+    internal void Stop(Voice v) { v.Stopped = true; }
+
+    /// <summary>Advances playback, applies distance and panning from the listener, and hands the voices to the device.</summary>
+    public void Tick(float dt)
+    {
+        var listener = AudioListener.Active;
+        Vector3 lp = listener?.transform.position ?? Vector3.Zero;
+        Vector3 lr = listener?.transform.right ?? Vector3.UnitX;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (v.Stopped) continue;
+            v.Position += dt * v.Pitch;
+            if (v.Position >= v.Clip.length)
+            {
+                if (v.Loop && v.Clip.length > 0) v.Position %= v.Clip.length;
+                else { v.Stopped = true; continue; }
+            }
+            float vol = v.BaseVolume, pan = 0f;
+            var src = v.Owner;
+            if (src != null)
+            {
+                if (!src.IsAlive) { v.Stopped = true; continue; }
+                v.Pitch = src.pitch;
+                if (!v.OneShot) vol = src.volume;
+                if (src.spatialBlend > 0f && listener != null)
+                {
+                    var d = src.transform.position - lp;
+                    float dist = d.Length();
+                    float att = dist <= src.minDistance ? 1f : src.minDistance / MathF.Max(dist, 1e-3f);
+                    if (dist > src.maxDistance) att *= MathF.Max(0, 1f - (dist - src.maxDistance) / src.maxDistance);
+                    float p = dist > 1e-3f ? Vector3.Dot(d / dist, lr) : 0f;
+                    vol *= Mathx.LerpUnclamped(1f, att, src.spatialBlend);
+                    pan = p * 0.8f * src.spatialBlend;
+                }
+                if (src.mute) vol = 0;
+            }
+            v.Volume = vol; v.Pan = pan;
+        }
+        Backend?.Update(_voices, MasterVolume * ListenerVolume);
+        for (int i = _voices.Count - 1; i >= 0; i--) if (_voices[i].Stopped) { Backend?.Stop(_voices[i]); _voices.RemoveAt(i); }
+    }
+    internal void StopAll() { foreach (var v in _voices) v.Stopped = true; Backend?.Update(_voices, 0); foreach (var v in _voices) Backend?.Stop(v); _voices.Clear(); }
+}
+
+/// <summary>Plays clips at its object's position.</summary>
+public sealed class AudioSource : Behaviour, IActivationAware
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool playOnAwake = true;
+    public bool mute;
+    /// <summary>0: heard the same everywhere (music); 1: fades with distance and pans (a creature's call).</summary>
+    public float spatialBlend;
+    public float minDistance = 5f, maxDistance = 300f;
+    Voice? _voice;
+    bool _wokeOnce;
+
+    public bool isPlaying => _voice is { Stopped: false };
+    public float time { get => (float)(_voice?.Position ?? 0); set { if (_voice != null) _voice.Position = value; } }
+
+    public void Play()
+    {
+        if (clip == null || !isActiveAndEnabled) return;
+        Stop();
+        _voice = World.Current.Audio.Start(this, clip, volume, pitch, loop, false);
+    }
+    public void Stop() { if (_voice != null) { World.Current.Audio.Stop(_voice); _voice = null; } }
+    public void Pause() => Stop();
+    public void PlayOneShot(AudioClip? c, float volumeScale = 1f)
+    {
+        if (c == null || !isActiveAndEnabled) return;
+        World.Current.Audio.Start(this, c, volume * volumeScale, pitch, false, true);
+    }
+    public static void PlayClipAtPoint(AudioClip? c, Vector3 position, float volume = 1f)
+    {
+        if (c == null) return;
+        var go = new GameObject("One shot audio");
+        go.transform.position = position;
+        var s = go.AddComponent<AudioSource>();
+        s.playOnAwake = false; s.spatialBlend = 1f; s.clip = c; s.volume = volume;
+        s.Play();
+        EngineObject.Destroy(go, c.length + 0.1f);
+    }
+    void IActivationAware.OnActivated()
+    {
+        if (!_wokeOnce) { _wokeOnce = true; if (playOnAwake && clip != null && enabled) Play(); }
+        else if (playOnAwake && clip != null && enabled && !isPlaying) Play();
+    }
+    void IActivationAware.OnDeactivated() => Stop();
+    void IActivationAware.OnDestroyed() => Stop();
+}
+
+/// <summary>The ears of the game (on the active camera). Its static volume is the game's global volume.</summary>
+public sealed class AudioListener : Behaviour
+{
+    public static float volume { get => World.Current.Audio.ListenerVolume; set => World.Current.Audio.ListenerVolume = Mathx.Clamp01(value); }
+    public static AudioListener? Active
+    {
+        get
+        {
+            var w = World.CurrentOrNull;
+            if (w == null) return null;
+            foreach (var l in w.FindObjectsOfType<AudioListener>()) if (l.enabled) return l;
+            return null;
+        }
+    }
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+
+namespace Wyrmshot.Engine;
+
+public sealed class HostOptions
+{
+    /// <summary>The content folder (scenes/, templates/, builds/); null for code-only scenes.</summary>
+    public string? ContentRoot { get; set; }
+    public string BuildName { get; set; } = "campaign";
+    /// <summary>A build given directly (tests); overrides <see cref="BuildName"/>.</summary>
+    public Build? Build { get; set; }
+    public int Scene { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public bool VSync { get; set; } = true;
+    /// <summary>The preference file; null with <see cref="InMemoryPrefs"/> false: the user's data folder.</summary>
+    public string? PrefsPath { get; set; }
+    public bool InMemoryPrefs { get; set; }
+    public bool Mute { get; set; }
+    public bool Touch { get; set; }
+    public int Seed { get; set; } = 12345;
+    public string Title { get; set; } = "Wyrmshot";
+    /// <summary>Runs once the world exists, before the first scene loads (assets, services, settings).</summary>
+    public Action<World>? Setup { get; set; }
+    /// <summary>Begin a fresh program run (every game static to its initial value). The app and tests both do.</summary>
+    public bool FreshProgramRun { get; set; } = true;
+}
+
+/// <summary>
+/// Runs the engine frame by frame over a backend: the real window, or the null backend of tests and --headless runs.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public World World { get; }
+    public IBackend Backend { get; }
+    public HostOptions Options { get; }
+    public List<IInputSource> InputSources { get; } = new();
+    public RawInput Input => World.Input.Raw;
+    public Gui.GuiDisplayList Gui => World.Gui.DisplayList;
+    public int Frame { get; private set; }
+    public bool Quit { get; private set; }
+    public double Seconds { get; private set; }
+    readonly Stopwatch _clock = new();
+    bool _focused = true;
+
+    public GameHost(HostOptions options, IBackend? backend = null)
+    {
+        Options = options;
+        Backend = backend ?? new NullBackend();
+        World = new World();
+        World.SetCurrent(World);
+        if (options.FreshProgramRun) ProgramRun.Begin();
+        Rng.Seed(options.Seed);
+        World.Scenes.Library.ContentRoot = options.ContentRoot;
+        World.Input.Raw.MouseIsTouch = options.Touch;
+        World.System.Clipboard = Backend.SetClipboard;
+        if (Backend.IsHeadless) World.System.Platform = RuntimePlatform.Headless;
+        World.Audio.Backend = options.Mute ? null : Backend.Audio;
+        World.Prefs = options.InMemoryPrefs ? Storage.PreferenceStore.InMemory()
+            : Storage.PreferenceStore.Open(options.PrefsPath ?? Storage.PreferenceStore.DefaultPath(), s => Log.Warn(s));
+        Backend.Open(new WindowOptions(options.Title, options.Width, options.Height, options.Fullscreen, options.VSync, Mute: options.Mute));
+        Backend.PollEvents(World.Input.Raw, World.Screen);
+        options.Setup?.Invoke(World);
+        World.Scenes.Build = options.Build ?? World.Scenes.Library.LoadBuild(options.BuildName);
+    }
+
+    /// <summary>Loads the first scene (the option's index) at once.</summary>
+    public GameHost Start()
+    {
+        World.Scenes.LoadNow(Options.Scene);
+        _clock.Start();
+        return this;
+    }
+
+    /// <summary>One frame: poll input, logic, GUI passes, drawing, end of frame.</summary>
+    public void Step()
+    {
+        World.SetCurrent(World);
+        if (!Backend.PollEvents(World.Input.Raw, World.Screen)) OnCloseRequested();
+        if (World.Screen.focused != _focused)
+        {
+            _focused = World.Screen.focused;
+            if (!_focused) World.Input.Raw.ReleaseAll();
+            foreach (var b in World.FindObjectsOfType<GameBehaviour>()) { try { b.OnApplicationFocus(_focused); } catch (Exception e) { World.ReportFailure(b, BehaviourHooks.None, e); } }
+        }
+        float dt = Backend.NextFrameSeconds();
+        Frame++;
+        foreach (var s in InputSources) s.Poll(World.Input.Raw, Frame, Seconds);
+        Seconds += dt;
+        World.Input.BeginFrame();
+        World.RunFrame(dt);
+        World.Audio.Tick(Math.Min(dt, World.TimeState.MaxDeltaTime));
+        World.RunGui();
+        Backend.Draw(World);
+        foreach (var (path, size) in World.System.PendingScreenshots)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                if (Backend.SaveScreenshot(path, size)) World.System.ShowNotice("Screenshot saved: " + Path.GetFileName(path));
+            }
+            catch (Exception e) { Log.Warn($"screenshot {path}: {e.Message}"); }
+        }
+        World.System.PendingScreenshots.Clear();
+        World.EndFrame();
+        Backend.Apply(World.Screen);
+        if (World.QuitRequested) Quit = true;
+    }
+
+    void OnCloseRequested()
+    {
+        foreach (var b in World.FindObjectsOfType<GameBehaviour>())
+        {
+            bool keep = false;
+            try { keep = b.OnQuitRequested(); } catch (Exception e) { World.ReportFailure(b, BehaviourHooks.None, e); }
+            if (keep) return;
+        }
+        Quit = true;
+    }
+
+    public void RunFrames(int n) { for (int i = 0; i < n && !Quit; i++) Step(); }
+    /// <summary>Runs frames until the condition holds (checked after each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (int i = 0; i < maxFrames && !Quit; i++) { Step(); if (condition()) return true; }
+        return false;
+    }
+    /// <summary>Runs game seconds of frames at the backend's frame time.</summary>
+    public void RunSeconds(float seconds)
+    {
+        double until = Seconds + seconds - 1e-6;
+        while (Seconds < until && !Quit) Step();
+    }
+
+    // ---- injected input for tests ----
+    /// <summary>A press and release at a point (pixels from the top-left) within the next frame.</summary>
+    public void Click(float x, float y) { Input.MoveMouseTo(new(x, y)); Input.MouseDown(0); Input.MouseUp(0); }
+    public void Click(Rect r) => Click(r.center.X, r.center.Y);
+    /// <summary>A key that goes down and up within the next frame.</summary>
+    public void TapKey(KeyCode k) { Input.KeyDown(k); Input.KeyUp(k); }
+    public void Tap(float x, float y, int finger = 0) { Input.TouchBegin(finger, new(x, y)); Input.TouchEnd(finger); }
+
+    public int ScreenWidth => World.Screen.width;
+    public int ScreenHeight => World.Screen.height;
+
+    /// <summary>Runs the game until it quits (the app's main loop); optional frame limit and screenshot after the last frame.</summary>
+    public int Run(int? frames, string? screenshotPath)
+    {
+        int limit = frames ?? int.MaxValue;
+        while (!Quit && Frame < limit) Step();
+        if (screenshotPath != null)
+        {
+            var full = Path.GetFullPath(screenshotPath);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!Backend.SaveScreenshot(full, 1)) { Log.Error($"could not save the screenshot {full}"); return 1; }
+        }
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        try { World.Prefs.SaveOnExit(); } catch (Exception e) { Log.Warn("saving preferences at exit: " + e.Message); }
+        World.Audio.StopAll();
+        Backend.Dispose();
+        if (World.CurrentOrNull == World) World.SetCurrent(null);
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Wyrmshot.Engine;
+
+/// <summary>The input of the current frame, derived from the raw device state once per frame.</summary>
+public sealed class InputState
+{
+    readonly World _world;
+    public RawInput Raw { get; } = new();
+    readonly bool[] _down = new bool[(int)KeyCode.Count];
+    readonly bool[] _up = new bool[(int)KeyCode.Count];
+    readonly bool[] _held = new bool[(int)KeyCode.Count];
+    internal readonly List<RawEvent> FrameEvents = new();
+    Touch[] _touches = new Touch[10];
+    int _touchCount;
+    readonly Dictionary<int, Vector2> _lastFinger = new();
+    readonly HashSet<int> _beganScratch = new();
+    float _h, _v;
+    /// <summary>Multiplies the mouse axes (players' look sensitivity lives in the kit; this stays 1 by default).</summary>
+    public float MouseAxisScale = 0.1f;
+    public bool AnyHeld { get; private set; }
+    public bool AnyDown { get; private set; }
+
+    internal InputState(World w) => _world = w;
+
+    /// <summary>Reads the raw state into this frame's input (the host calls this first in each frame).</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(_down); Array.Clear(_up);
+        FrameEvents.Clear();
+        FrameEvents.AddRange(Raw.Events);
+        AnyDown = false;
+        foreach (var e in Raw.Events)
+        {
+            if (e.Kind is RawEventKind.KeyDown or RawEventKind.MouseDown) { _down[(int)e.Key] = true; AnyDown = true; }
+            else if (e.Kind is RawEventKind.KeyUp or RawEventKind.MouseUp) _up[(int)e.Key] = true;
+            else if (e.Kind == RawEventKind.TouchBegan) AnyDown = true;
+        }
+        AnyHeld = false;
+        for (int i = 1; i < _held.Length; i++) { _held[i] = Raw.Held[i]; if (_held[i]) AnyHeld = true; }
+        BuildTouches();
+        if (_touchCount > 0) AnyHeld = true;
+        MouseDelta = Raw.MouseDelta;
+        Scroll = Raw.ScrollDelta;
+        MousePositionTopLeft = Raw.MousePosition;
+        float dt = _world.TimeState.UnscaledDeltaTime > 0 ? _world.TimeState.UnscaledDeltaTime : 1f / 60f;
+        _h = Smooth(_h, RawAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow) + Raw.Gamepad[0].X, dt);
+        _v = Smooth(_v, RawAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow) + Raw.Gamepad[0].Y, dt);
+        Raw.EndFrame();
+    }
+
+    void BuildTouches()
+    {
+        _touchCount = 0;
+        var began = _beganScratch;
+        began.Clear();
+        foreach (var e in FrameEvents)
+        {
+            if (e.Kind == RawEventKind.TouchBegan) began.Add(e.Finger);
+        }
+        foreach (var (id, pos) in Raw.Fingers)
+        {
+            var p = ToBottomLeft(pos);
+            var phase = began.Contains(id) ? TouchPhase.Began : _lastFinger.TryGetValue(id, out var last) && last != p ? TouchPhase.Moved : TouchPhase.Stationary;
+            var delta = _lastFinger.TryGetValue(id, out var l2) && phase != TouchPhase.Began ? p - l2 : Vector2.Zero;
+            Add(new Touch { fingerId = id, position = p, deltaPosition = delta, phase = phase, tapCount = 1 });
+        }
+        // fingers lifted this frame are reported once as ended
+        foreach (var e in FrameEvents)
+        {
+            if (e.Kind != RawEventKind.TouchEnded || Raw.Fingers.ContainsKey(e.Finger)) continue;
+            var p = ToBottomLeft(e.Position);
+            Add(new Touch { fingerId = e.Finger, position = p, deltaPosition = _lastFinger.TryGetValue(e.Finger, out var l) ? p - l : Vector2.Zero, phase = TouchPhase.Ended, tapCount = 1 });
+        }
+        _lastFinger.Clear();
+        foreach (var (id, pos) in Raw.Fingers) _lastFinger[id] = ToBottomLeft(pos);
+    }
+    void Add(Touch t)
+    {
+        if (_touchCount == _touches.Length) Array.Resize(ref _touches, _touches.Length * 2);
+        _touches[_touchCount++] = t;
+    }
+    Vector2 ToBottomLeft(Vector2 topLeft) => new(topLeft.X, _world.Screen.height - topLeft.Y);
+
+    float RawAxis(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2) =>
+        (_held[(int)pos1] || _held[(int)pos2] ? 1f : 0f) - (_held[(int)neg1] || _held[(int)neg2] ? 1f : 0f);
+    static float Smooth(float current, float target, float dt)
+    {
+        target = Math.Clamp(target, -1f, 1f);
+        const float sensitivity = 3f, gravity = 3f;
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(current) && current != 0f) current = 0f; // snap when reversing
+        float rate = target == 0f ? gravity : sensitivity;
+        return Mathx.MoveTowards(current, target, rate * dt);
+    }
+
+    public Vector2 MouseDelta { get; private set; }
+    public float Scroll { get; private set; }
+    public Vector2 MousePositionTopLeft { get; private set; }
+
+    public bool GetKey(KeyCode k) => _held[(int)k];
+    public bool GetKeyDown(KeyCode k) => _down[(int)k];
+    public bool GetKeyUp(KeyCode k) => _up[(int)k];
+    public int TouchCount => _touchCount;
+    public Touch GetTouch(int i) => i >= 0 && i < _touchCount ? _touches[i] : throw new ArgumentOutOfRangeException(nameof(i));
+    public ReadOnlySpan<Touch> Touches => _touches.AsSpan(0, _touchCount);
+
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => _h,
+        "Vertical" => _v,
+        "Mouse X" => MouseDelta.X * MouseAxisScale + Raw.Gamepad[1].X,
+        "Mouse Y" => -MouseDelta.Y * MouseAxisScale + Raw.Gamepad[1].Y,
+        "Mouse ScrollWheel" => Scroll * 0.1f,
+        _ => UnknownAxis(name),
+    };
+    public float GetAxisRaw(string name) => name switch
+    {
+        "Horizontal" => Math.Clamp(RawAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow) + Raw.Gamepad[0].X, -1, 1),
+        "Vertical" => Math.Clamp(RawAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow) + Raw.Gamepad[0].Y, -1, 1),
+        _ => GetAxis(name),
+    };
+    static float UnknownAxis(string name) { Log.WarnOnce("axis:" + name, $"no input axis named \"{name}\""); return 0f; }
+
+    public bool GetButton(string name) => name switch
+    {
+        "Fire1" => _held[(int)KeyCode.Mouse0] || _held[(int)KeyCode.LeftControl] || _held[(int)KeyCode.JoystickRB],
+        "Fire2" => _held[(int)KeyCode.Mouse1] || _held[(int)KeyCode.LeftAlt] || _held[(int)KeyCode.JoystickLB],
+        "Fire3" => _held[(int)KeyCode.Mouse2] || _held[(int)KeyCode.LeftShift],
+        "Jump" => _held[(int)KeyCode.Space] || _held[(int)KeyCode.JoystickA],
+        _ => UnknownButton(name),
+    };
+    public bool GetButtonDown(string name) => name switch
+    {
+        "Fire1" => _down[(int)KeyCode.Mouse0] || _down[(int)KeyCode.LeftControl] || _down[(int)KeyCode.JoystickRB],
+        "Fire2" => _down[(int)KeyCode.Mouse1] || _down[(int)KeyCode.LeftAlt] || _down[(int)KeyCode.JoystickLB],
+        "Fire3" => _down[(int)KeyCode.Mouse2] || _down[(int)KeyCode.LeftShift],
+        "Jump" => _down[(int)KeyCode.Space] || _down[(int)KeyCode.JoystickA],
+        _ => UnknownButton(name),
+    };
+    public bool GetButtonUp(string name) => name switch
+    {
+        "Fire1" => _up[(int)KeyCode.Mouse0] || _up[(int)KeyCode.LeftControl] || _up[(int)KeyCode.JoystickRB],
+        "Fire2" => _up[(int)KeyCode.Mouse1] || _up[(int)KeyCode.LeftAlt] || _up[(int)KeyCode.JoystickLB],
+        "Fire3" => _up[(int)KeyCode.Mouse2] || _up[(int)KeyCode.LeftShift],
+        "Jump" => _up[(int)KeyCode.Space] || _up[(int)KeyCode.JoystickA],
+        _ => UnknownButton(name),
+    };
+    static bool UnknownButton(string name) { Log.WarnOnce("button:" + name, $"no input button named \"{name}\""); return false; }
+}
+
+/// <summary>Input as game code reads it. Mouse and touch positions are pixels from the bottom-left corner.</summary>
+public static class Input
+{
+    static InputState S => World.Current.Input;
+    public static bool GetKey(KeyCode k) => S.GetKey(k);
+    public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
+    public static bool GetMouseButton(int b) => b is >= 0 and < 5 && S.GetKey(KeyCode.Mouse0 + b);
+    public static bool GetMouseButtonDown(int b) => b is >= 0 and < 5 && S.GetKeyDown(KeyCode.Mouse0 + b);
+    public static bool GetMouseButtonUp(int b) => b is >= 0 and < 5 && S.GetKeyUp(KeyCode.Mouse0 + b);
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+    public static bool GetButton(string name) => S.GetButton(name);
+    public static bool GetButtonDown(string name) => S.GetButtonDown(name);
+    public static bool GetButtonUp(string name) => S.GetButtonUp(name);
+    public static int touchCount => S.TouchCount;
+    public static Touch GetTouch(int i) => S.GetTouch(i);
+    public static bool anyKey => S.AnyHeld;
+    public static bool anyKeyDown => S.AnyDown;
+    public static Vector3 mousePosition { get { var p = S.MousePositionTopLeft; return new Vector3(p.X, World.Current.Screen.height - p.Y, 0); } }
+    public static Vector2 mouseScrollDelta => new(0, S.Scroll);
+    public static Vector2 mouseDelta => S.MouseDelta;
+    public static bool gamepadConnected => S.Raw.GamepadConnected;
+}

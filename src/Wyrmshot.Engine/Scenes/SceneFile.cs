@@ -1,0 +1,331 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Wyrmshot.Engine;
+
+/// <summary>
+/// Reads scene and template files: JSON (comments and trailing commas allowed) describing objects, their children,
+/// components and component field values by name. See docs/engine.md for the mapping.
+/// </summary>
+public static class SceneFile
+{
+    public static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 64 };
+    const long MaxFileBytes = 8 * 1024 * 1024;
+
+    static readonly HashSet<string> s_objectKeys = new(StringComparer.Ordinal)
+    { "name", "tag", "layer", "active", "keep", "position", "rotation", "scale", "template", "components", "children", "comment" };
+    static readonly HashSet<string> s_sceneKeys = new(StringComparer.Ordinal) { "name", "objects", "render", "comment", "extends" };
+
+    sealed class Ctx
+    {
+        public required string File;
+        public required World World;
+        public required SceneLibrary Library;
+        public readonly List<(Component Comp, FieldInfo Field, JsonElement Value, string ObjPath)> Deferred = new();
+        public readonly List<GameObject> Roots = new();
+        public JsonDocument? Doc;
+    }
+
+    static JsonDocument Parse(string file, string? text = null)
+    {
+        if (text == null)
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists) throw new SceneFileException(file, null, null, "file not found");
+            if (info.Length > MaxFileBytes) throw new SceneFileException(file, null, null, $"file is too large ({info.Length} bytes)");
+            text = System.IO.File.ReadAllText(file);
+        }
+        try { return JsonDocument.Parse(text, JsonOptions); }
+        catch (JsonException e) { throw new SceneFileException(file, null, null, $"not valid JSON (line {e.LineNumber + 1}): {FirstLine(e.Message)}"); }
+    }
+    static string FirstLine(string s) { int i = s.IndexOf('\n'); return i < 0 ? s : s[..i]; }
+
+    /// <summary>Loads a scene file into the world (the caller batches activation).</summary>
+    public static void LoadScene(string file, World world, SceneLibrary library, string? text = null)
+    {
+        using var doc = Parse(file, text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, null, null, "a scene is a JSON object with \"objects\"");
+        foreach (var p in root.EnumerateObject())
+            if (!s_sceneKeys.Contains(p.Name)) throw new SceneFileException(file, null, p.Name, "unknown scene key");
+        var ctx = new Ctx { File = file, World = world, Library = library, Doc = doc };
+        if (root.TryGetProperty("extends", out var ext))
+        {
+            if (ext.ValueKind != JsonValueKind.String) throw new SceneFileException(file, null, "extends", "expected the name of a scene");
+            library.Instantiate(ext.GetString()!, world);
+            foreach (var go in world.Objects) if (go.transform.parent == null && go._sceneGeneration == world.Scenes.Generation) ctx.Roots.Add(go);
+        }
+        if (root.TryGetProperty("render", out var render)) ApplyRender(render, world.Render, ctx);
+        if (root.TryGetProperty("objects", out var objs))
+        {
+            if (objs.ValueKind != JsonValueKind.Array) throw new SceneFileException(file, null, "objects", "expected an array of objects");
+            foreach (var o in objs.EnumerateArray()) ctx.Roots.Add(BuildObject(o, null, ctx, ""));
+        }
+        ResolveDeferred(ctx);
+    }
+
+    /// <summary>Loads a template file: one object (with children) kept outside the scene.</summary>
+    public static GameObject LoadTemplate(string file, World world, SceneLibrary library, string? text = null)
+    {
+        using var doc = Parse(file, text);
+        var ctx = new Ctx { File = file, World = world, Library = library, Doc = doc };
+        world.BeginBatch();
+        GameObject root;
+        try
+        {
+            root = BuildObject(doc.RootElement, null, ctx, "");
+            ctx.Roots.Add(root);
+            ResolveDeferred(ctx);
+        }
+        finally { world.EndBatch(); }
+        SceneLibrary.MakeTemplate(root);
+        return root;
+    }
+
+    /// <summary>Parses and checks a file without keeping anything (the content lint).</summary>
+    public static void Check(string file, SceneLibrary library, bool template)
+    {
+        var w = new World { Assets = World.CurrentOrNull?.Assets ?? new AssetRegistry() };
+        var prev = World.CurrentOrNull;
+        World.SetCurrent(w);
+        try
+        {
+            w.BeginBatch();
+            try { if (template) LoadTemplate(file, w, library); else LoadScene(file, w, library); }
+            finally { w.EndBatch(); }
+        }
+        finally { World.SetCurrent(prev); }
+    }
+
+    static GameObject BuildObject(JsonElement o, Transform? parent, Ctx ctx, string parentPath)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw new SceneFileException(ctx.File, parentPath == "" ? null : parentPath, null, "an object entry must be a JSON object");
+        string name = o.TryGetProperty("name", out var n) ? (n.ValueKind == JsonValueKind.String ? n.GetString()! : throw new SceneFileException(ctx.File, parentPath, "name", "expected a text")) : "GameObject";
+        string path = parentPath == "" ? name : parentPath + "/" + name;
+        foreach (var p in o.EnumerateObject())
+            if (!s_objectKeys.Contains(p.Name)) throw new SceneFileException(ctx.File, path, p.Name, "unknown object key (known: " + string.Join(", ", s_objectKeys) + ")");
+
+        GameObject go;
+        if (o.TryGetProperty("template", out var tpl))
+        {
+            if (tpl.ValueKind != JsonValueKind.String) throw new SceneFileException(ctx.File, path, "template", "expected a template name");
+            var t = ctx.Library.GetTemplate(tpl.GetString()!, ctx.World) ?? throw new SceneFileException(ctx.File, path, "template", $"unknown template \"{tpl.GetString()}\"");
+            go = ObjectCopier.Copy(t, ctx.World);
+            go._activeSelf = t._activeSelf;
+            go.name = name == "GameObject" && !o.TryGetProperty("name", out _) ? t.name : name;
+            if (parent != null) go.transform.SetParent(parent, false);
+            path = parentPath == "" ? go.name : parentPath + "/" + go.name;
+        }
+        else
+        {
+            go = new GameObject(name, ctx.World, template: false);
+            if (parent != null) go.transform.SetParent(parent, false);
+        }
+        if (o.TryGetProperty("tag", out var tag)) go.tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw new SceneFileException(ctx.File, path, "tag", "expected a text");
+        if (o.TryGetProperty("layer", out var layer)) go.layer = layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var li) ? li : throw new SceneFileException(ctx.File, path, "layer", "expected an integer");
+        if (o.TryGetProperty("active", out var act)) go._activeSelf = act.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new SceneFileException(ctx.File, path, "active", "expected true or false") };
+        if (o.TryGetProperty("keep", out var keep) && keep.ValueKind == JsonValueKind.True) go._keepOnLoad = true;
+        if (o.TryGetProperty("position", out var pos)) go.transform.localPosition = (Vector3)ConvertValue(pos, typeof(Vector3), ctx, path, "position")!;
+        if (o.TryGetProperty("rotation", out var rot)) go.transform.localRotation = (Quaternion)ConvertValue(rot, typeof(Quaternion), ctx, path, "rotation")!;
+        if (o.TryGetProperty("scale", out var sc))
+            go.transform.localScale = sc.ValueKind == JsonValueKind.Number ? new Vector3(sc.GetSingle()) : (Vector3)ConvertValue(sc, typeof(Vector3), ctx, path, "scale")!;
+
+        if (o.TryGetProperty("components", out var comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array) throw new SceneFileException(ctx.File, path, "components", "expected an array");
+            foreach (var c in comps.EnumerateArray()) BuildComponent(c, go, ctx, path);
+        }
+        if (o.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw new SceneFileException(ctx.File, path, "children", "expected an array");
+            foreach (var ch in children.EnumerateArray()) BuildObject(ch, go.transform, ctx, path);
+        }
+        return go;
+    }
+
+    static void BuildComponent(JsonElement c, GameObject go, Ctx ctx, string path)
+    {
+        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            throw new SceneFileException(ctx.File, path, "components", "a component entry is an object with a \"type\"");
+        string typeName = typeEl.GetString()!;
+        var type = ComponentTypes.Find(typeName) ?? throw new SceneFileException(ctx.File, path, "type", $"unknown component type \"{typeName}\"");
+        // "extend": true sets fields on the component of this type that the object (from its template) already has.
+        Component? comp = null;
+        if (c.TryGetProperty("extend", out var ex) && ex.ValueKind == JsonValueKind.True)
+            comp = go.GetComponent(type) ?? throw new SceneFileException(ctx.File, path, "extend", $"the object has no {typeName} to extend");
+        if (comp == null)
+        {
+            if (type == typeof(Transform)) throw new SceneFileException(ctx.File, path, "type", "the transform is set with position, rotation and scale");
+            comp = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+            go.AddComponent(type, comp, deferCallbacks: true);
+        }
+        var fields = SceneFields.Of(type);
+        foreach (var p in c.EnumerateObject())
+        {
+            if (p.Name is "type" or "extend" or "comment") continue;
+            if (p.Name == "enabled")
+            {
+                if (comp is Behaviour b) b._enabled = p.Value.ValueKind == JsonValueKind.True ? true : p.Value.ValueKind == JsonValueKind.False ? false : throw new SceneFileException(ctx.File, path, "enabled", "expected true or false");
+                else throw new SceneFileException(ctx.File, path, "enabled", $"{typeName} cannot be disabled");
+                continue;
+            }
+            var f = Array.Find(fields, fi => fi.Name == p.Name) ?? throw new SceneFileException(ctx.File, path, $"{typeName}.{p.Name}", "unknown field");
+            // Values are set once the whole file is built, so references may point at objects further down.
+            ctx.Deferred.Add((comp, f, p.Value.Clone(), path));
+        }
+    }
+
+    static void ResolveDeferred(Ctx ctx)
+    {
+        foreach (var (comp, f, value, path) in ctx.Deferred)
+            f.SetValue(comp, ConvertValue(value, f.FieldType, ctx, path, $"{comp.GetType().Name}.{f.Name}"));
+        ctx.Deferred.Clear();
+    }
+
+    static SceneFileException Err(Ctx ctx, string path, string field, string msg) => new(ctx.File, path, field, msg);
+
+    static object? ConvertValue(JsonElement v, Type t, Ctx ctx, string path, string field)
+    {
+        if (v.ValueKind == JsonValueKind.Null)
+        {
+            if (t.IsValueType && Nullable.GetUnderlyingType(t) == null) throw Err(ctx, path, field, $"null is not a {t.Name}");
+            return null;
+        }
+        try
+        {
+            if (t == typeof(bool)) return v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Err(ctx, path, field, "expected true or false") };
+            if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Err(ctx, path, field, "expected an integer");
+            if (t == typeof(long)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) ? l : throw Err(ctx, path, field, "expected an integer");
+            if (t == typeof(float)) return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Err(ctx, path, field, "expected a number");
+            if (t == typeof(double)) return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Err(ctx, path, field, "expected a number");
+            if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Err(ctx, path, field, "expected a text");
+            if (t.IsEnum)
+            {
+                if (v.ValueKind == JsonValueKind.String && Enum.TryParse(t, v.GetString(), ignoreCase: false, out var e) && Enum.IsDefined(t, e!)) return e;
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var ei)) return Enum.ToObject(t, ei);
+                throw Err(ctx, path, field, $"expected one of {string.Join(", ", Enum.GetNames(t))}");
+            }
+            if (t == typeof(Vector2)) { var a = Floats(v, 2, 2, ctx, path, field); return new Vector2(a[0], a[1]); }
+            if (t == typeof(Vector3)) { var a = Floats(v, 3, 3, ctx, path, field); return new Vector3(a[0], a[1], a[2]); }
+            if (t == typeof(Vector4)) { var a = Floats(v, 4, 4, ctx, path, field); return new Vector4(a[0], a[1], a[2], a[3]); }
+            if (t == typeof(Quaternion)) { var a = Floats(v, 3, 4, ctx, path, field); return a.Length == 3 ? Rot.Euler(a[0], a[1], a[2]) : Quaternion.Normalize(new Quaternion(a[0], a[1], a[2], a[3])); }
+            if (t == typeof(Rect)) { var a = Floats(v, 4, 4, ctx, path, field); return new Rect(a[0], a[1], a[2], a[3]); }
+            if (t == typeof(Color))
+            {
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    var s = v.GetString()!.TrimStart('#');
+                    if ((s.Length == 6 || s.Length == 8) && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var hex))
+                        return s.Length == 6 ? Color.Hex(hex) : Color.Hex(hex >> 8, (hex & 0xFF) / 255f);
+                    throw Err(ctx, path, field, "expected a colour \"#rrggbb\" or [r, g, b, a]");
+                }
+                var a = Floats(v, 3, 4, ctx, path, field); return new Color(a[0], a[1], a[2], a.Length > 3 ? a[3] : 1f);
+            }
+            if (t == typeof(GameObject))
+            {
+                if (v.ValueKind != JsonValueKind.Object) throw Err(ctx, path, field, "expected {\"ref\": \"path\"} or {\"template\": \"name\"}");
+                if (v.TryGetProperty("ref", out var r)) return ResolveRef(r, ctx, path, field);
+                if (v.TryGetProperty("template", out var tn))
+                {
+                    var name = tn.ValueKind == JsonValueKind.String ? tn.GetString()! : throw Err(ctx, path, field, "expected a template name");
+                    return ctx.Library.GetTemplate(name, ctx.World) ?? throw Err(ctx, path, field, $"unknown template \"{name}\"");
+                }
+                throw Err(ctx, path, field, "expected {\"ref\": \"path\"} or {\"template\": \"name\"}");
+            }
+            if (typeof(Component).IsAssignableFrom(t))
+            {
+                GameObject target;
+                if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out var r)) target = ResolveRef(r, ctx, path, field);
+                else if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("template", out var tn) && tn.ValueKind == JsonValueKind.String)
+                    target = ctx.Library.GetTemplate(tn.GetString()!, ctx.World) ?? throw Err(ctx, path, field, $"unknown template \"{tn.GetString()}\"");
+                else throw Err(ctx, path, field, "expected {\"ref\": \"path\"}");
+                return target.GetComponent(t) ?? throw Err(ctx, path, field, $"object \"{target.transform.PathFromRoot()}\" has no {t.Name}");
+            }
+            if (AssetRegistry.IsAssetType(t))
+            {
+                if (v.ValueKind != JsonValueKind.String) throw Err(ctx, path, field, $"expected the name of a {t.Name}");
+                var name = v.GetString()!;
+                return ctx.World.Assets.Get(t, name) ?? throw Err(ctx, path, field, $"unknown {t.Name} \"{name}\"");
+            }
+            if (t.IsArray)
+            {
+                if (v.ValueKind != JsonValueKind.Array) throw Err(ctx, path, field, "expected an array");
+                var et = t.GetElementType()!;
+                var arr = Array.CreateInstance(et, v.GetArrayLength());
+                int k = 0;
+                foreach (var item in v.EnumerateArray()) { arr.SetValue(ConvertValue(item, et, ctx, path, $"{field}[{k}]"), k); k++; }
+                return arr;
+            }
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                if (v.ValueKind != JsonValueKind.Array) throw Err(ctx, path, field, "expected an array");
+                var et = t.GetGenericArguments()[0];
+                var list = (IList)Activator.CreateInstance(t)!;
+                int k = 0;
+                foreach (var item in v.EnumerateArray()) list.Add(ConvertValue(item, et, ctx, path, $"{field}[{k++}]"));
+                return list;
+            }
+            if ((t.IsClass || (t.IsValueType && !t.IsPrimitive)) && t.GetConstructor(Type.EmptyTypes) != null || t.IsValueType)
+            {
+                // A plain settings class or struct: its public fields by name.
+                if (v.ValueKind != JsonValueKind.Object) throw Err(ctx, path, field, $"expected an object for {t.Name}");
+                var inst = Activator.CreateInstance(t)!;
+                foreach (var p in v.EnumerateObject())
+                {
+                    if (p.Name == "comment") continue;
+                    var f = t.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public) ?? throw Err(ctx, path, field + "." + p.Name, "unknown field");
+                    f.SetValue(inst, ConvertValue(p.Value, f.FieldType, ctx, path, field + "." + p.Name));
+                }
+                return inst;
+            }
+        }
+        catch (SceneFileException) { throw; }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException)
+        {
+            throw Err(ctx, path, field, $"bad value for {t.Name}: {e.Message}");
+        }
+        throw Err(ctx, path, field, $"fields of type {t.Name} cannot be set from a scene file");
+    }
+
+    static float[] Floats(JsonElement v, int min, int max, Ctx ctx, string path, string field)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Err(ctx, path, field, $"expected an array of {min}{(max != min ? "–" + max : "")} numbers");
+        int n = v.GetArrayLength();
+        if (n < min || n > max) throw Err(ctx, path, field, $"expected {min}{(max != min ? "–" + max : "")} numbers, found {n}");
+        var a = new float[n]; int i = 0;
+        foreach (var x in v.EnumerateArray())
+        {
+            if (x.ValueKind != JsonValueKind.Number) throw Err(ctx, path, field, "expected numbers");
+            a[i++] = x.GetSingle();
+        }
+        return a;
+    }
+
+    static GameObject ResolveRef(JsonElement r, Ctx ctx, string path, string field)
+    {
+        if (r.ValueKind != JsonValueKind.String) throw Err(ctx, path, field, "a reference is a path text");
+        var refPath = r.GetString()!;
+        var parts = refPath.Split('/');
+        foreach (var root in ctx.Roots)
+        {
+            if (root.name != parts[0] || !root.IsAlive) continue;
+            var t = parts.Length == 1 ? root.transform : root.transform.Find(string.Join('/', parts.Skip(1)));
+            if (t != null) return t.gameObject;
+        }
+        throw Err(ctx, path, field, $"no object \"{refPath}\" in this file");
+    }
+
+    static void ApplyRender(JsonElement r, Rendering.RenderSettings settings, Ctx ctx)
+    {
+        if (r.ValueKind != JsonValueKind.Object) throw Err(ctx, "(scene)", "render", "expected an object");
+        foreach (var p in r.EnumerateObject())
+        {
+            if (p.Name == "comment") continue;
+            var f = typeof(Rendering.RenderSettings).GetField(p.Name, BindingFlags.Instance | BindingFlags.Public) ?? throw Err(ctx, "(scene)", "render." + p.Name, "unknown render setting");
+            f.SetValue(settings, ConvertValue(p.Value, f.FieldType, ctx, "(scene)", "render." + p.Name));
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Text.Json;
+
+namespace Wyrmshot.Engine;
+
+/// <summary>Finds scenes and templates by name: scenes built by code first, then JSON files in the content folder.</summary>
+public sealed class SceneLibrary
+{
+    readonly Dictionary<string, Action<World>> _codeScenes = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<World, GameObject>> _codeTemplates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
+    readonly List<string> _extraObjectsForScene = new();
+    /// <summary>The content folder (scenes/, templates/, builds/).</summary>
+    public string? ContentRoot { get; set; }
+
+    public void RegisterScene(string name, Action<World> build) => _codeScenes[name] = build;
+    public void RegisterTemplate(string name, Func<World, GameObject> build) => _codeTemplates[name] = build;
+    public bool HasScene(string name) => _codeScenes.ContainsKey(name) || (ScenePath(name) is { } p && File.Exists(p));
+    public string? ScenePath(string name) => ContentRoot == null ? null : Path.Combine(ContentRoot, "scenes", name + ".json");
+    public string? TemplatePath(string name) => ContentRoot == null ? null : Path.Combine(ContentRoot, "templates", name + ".json");
+    public IEnumerable<string> CodeTemplateNames => _codeTemplates.Keys;
+    public IEnumerable<string> CodeSceneNames => _codeScenes.Keys;
+
+    /// <summary>Builds the scene's objects into the world (a scene file may add objects to a shared scene through "extends").</summary>
+    public void Instantiate(string name, World world)
+    {
+        world.BeginBatch();
+        try
+        {
+            if (_codeScenes.TryGetValue(name, out var build)) build(world);
+            else
+            {
+                var path = ScenePath(name);
+                if (path == null || !File.Exists(path)) throw new SceneFileException(path ?? name, null, null, $"no scene named \"{name}\"");
+                SceneFile.LoadScene(path, world, this);
+            }
+        }
+        finally { world.EndBatch(); }
+    }
+
+    /// <summary>The template of that name, built once per world and kept outside the scene.</summary>
+    public GameObject? GetTemplate(string name, World world)
+    {
+        if (_templates.TryGetValue(name, out var t) && t.IsAlive && t._world == world) return t;
+        if (!_loadingTemplates.Add(name)) throw new SceneFileException(TemplatePath(name) ?? name, null, null, $"template \"{name}\" refers to itself");
+        try
+        {
+            GameObject? made = null;
+            if (_codeTemplates.TryGetValue(name, out var f))
+            {
+                world.BeginBatch();
+                try { made = f(world); } finally { world.EndBatch(); }
+                MakeTemplate(made);
+            }
+            else if (TemplatePath(name) is { } path && File.Exists(path))
+                made = SceneFile.LoadTemplate(path, world, this);
+            if (made != null) _templates[name] = made;
+            return made;
+        }
+        finally { _loadingTemplates.Remove(name); }
+    }
+
+    internal static void MakeTemplate(GameObject root)
+    {
+        // Move a just-built hierarchy out of the scene: it is never updated or drawn, only copied.
+        var w = root._world;
+        void Mark(GameObject g)
+        {
+            g._isTemplate = true;
+            foreach (var ch in g.transform.Children) Mark(ch.gameObject);
+        }
+        Mark(root);
+        w?.UnregisterTemplateObjects(root);
+    }
+
+    public Build LoadBuild(string name)
+    {
+        var path = ContentRoot == null ? null : Path.Combine(ContentRoot, "builds", name + ".json");
+        if (path == null || !File.Exists(path)) throw new SceneFileException(path ?? name, null, null, $"no build named \"{name}\"");
+        using var doc = JsonDocument.Parse(File.ReadAllText(path), SceneFile.JsonOptions);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
+            throw new SceneFileException(path, null, "scenes", "a build holds \"scenes\": an array of scene names");
+        var list = new List<string>();
+        foreach (var s in scenes.EnumerateArray())
+        {
+            if (s.ValueKind != JsonValueKind.String) throw new SceneFileException(path, null, "scenes", "scene names are texts");
+            list.Add(s.GetString()!);
+        }
+        return new Build(name, list);
+    }
+    public IEnumerable<string> BuildNames() =>
+        ContentRoot == null || !Directory.Exists(Path.Combine(ContentRoot, "builds")) ? Array.Empty<string>() :
+        Directory.GetFiles(Path.Combine(ContentRoot, "builds"), "*.json").Select(p => Path.GetFileNameWithoutExtension(p)!).OrderBy(n => n);
+    internal void ForgetTemplates() => _templates.Clear();
+}
+
+/// <summary>A content file that could not be loaded: names the file, the object and the field.</summary>
+public sealed class SceneFileException : Exception
+{
+    public string File { get; }
+    public string? ObjectPath { get; }
+    public string? Field { get; }
+    public SceneFileException(string file, string? objectPath, string? field, string message)
+        : base(Compose(file, objectPath, field, message)) { File = file; ObjectPath = objectPath; Field = field; }
+    static string Compose(string file, string? obj, string? field, string msg)
+    {
+        var s = file;
+        if (obj != null) s += $": object \"{obj}\"";
+        if (field != null) s += $", field \"{field}\"";
+        return s + ": " + msg;
+    }
+}
