@@ -34,8 +34,8 @@ internal static class Ambience
             }
             float x = rng.Noise();
             float w = lp2.Process(lp.Process(x)) * gust;
-            float wh = whistle.Process(x) * MathF.Max(0f, gust - 0.65f) * 2.2f;
-            bed[i] = strength * (w + wh + 1.8f * rumble.Process(x) * gust);
+            float wh = whistle.Process(rng.Noise()) * MathF.Max(0f, gust - 0.65f) * 2.2f;
+            bed[i] = strength * (w + wh + 1.8f * rumble.Process(rng.Noise()) * gust);
         }
         return Dsp.CloseLoop(bed, n);
     }
@@ -228,7 +228,7 @@ internal static class Ambience
             float x = rng.Noise();
             float s = 0.8f + 5f * swirl.Low(rng.Noise());
             float surge = 0.85f + 0.15f * Lfo(t, period, 2, 0.2f);
-            bed[i] = surge * (0.8f * soften.Process(rush.Process(x)) + 0.06f * spray.Process(rng.Noise()) + 1.2f * gurgle.Process(x) * s);
+            bed[i] = surge * (0.8f * soften.Process(rush.Process(x)) + 0.06f * spray.Process(rng.Noise()) + 1.2f * gurgle.Process(rng.Noise()) * s);
         }
         var b = Dsp.CloseLoop(bed, n);
         // bubbles: log-uniform pitch, rising as they resonate, spread evenly round the loop

@@ -158,9 +158,9 @@ internal static class Creatures
             }
             float e = env(t);
             float flame = (core.Process(n) * 1.2f + core2.Process(n) * 0.8f) * (0.75f + 0.25f * w);
-            float whoosh = ignite.Process(n) * (1f - Dsp.Ramp(t, 0.1f, 0.7f)) * 1.2f;
-            float low = rumble.Process(n) * 3.2f * (0.8f + 0.2f * slow);
-            float air = hiss.Process(n) * 0.12f * (0.6f + 0.4f * w);
+            float whoosh = ignite.Process(rng.Noise()) * (1f - Dsp.Ramp(t, 0.1f, 0.7f)) * 1.2f;
+            float low = rumble.Process(rng.Noise()) * 3.2f * (0.8f + 0.2f * slow);
+            float air = hiss.Process(rng.Noise()) * 0.12f * (0.6f + 0.4f * w);
             // Crackle: sparse, random pops, thicker while the flame is at full roar.
             if (rng.Float() < 40f * e / sr)
             {
@@ -183,8 +183,8 @@ internal static class Creatures
     {
         var rng = new Rng("dragon_wings");
         var b = Dsp.Seconds(sr, 1.0f);
-        var low = Biquad.LowPass(260f, 0.9f, sr);
-        var skin = Biquad.BandPass(720f, 1.4f, sr);
+        var low = Biquad.LowPass(380f, 0.9f, sr);
+        var skin = Biquad.BandPass(620f, 1.0f, sr);
         var swish = Biquad.BandPass(1300f, 1.1f, sr);
         float pressure = 0f;
         for (int i = 0; i < b.Length; i++)
@@ -197,9 +197,9 @@ internal static class Creatures
             pressure += 42f / sr;
             float push = MathF.Sin(Dsp.TwoPi * pressure) * Dsp.Perc(t - 0.05f, 0.05f, 0.1f);
             b[i] = 2.6f * low.Process(n) * down
-                 + 0.45f * skin.Process(n) * down * flap
+                 + 0.8f * skin.Process(n) * down * (0.4f + 0.6f * flap)
                  + 0.9f * push
-                 + 0.35f * swish.Process(n) * up;
+                 + 0.35f * swish.Process(rng.Noise()) * up;
         }
         Dsp.AddReverb(b, sr, 0.15f, 0.75f, 0.5f);
         return Dsp.FinishOneShot(b, sr, 1.2f, 2f, 80f);
@@ -324,7 +324,7 @@ internal static class Creatures
             float inhale = Dsp.Swell(t - 0.02f, 0.16f, 0.1f, 0.04f) * (t > 0.02f && t < 0.18f ? 1f : 0f);
             float blast = Dsp.Perc(t - 0.27f, 0.012f, 0.22f);
             b[i] = 0.3f * sniff.Process(n) * inhale
-                 + blast * f * (1.0f * nose.Process(n) + 0.5f * nose2.Process(n) + 1.2f * low.Process(n));
+                 + blast * f * (1.0f * nose.Process(n) + 0.5f * nose2.Process(n) + 1.2f * low.Process(rng.Noise()));
         }
         var voice = new Voice
         {
@@ -391,7 +391,7 @@ internal static class Creatures
         for (int i = 0; i < b.Length; i++)
         {
             float t = i / (float)sr;
-            b[i] += 0.22f * swish.Process(rng.Noise()) * Dsp.Swell(t, 0.22f, 0.04f, 0.15f);
+            b[i] += 0.12f * swish.Process(rng.Noise()) * Dsp.Swell(t, 0.17f, 0.03f, 0.12f);
         }
         float at = 0.01f;
         for (int k = 0; k < 22; k++)

@@ -174,6 +174,18 @@ internal static class Dsp
 {
     public const float TwoPi = 2f * MathF.PI;
 
+    private static readonly float[] SineTable = Enumerable.Range(0, 4097).Select(i => MathF.Sin(TwoPi * i / 4096f)).ToArray();
+
+    /// <summary>Table sine of a phase in cycles, [0, 1); for oscillator banks where MathF.Sin is the cost.</summary>
+    public static float Sine(float phase)
+    {
+        float x = phase * 4096f;
+        if (!(x >= 0f && x < 4096f)) x -= MathF.Floor(phase) * 4096f;
+        int i = Math.Min((int)x, 4095);
+        float frac = x - i;
+        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * frac;
+    }
+
     public static float[] Seconds(int sr, float seconds) => new float[(int)(sr * seconds)];
 
     public static float Hz(float midi) => 440f * MathF.Pow(2f, (midi - 69f) / 12f);
@@ -276,7 +288,8 @@ internal static class Dsp
     public static float[] LoopReverb(float[] send, int sr, float room, float damp, float size = 1f)
     {
         var rev = new Reverb(sr, room, damp, size);
-        foreach (float x in send) rev.Process(x);
+        // warm up on the end of the loop; the tail has died away long before eight seconds
+        for (int i = Math.Max(0, send.Length - 8 * sr); i < send.Length; i++) rev.Process(send[i]);
         var wet = new float[send.Length];
         for (int i = 0; i < send.Length; i++) wet[i] = rev.Process(send[i]);
         return wet;

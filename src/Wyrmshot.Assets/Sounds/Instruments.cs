@@ -10,8 +10,8 @@ internal sealed class Instruments(int sampleRate, Rng rng)
 
     private void Put(float[] dst, int index, float value, bool wrap)
     {
-        if (wrap) dst[((index % dst.Length) + dst.Length) % dst.Length] += value;
-        else if ((uint)index < (uint)dst.Length) dst[index] += value;
+        if ((uint)index < (uint)dst.Length) dst[index] += value;
+        else if (wrap) dst[((index % dst.Length) + dst.Length) % dst.Length] += value;
     }
 
     private static float Adsr(float t, float hold, float a, float d, float s, float r)
@@ -26,7 +26,9 @@ internal sealed class Instruments(int sampleRate, Rng rng)
     private static float Tail(int i, int len)
     {
         float u = i / (float)len;
-        return u < 0.8f ? 1f : 0.5f + 0.5f * MathF.Cos(MathF.PI * (u - 0.8f) / 0.2f);
+        if (u < 0.8f) return 1f;
+        float v = (u - 0.8f) * 5f;
+        return 1f - v * v * (3f - 2f * v);
     }
 
     /// <summary>Horn or flute lead. Harmonics are summed by the Chebyshev recurrence; `bright` 0 gives
@@ -101,7 +103,7 @@ internal sealed class Instruments(int sampleRate, Rng rng)
     {
         float f = Dsp.Hz(midi);
         int s0 = (int)(start * _sr);
-        int len = (int)(decay * 5f * _sr);
+        int len = (int)(decay * 4f * _sr);
         int harmonics = Math.Max(1, Math.Min(8, (int)(_sr * 0.4f / f)));
         for (int k = 1; k <= harmonics; k++)
         {
@@ -111,7 +113,7 @@ internal sealed class Instruments(int sampleRate, Rng rng)
             // recursive sine oscillator: cheap and exact for a fixed frequency
             double c2 = 2.0 * Math.Cos(w), y1 = 0.0, y2 = -Math.Sin(w);
             float decayStep = MathF.Exp(-1f / (tau * _sr)), e = 1f;
-            int kLen = Math.Min(len, (int)(tau * 7f * _sr));
+            int kLen = Math.Min(len, (int)(tau * 5f * _sr));
             for (int i = 0; i < kLen; i++)
             {
                 double y = c2 * y1 - y2;
@@ -143,27 +145,31 @@ internal sealed class Instruments(int sampleRate, Rng rng)
     }
 
     /// <summary>Timpani: the drum's inharmonic modes with a slight pitch drop on the strike and a felt mallet thud.</summary>
-    public void Timpani(float[] dst, float start, float midi, float gain, bool wrap = false)
+    public void Timpani(float[] dst, float start, float midi, float gain, bool wrap = false, float length = 2.5f)
     {
         float f = Dsp.Hz(midi);
         int s0 = (int)(start * _sr);
-        int len = (int)(2.5f * _sr);
+        int len = (int)(length * _sr);
         float[] ratio = [1f, 1.5f, 1.98f, 2.44f, 2.9f];
         float[] amp = [1f, 0.55f, 0.35f, 0.22f, 0.12f];
         float[] tau = [0.9f, 0.55f, 0.4f, 0.3f, 0.2f];
         var phases = new float[ratio.Length];
+        var level = (float[])amp.Clone();
+        var fall = tau.Select(x => MathF.Exp(-1f / (x * _sr))).ToArray();
         var mallet = Biquad.LowPass(900f, 0.7f, _sr);
+        float bend = 0.035f, bendFall = MathF.Exp(-1f / (0.04f * _sr));
         for (int i = 0; i < len; i++)
         {
             float t = i / (float)_sr;
-            float bend = 1f + 0.035f * MathF.Exp(-t / 0.04f);
             float s = 0f;
             for (int m = 0; m < ratio.Length; m++)
             {
-                phases[m] += f * ratio[m] * bend / _sr;
+                phases[m] += f * ratio[m] * (1f + bend) / _sr;
                 if (phases[m] >= 1f) phases[m] -= 1f;
-                s += amp[m] * MathF.Sin(Dsp.TwoPi * phases[m]) * MathF.Exp(-t / tau[m]);
+                s += level[m] * Dsp.Sine(phases[m]);
+                level[m] *= fall[m];
             }
+            bend *= bendFall;
             float thud = mallet.Process(_rng.Noise()) * Dsp.Perc(t, 0.001f, 0.012f) * 1.5f;
             float atk = Math.Min(1f, t / 0.002f);
             Put(dst, s0 + i, gain * atk * Tail(i, len) * (s + thud), wrap);

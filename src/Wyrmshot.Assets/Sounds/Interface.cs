@@ -91,7 +91,7 @@ internal static class Interface
             play.Strings(b, 1.18f, 1.3f, note, 0.12f, attack: 0.15f);
         play.Bass(b, 1.18f, 1.2f, 38, 0.35f);
         play.Timpani(b, 0.44f, 45, 0.3f);
-        for (int k = 0; k < 6; k++) play.Timpani(b, 0.9f + k * 0.045f, 45, 0.08f + 0.03f * k);
+        for (int k = 0; k < 6; k++) play.Timpani(b, 0.9f + k * 0.045f, 45, 0.08f + 0.03f * k, length: 1.2f);
         play.Timpani(b, 1.18f, 38, 0.45f);
         play.Cymbal(b, 1.18f, 0.12f, decay: 1.2f);
         var rev = new Reverb(sr, 0.85f, 0.35f, 1.2f);

@@ -49,89 +49,115 @@ internal static class MenuMusic
     /// <summary>The MIDI note of pitch class pc lying in [lo, lo + 12).</summary>
     private static int Place(int pc, int lo) => lo + (((pc - lo) % 12) + 12) % 12;
 
+    private const float Beat = 60f / Bpm;
+
     public static float[] Render(int sr)
     {
-        var rng = new Rng("menu_music");
-        var play = new Instruments(sr, rng);
-        float beat = 60f / Bpm;
-        int n = (int)Math.Round(Bars * 4 * beat * sr);
-        var lead = new float[n];
-        var pad = new float[n];
-        var bass = new float[n];
-        var harp = new float[n];
-        var perc = new float[n];
-
-        for (int bar = 0; bar < Bars; bar++)
+        int n = (int)Math.Round(Bars * 4 * Beat * sr);
+        // Each part plays from its own seeded noise, so the parts can be rendered side by side
+        // and still come out the same every time.
+        (string Name, Action<Instruments, float[], int, float> Bar)[] parts =
+        [
+            ("strings", Strings), ("bass", BassLine), ("tune", Tune), ("harp", Harp), ("timpani", Timpani), ("drums", Drums),
+        ];
+        var buses = new float[parts.Length][];
+        Parallel.For(0, parts.Length, k =>
         {
-            float t0 = bar * 4 * beat;
-            Chord chord = Progression[bar];
-            bool full = bar >= 8;
-            int root = Place(chord.Root, 38);
-
-            // strings: close triad round middle C, cellos on the root in the second half
-            foreach (int pc in chord.Tones)
-                play.Strings(pad, t0, 4 * beat, Place(pc, 53), full ? 0.13f : 0.11f, wrap: true);
-            if (full) play.Strings(pad, t0, 4 * beat, root + 12, 0.1f, wrap: true, attack: 0.3f);
-
-            // bass: held notes at first, then a walking figure on root and fifth
-            if (bar < 4)
-                play.Bass(bass, t0, 3.8f * beat, root, 0.32f, wrap: true);
-            else
-                foreach (var (b, len, step) in new[] { (0f, 1.4f, 0), (1.5f, 0.4f, 0), (2f, 1.4f, 0), (3.5f, 0.4f, 7) })
-                    play.Bass(bass, t0 + b * beat, len * beat, root + step, 0.32f, wrap: true);
-
-            // tune: flute first time, horns (doubled an octave down) second time
-            foreach (var (b, len, note) in Melody[bar])
-            {
-                float at = t0 + b * beat;
-                float dur = len * beat * 0.92f;
-                if (!full) play.Lead(lead, at, dur, note, 0.32f, 0.2f, wrap: true);
-                else
-                {
-                    play.Lead(lead, at, dur, note, 0.34f, 0.9f, wrap: true);
-                    play.Lead(lead, at, dur, note - 12, 0.13f, 0.7f, wrap: true);
-                }
-            }
-
-            // harp arpeggio in eighths from bar 5
-            if (bar >= 4)
-            {
-                var tones = Enumerable.Range(60, 20).Where(m => chord.Tones.Contains(m % 12)).ToArray();
-                int[] pattern = [0, 2, 1, 3, 2, 4, 3, 1];
-                for (int k = 0; k < 8; k++)
-                    play.Pluck(harp, t0 + k * 0.5f * beat, tones[Math.Min(pattern[k], tones.Length - 1)], k % 2 == 0 ? 0.1f : 0.075f, wrap: true, decay: 0.9f);
-            }
-
-            // timpani on every downbeat; a roll on the dominant at the end of each half
-            play.Timpani(perc, t0, Place(chord.Root, 40), 0.3f, wrap: true);
-            if (bar == 7 || bar == 15)
-                for (int k = 0; k < 8; k++)
-                    play.Timpani(perc, t0 + (2f + k * 0.25f) * beat, 45, 0.06f + 0.04f * k, wrap: true);
-
-            // frame drums
-            if (full && bar < 15)
-                foreach (var (b, g) in new[] { (0f, 0.5f), (1.5f, 0.22f), (2f, 0.42f), (3f, 0.35f), (3.5f, 0.2f) })
-                    play.Drum(perc, t0 + b * beat, g, wrap: true);
-            else if (bar >= 4 || bar == 15)
-                foreach (float b in new[] { 0f, 2f })
-                    play.Drum(perc, t0 + b * beat, 0.28f, wrap: true);
-
-            if (bar >= 4)
-                for (int k = 0; k < 8; k++)
-                    play.Shaker(perc, t0 + k * 0.5f * beat, k % 2 == 0 ? 0.05f : 0.08f, wrap: true);
-        }
-        play.Cymbal(perc, 0f, 0.1f, wrap: true);
-        play.Cymbal(perc, 8 * 4 * beat, 0.14f, wrap: true, decay: 2f);
-
+            var bus = new float[n];
+            var play = new Instruments(sr, new Rng("menu_music/" + parts[k].Name));
+            for (int bar = 0; bar < Bars; bar++) parts[k].Bar(play, bus, bar, bar * 4 * Beat);
+            buses[k] = bus;
+        });
+        float[] dryGain = [1f, 1f, 1f, 1f, 1f, 1f];
+        float[] sendGain = [0.6f, 0.05f, 0.5f, 0.6f, 0.3f, 0.3f];
         var mix = new float[n];
         var send = new float[n];
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < buses.Length; k++)
         {
-            mix[i] = lead[i] + pad[i] + bass[i] + harp[i] + perc[i];
-            send[i] = 0.5f * lead[i] + 0.6f * pad[i] + 0.6f * harp[i] + 0.3f * perc[i] + 0.05f * bass[i];
+            float[] bus = buses[k];
+            for (int i = 0; i < n; i++)
+            {
+                mix[i] += dryGain[k] * bus[i];
+                send[i] += sendGain[k] * bus[i];
+            }
         }
         var wet = Dsp.LoopReverb(send, sr, 0.87f, 0.35f, 1.2f);
         for (int i = 0; i < n; i++) mix[i] += 0.55f * wet[i];
         return Dsp.FinishLoop(mix, 1.2f);
+    }
+
+    private static int Root(int bar) => Place(Progression[bar].Root, 38);
+
+    /// <summary>Close triad round middle C; cellos join on the root in the second half.</summary>
+    private static void Strings(Instruments play, float[] bus, int bar, float t0)
+    {
+        bool full = bar >= 8;
+        foreach (int pc in Progression[bar].Tones)
+            play.Strings(bus, t0, 4 * Beat, Place(pc, 53), full ? 0.13f : 0.11f, wrap: true);
+        if (full) play.Strings(bus, t0, 4 * Beat, Root(bar) + 12, 0.1f, wrap: true, attack: 0.3f);
+    }
+
+    /// <summary>Held notes for four bars, then a walking figure on root and fifth.</summary>
+    private static void BassLine(Instruments play, float[] bus, int bar, float t0)
+    {
+        int root = Root(bar);
+        if (bar < 4)
+            play.Bass(bus, t0, 3.8f * Beat, root, 0.32f, wrap: true);
+        else
+            foreach (var (b, len, step) in new[] { (0f, 1.4f, 0), (1.5f, 0.4f, 0), (2f, 1.4f, 0), (3.5f, 0.4f, 7) })
+                play.Bass(bus, t0 + b * Beat, len * Beat, root + step, 0.32f, wrap: true);
+    }
+
+    /// <summary>The tune: on a flute the first time, on horns doubled an octave down the second.</summary>
+    private static void Tune(Instruments play, float[] bus, int bar, float t0)
+    {
+        bool full = bar >= 8;
+        foreach (var (b, len, note) in Melody[bar])
+        {
+            float at = t0 + b * Beat;
+            float dur = len * Beat * 0.92f;
+            if (!full) play.Lead(bus, at, dur, note, 0.32f, 0.2f, wrap: true);
+            else
+            {
+                play.Lead(bus, at, dur, note, 0.34f, 0.9f, wrap: true);
+                play.Lead(bus, at, dur, note - 12, 0.13f, 0.7f, wrap: true);
+            }
+        }
+    }
+
+    /// <summary>Harp arpeggio in eighths from bar 5.</summary>
+    private static void Harp(Instruments play, float[] bus, int bar, float t0)
+    {
+        if (bar < 4) return;
+        int[] chordTones = Progression[bar].Tones;
+        var tones = Enumerable.Range(60, 20).Where(m => chordTones.Contains(m % 12)).ToArray();
+        int[] pattern = [0, 2, 1, 3, 2, 4, 3, 1];
+        for (int k = 0; k < 8; k++)
+            play.Pluck(bus, t0 + k * 0.5f * Beat, tones[Math.Min(pattern[k], tones.Length - 1)], k % 2 == 0 ? 0.1f : 0.075f, wrap: true, decay: 0.9f);
+    }
+
+    /// <summary>Timpani on every downbeat, and a roll on the dominant at the end of each half.</summary>
+    private static void Timpani(Instruments play, float[] bus, int bar, float t0)
+    {
+        play.Timpani(bus, t0, Place(Progression[bar].Root, 40), 0.3f, wrap: true);
+        if (bar == 7 || bar == 15)
+            for (int k = 0; k < 8; k++)
+                play.Timpani(bus, t0 + (2f + k * 0.25f) * Beat, 45, 0.06f + 0.04f * k, wrap: true, length: 1.2f);
+    }
+
+    /// <summary>Frame drums and shaker, soft at first, driving in the second half; a cymbal opens each half.</summary>
+    private static void Drums(Instruments play, float[] bus, int bar, float t0)
+    {
+        if (bar >= 8 && bar < 15)
+            foreach (var (b, g) in new[] { (0f, 0.5f), (1.5f, 0.22f), (2f, 0.42f), (3f, 0.35f), (3.5f, 0.2f) })
+                play.Drum(bus, t0 + b * Beat, g, wrap: true);
+        else if (bar >= 4)
+            foreach (float b in new[] { 0f, 2f })
+                play.Drum(bus, t0 + b * Beat, 0.28f, wrap: true);
+        if (bar >= 4)
+            for (int k = 0; k < 8; k++)
+                play.Shaker(bus, t0 + k * 0.5f * Beat, k % 2 == 0 ? 0.05f : 0.08f, wrap: true);
+        if (bar == 0) play.Cymbal(bus, t0, 0.1f, wrap: true);
+        if (bar == 8) play.Cymbal(bus, t0, 0.14f, wrap: true, decay: 2f);
     }
 }

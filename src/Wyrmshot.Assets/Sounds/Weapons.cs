@@ -51,8 +51,8 @@ internal static class Weapons
             float f = s.BoomTo + (s.BoomFrom - s.BoomTo) * MathF.Exp(-t / s.BoomSweep);
             phase += f / sr;
             float boom = MathF.Sin(Dsp.TwoPi * phase) * Dsp.Perc(t, 0.0015f, s.BoomDecay);
-            float blast = blastLp.Process(n) * Dsp.Perc(t, 0.001f, s.BlastDecay) * 1.4f;
-            float tail = tailLp2.Low(tailLp.Process(n)) * Dsp.Perc(t, 0.03f, s.TailDecay) * s.TailGain * 2.5f;
+            float blast = blastLp.Process(rng.Noise()) * Dsp.Perc(t, 0.001f, s.BlastDecay) * 1.4f;
+            float tail = tailLp2.Low(tailLp.Process(rng.Noise())) * Dsp.Perc(t, 0.03f, s.TailDecay) * s.TailGain * 2.5f;
             b[i] = crack + 0.9f * boom + blast + tail;
         }
         // Far slopes answer with darker, later copies of the report.
@@ -165,7 +165,7 @@ internal static class Weapons
             wobble += (rng.Noise() - wobble) * 0.01f;
             hum += 260f * doppler * (1f + 0.15f * wobble) / sr;
             float tone = MathF.Sin(Dsp.TwoPi * hum) * 0.12f;
-            float body = bp.Process(n) * 0.7f + hiss.Process(n) * 0.35f * near + air.Low(n) * 0.4f;
+            float body = bp.Process(n) * 0.7f + hiss.Process(rng.Noise()) * 0.35f * near + air.Low(rng.Noise()) * 0.4f;
             b[i] = near * (body + tone) * Dsp.Ramp(t, 0f, 0.35f);
         }
         Dsp.AddReverb(b, sr, 0.2f, 0.8f, 0.5f);
@@ -201,7 +201,8 @@ internal static class Weapons
         var b = Dsp.Seconds(sr, 0.38f);
         Foley.Thunk(b, sr, 0.002f, 1.0f, 110f, 52f, 0.085f);
         Foley.Thump(b, sr, rng, 0.002f, 0.002f, 0.045f, 650f, 0.9f);
-        Foley.Grain(b, sr, rng, 0.003f, 0.02f, 1400f, 1.2f, 0.45f);
+        Foley.Grain(b, sr, rng, 0.003f, 0.025f, 1300f, 1.2f, 0.7f);   // wet slap, so it carries on small speakers
+        Foley.Grain(b, sr, rng, 0.002f, 0.04f, 500f, 1.5f, 0.6f);
         Dsp.AddReverb(b, sr, 0.1f, 0.7f, 0.5f);
         return Dsp.FinishOneShot(b, sr, 1.6f, 1f, 60f);
     }
@@ -245,7 +246,7 @@ internal static class Weapons
             phase += f / sr;
             float boom = MathF.Sin(Dsp.TwoPi * phase) * Dsp.Perc(t, 0.004f, 0.45f);
             float roar = lp2.Process(lp.Process(n)) * Dsp.Perc(t, 0.003f, 0.55f) * 1.6f;
-            float roll = rumble.Process(n) * Dsp.Perc(t, 0.08f, 1.1f) * (1f + 2.5f * flutter.Low(rng.Noise())) * 2.5f;
+            float roll = rumble.Process(rng.Noise()) * Dsp.Perc(t, 0.08f, 1.1f) * (1f + 2.5f * flutter.Low(rng.Noise())) * 2.5f;
             float crack = t < 0.012f ? n * (1f - t / 0.012f) : 0f;
             b[i] = 1.1f * boom + roar + roll + 0.8f * crack;
         }

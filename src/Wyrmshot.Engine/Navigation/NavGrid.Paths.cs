@@ -27,9 +27,9 @@ public sealed partial class NavGrid
 
     /// <summary>
     /// Plans a walk from <paramref name="start"/> to <paramref name="goal"/> and writes its corner points
-    /// (at ground height) into <paramref name="result"/>: A* over the 8 neighbours of each cell (no
-    /// diagonal squeezes past a blocked cell), then straightened wherever a straight line stays on
-    /// walkable ground. The first point is the start, moved to the nearest walkable cell when it stands
+    /// (at ground height) into <paramref name="result"/>: a shortest walk over the 8 neighbours of each
+    /// cell (no diagonal squeezes past a blocked cell), found by A* that scans open runs instead of
+    /// queueing every cell, then pulled straight wherever a straight line stays on walkable ground. The first point is the start, moved to the nearest walkable cell when it stands
     /// off the walkable ground; the last is the goal, likewise moved to the nearest cell that can be
     /// reached from the start. Returns false, with <paramref name="result"/> empty, when there is no walk.
     /// </summary>
@@ -202,31 +202,98 @@ public sealed partial class NavGrid
     /// </summary>
     private int Jump(int x, int z, int dx, int dz)
     {
+        if (dz == 0) return ScanRow(x, z, dx);
+        if (dx == 0) return ScanColumn(x, z, dz);
         while (true)
         {
             if (!IsCellWalkable(x, z)) return -1;
             int cell = z * Width + x;
             if (cell == _goal) return cell;
-            if (dx != 0 && dz != 0)
-            {
-                if (Jump(x + dx, z, dx, 0) >= 0 || Jump(x, z + dz, 0, dz) >= 0) return cell;
-                if (!IsCellWalkable(x + dx, z) || !IsCellWalkable(x, z + dz)) return -1;
-            }
-            else if (dx != 0)
-            {
-                if ((IsCellWalkable(x, z - 1) && !IsCellWalkable(x - dx, z - 1))
-                    || (IsCellWalkable(x, z + 1) && !IsCellWalkable(x - dx, z + 1)))
-                    return cell;
-            }
-            else
-            {
-                if ((IsCellWalkable(x - 1, z) && !IsCellWalkable(x - 1, z - dz))
-                    || (IsCellWalkable(x + 1, z) && !IsCellWalkable(x + 1, z - dz)))
-                    return cell;
-            }
+            if (ScanRow(x + dx, z, dx) >= 0 || ScanColumn(x, z + dz, dz) >= 0) return cell;
+            if (!IsCellWalkable(x + dx, z) || !IsCellWalkable(x, z + dz)) return -1;
             x += dx;
             z += dz;
         }
+    }
+
+    private int ScanRow(int x, int z, int dir)
+    {
+        int at = ScanLine(_rowBits, _rowWords, z, Depth, x, dir, z == _goalZ ? _goalX : -1);
+        return at < 0 ? -1 : z * Width + at;
+    }
+
+    private int ScanColumn(int x, int z, int dir)
+    {
+        int at = ScanLine(_columnBits, _columnWords, x, Width, z, dir, x == _goalX ? _goalZ : -1);
+        return at < 0 ? -1 : at * Width + x;
+    }
+
+    /// <summary>
+    /// Straight scan along one row (or column) of the packed walkable bits, 64 cells at a time, from
+    /// <paramref name="start"/> in direction <paramref name="dir"/>: the first cell that is the goal or
+    /// has a side cell open where the side cell behind it is blocked; -1 when a blocked cell (or the
+    /// grid's edge) comes first.
+    /// </summary>
+    private static int ScanLine(ulong[] bits, int words, int line, int lines, int start, int dir, int goal)
+    {
+        if (start < 0 || start >= words * 64) return -1;
+        int self = line * words;
+        int low = line > 0 ? self - words : -1;
+        int high = line < lines - 1 ? self + words : -1;
+        int w = start >> 6;
+        if (dir > 0)
+        {
+            ulong mask = ~0UL << (start & 63);
+            for (; w < words; w++, mask = ~0UL)
+            {
+                ulong open = bits[self + w];
+                ulong stop = ~open;
+                if (low >= 0) stop |= OpensForward(bits, low, w);
+                if (high >= 0) stop |= OpensForward(bits, high, w);
+                if (goal >= 0 && goal >> 6 == w) stop |= 1UL << (goal & 63);
+                stop &= mask;
+                if (stop != 0)
+                {
+                    int t = BitOperations.TrailingZeroCount(stop);
+                    return ((open >> t) & 1) != 0 ? (w << 6) + t : -1;
+                }
+            }
+        }
+        else
+        {
+            ulong mask = ~0UL >> (63 - (start & 63));
+            for (; w >= 0; w--, mask = ~0UL)
+            {
+                ulong open = bits[self + w];
+                ulong stop = ~open;
+                if (low >= 0) stop |= OpensBackward(bits, low, w, words);
+                if (high >= 0) stop |= OpensBackward(bits, high, w, words);
+                if (goal >= 0 && goal >> 6 == w) stop |= 1UL << (goal & 63);
+                stop &= mask;
+                if (stop != 0)
+                {
+                    int t = 63 - BitOperations.LeadingZeroCount(stop);
+                    return ((open >> t) & 1) != 0 ? (w << 6) + t : -1;
+                }
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>Side cells that are open while the side cell one step back (lower index) is blocked.</summary>
+    private static ulong OpensForward(ulong[] bits, int line, int w)
+    {
+        ulong side = bits[line + w];
+        ulong behind = (side << 1) | (w > 0 ? bits[line + w - 1] >> 63 : 0UL);
+        return side & ~behind;
+    }
+
+    /// <summary>Side cells that are open while the side cell one step back (higher index) is blocked.</summary>
+    private static ulong OpensBackward(ulong[] bits, int line, int w, int words)
+    {
+        ulong side = bits[line + w];
+        ulong behind = (side >> 1) | (w + 1 < words ? bits[line + w + 1] << 63 : 0UL);
+        return side & ~behind;
     }
 
     /// <summary>Octile distance: the exact cost on open ground with straight and diagonal steps.</summary>

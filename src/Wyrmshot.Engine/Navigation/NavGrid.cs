@@ -20,6 +20,9 @@ public sealed partial class NavGrid
     // Connected region of each walkable cell (-1 when blocked): two cells share a label exactly when a
     // walk between them exists, so hopeless searches end before they start.
     private readonly int[] _region;
+    // The walkable flags packed 64 to a word, row by row and column by column, for fast straight scans.
+    private readonly ulong[] _rowBits, _columnBits;
+    private readonly int _rowWords, _columnWords;
 
     private NavGrid(Func<float, float, float> height, Vector2 min, int width, int depth, float cellSize)
     {
@@ -30,6 +33,10 @@ public sealed partial class NavGrid
         CellSize = cellSize;
         _walkable = new bool[width * depth];
         _region = new int[width * depth];
+        _rowWords = (width + 63) >> 6;
+        _columnWords = (depth + 63) >> 6;
+        _rowBits = new ulong[depth * _rowWords];
+        _columnBits = new ulong[width * _columnWords];
     }
 
     /// <summary>Cells along x.</summary>
@@ -73,6 +80,7 @@ public sealed partial class NavGrid
             foreach (var o in obstacles)
                 grid.CarveObstacle(o, agentRadius);
         grid.LabelRegions();
+        grid.PackBits();
         return grid;
     }
 
@@ -273,6 +281,17 @@ public sealed partial class NavGrid
                 }
             }
         }
+    }
+
+    private void PackBits()
+    {
+        for (int z = 0; z < Depth; z++)
+            for (int x = 0; x < Width; x++)
+                if (_walkable[z * Width + x])
+                {
+                    _rowBits[z * _rowWords + (x >> 6)] |= 1UL << (x & 63);
+                    _columnBits[x * _columnWords + (z >> 6)] |= 1UL << (z & 63);
+                }
     }
 
     // ---- cell lookups ----
