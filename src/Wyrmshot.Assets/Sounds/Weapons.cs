@@ -234,7 +234,8 @@ internal static class Weapons
         float phase = 0f;
         for (int i = 0; i < b.Length; i++)
         {
-            float t = i / (float)sr;
+            float t = i / (float)sr - 0.003f;
+            if (t < 0f) continue;
             if ((i & 15) == 0)
             {
                 float c = 140f + 3600f * MathF.Exp(-t / 0.25f);
