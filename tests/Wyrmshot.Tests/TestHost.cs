@@ -17,6 +17,8 @@ public static class TestHost
             ProgramRun.Register(typeof(World).Assembly);
             ProgramRun.Register(typeof(Wyrmshot.Kit.FirstPersonController).Assembly);
             ProgramRun.Register(typeof(Wyrmshot.Game.Combat.Score).Assembly);
+            ProgramRun.Register(typeof(Wyrmshot.Assets.Bootstrap).Assembly);
+            ProgramRun.Register(typeof(TestHost).Assembly);
         }
     }
 
@@ -24,9 +26,10 @@ public static class TestHost
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>A host over scenes built by code: scene i of the build is scenes[i].</summary>
-    public static GameHost Scenes(params Action<World>[] scenes) => Scenes(null, scenes);
+    public static GameHost Scenes(params Action<World>[] scenes) => ScenesWith(null, scenes);
 
-    public static GameHost Scenes(Action<HostOptions>? configure, params Action<World>[] scenes)
+    /// <summary>The same, with host options changed first (touch mode, a prefs file…).</summary>
+    public static GameHost ScenesWith(Action<HostOptions>? configure, params Action<World>[] scenes)
     {
         RegisterAssemblies();
         var names = scenes.Select((_, i) => "scene" + i).ToArray();

@@ -2,7 +2,4 @@ namespace Wyrmshot.Assets.Sounds;
 
 /// <summary>A finished sound: mono samples in -1..1 at <paramref name="SampleRate"/>.
 /// <paramref name="Loop"/> marks beds and music that are built to repeat without a seam.</summary>
-public sealed record SoundData(string Name, int SampleRate, float[] Samples, bool Loop)
-{
-    public float Seconds => Samples.Length / (float)SampleRate;
-}
+public sealed record SoundData(string Name, int SampleRate, float[] Samples, bool Loop);

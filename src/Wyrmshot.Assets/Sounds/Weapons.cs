@@ -63,7 +63,7 @@ internal static class Weapons
         foreach (var (delay, gain) in s.Echoes)
             Dsp.Add(b, dry, (int)(delay * sr), gain);
         Dsp.AddReverb(b, sr, s.Wet, s.Room, 0.45f, 1.3f);
-        return Dsp.FinishOneShot(b, sr, s.Drive, 0.5f, s.Length * 300f);
+        return Dsp.FinishOneShot(b, sr, s.Drive, 0.5f, fadeOutMs: s.Length * 300f);   // last 30 % tapers the tail
     }
 
     public static float[] BoltStart(int sr)

@@ -267,9 +267,9 @@ public sealed partial class World
         if (_batchDepth > 0) return;
         WalkActivation(go, nowActive);
     }
-    void WalkActivation(GameObject go, bool nowActive)
+    void WalkActivation(GameObject go, bool nowActive, bool root = true)
     {
-        if (!go._activeSelf) return; // its subtree keeps its own state
+        if (!root && !go._activeSelf) return; // an inactive child's subtree was not active either way
         var comps = go._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -278,7 +278,7 @@ public sealed partial class World
             if (nowActive) Activate(c); else Deactivate(c);
         }
         var ch = go.transform._children;
-        for (int i = 0; i < ch.Count; i++) WalkActivation(ch[i].gameObject, nowActive);
+        for (int i = 0; i < ch.Count; i++) WalkActivation(ch[i].gameObject, nowActive, false);
     }
 
     internal void OnParentChanged(GameObject go, bool wasActive)
