@@ -48,6 +48,7 @@ public sealed class AudioSystem
     public float MasterVolume = 1f; // player's settings
     public float ListenerVolume = 1f; // the game's global volume (0 mutes)
     public IReadOnlyList<Voice> Voices => _voices;
+    internal readonly List<AudioListener> Listeners = new();
     internal AudioSystem(World w) => _world = w;
 
     internal Voice Start(AudioSource? owner, AudioClip clip, float volume, float pitch, bool loop, bool oneShot)
@@ -152,17 +153,22 @@ public sealed class AudioSource : Behaviour, IActivationAware
 }
 
 /// <summary>The ears of the game (on the active camera). Its static volume is the game's global volume.</summary>
-public sealed class AudioListener : Behaviour
+public sealed class AudioListener : Behaviour, IActivationAware
 {
     public static float volume { get => World.Current.Audio.ListenerVolume; set => World.Current.Audio.ListenerVolume = Mathx.Clamp01(value); }
+    /// <summary>The listener that hears the game: the most recently activated one that is still active.</summary>
     public static AudioListener? Active
     {
         get
         {
             var w = World.CurrentOrNull;
             if (w == null) return null;
-            foreach (var l in w.FindObjectsOfType<AudioListener>()) if (l.enabled) return l;
+            var l = w.Audio.Listeners;
+            for (int i = l.Count - 1; i >= 0; i--) if (l[i].isActiveAndEnabled) return l[i];
             return null;
         }
     }
+    void IActivationAware.OnActivated() { var l = World.Current.Audio.Listeners; l.Remove(this); l.Add(this); }
+    void IActivationAware.OnDeactivated() { }
+    void IActivationAware.OnDestroyed() => World.Current.Audio.Listeners.Remove(this);
 }

@@ -99,7 +99,8 @@ public class SystemServices
     internal void DrawNotices(GuiDisplayList list, World w)
     {
         double now = w.TimeState.UnscaledTime;
-        _notices.RemoveAll(n => n.Until < now);
+        if (_notices.Count == 0) return;
+        for (int i = _notices.Count - 1; i >= 0; i--) if (_notices[i].Until < now) _notices.RemoveAt(i);
         if (_notices.Count == 0) return;
         float H = w.Screen.height, W = w.Screen.width;
         int fs = Math.Max(14, (int)(H / 34));
