@@ -35,7 +35,7 @@ public sealed class Heightmap
     public float this[int ix, int iz]
     {
         get => _h[Math.Clamp(iz, 0, Resolution - 1) * Resolution + Math.Clamp(ix, 0, Resolution - 1)];
-        set => _h[iz * Resolution + ix] = value;
+        internal set => _h[iz * Resolution + ix] = value;
     }
 
     /// <summary>The raw samples, row by row (z), x fastest.</summary>

@@ -1,9 +1,210 @@
+using System.Collections.Concurrent;
+using System.Numerics;
 using Wyrmshot.Engine;
+using Wyrmshot.Engine.Navigation;
+using Wyrmshot.Engine.Rendering;
 
 namespace Wyrmshot.Assets.WorldGen;
 
-/// <summary>Terrain, water, sky and scenery for the map looks, as templates and assets.</summary>
+/// <summary>What level code needs to know about one map look: its sky, its ground, its stand and where game can walk.</summary>
+public sealed class MapLookInfo
+{
+    readonly RenderSettings _render;
+    internal MapLookInfo(MapPlan plan)
+    {
+        Name = plan.Def.Name;
+        _render = plan.Def.Render;
+        Heightmap = plan.Map;
+        HasWater = plan.HasWater;
+        WaterLevel = plan.WaterLevel;
+        Stand = plan.Stand;
+        StandYaw = plan.Def.StandYaw;
+        SpawnPoints = plan.SpawnPoints.ToArray();
+        Obstacles = plan.Obstacles.ToArray();
+        NavObstacles = plan.NavObstacles();
+    }
+
+    public string Name { get; }
+    /// <summary>A fresh copy of the look's sky, light and fog (change it freely).</summary>
+    public RenderSettings Render => WorldLibrary.Copy(_render);
+    public Heightmap Heightmap { get; }
+    public bool HasWater { get; }
+    /// <summary>Height of the water's surface; negative infinity when the look has none.</summary>
+    public float WaterLevel { get; }
+    /// <summary>The player's stand: the middle of its level top, on the ground.</summary>
+    public Vector3 Stand { get; }
+    /// <summary>Which way the stand looks over the map (yaw in degrees; 0 faces +z).</summary>
+    public float StandYaw { get; }
+    /// <summary>Walkable, dry, open ground in sight of the stand, 40 to 300 m from it, nearest first.</summary>
+    public IReadOnlyList<Vector3> SpawnPoints { get; }
+    /// <summary>Trunks, boulders and mounds within reach of the stand (the ones that carry colliders).</summary>
+    public IReadOnlyList<MapObstacle> Obstacles { get; }
+    /// <summary>The same obstacles as footprints for baking a nav grid.</summary>
+    public IReadOnlyList<NavObstacle> NavObstacles { get; }
+    public float HeightAt(float x, float z) => Heightmap.HeightAt(x, z);
+}
+
+/// <summary>
+/// Terrain, water, sky and scenery for the map looks, as templates and assets.
+/// Every look is built from its own seed: the same look is the same map on every run.
+/// </summary>
 public static class WorldLibrary
 {
-    public static void Register(World world) { }
+    /// <summary>The material vector that drives waving grass and bushes.</summary>
+    public const string WaveProperty = "_WaveAndDistance";
+    /// <summary>Wave speed, wave size, wind amount, distance (m) at which the waving fades out.</summary>
+    public static readonly Vector4 DefaultWave = new(0.8f, 0.12f, 0.35f, 90f);
+
+    public static IReadOnlyList<string> LookNames => MapLooks.Names;
+
+    // Plans are pure functions of the look's name (fixed seeds), so one copy serves every world and run.
+    static readonly ConcurrentDictionary<string, Lazy<MapPlan>> s_plans = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, MapLookInfo> s_infos = new(StringComparer.Ordinal);
+
+    internal static MapPlan Plan(string look) =>
+        s_plans.GetOrAdd(look, name => new Lazy<MapPlan>(() => MapPlan.Build(MapLooks.Get(name)))).Value;
+
+    /// <summary>Registers the code template "map.&lt;look&gt;" and the check scene "vista.&lt;look&gt;" for every look.</summary>
+    public static void Register(World world)
+    {
+        foreach (var look in MapLooks.Names)
+        {
+            string name = look;
+            world.Scenes.Library.RegisterTemplate("map." + name, w => BuildMap(name, w));
+            world.Scenes.Library.RegisterScene("vista." + name, w => BuildVista(name, w));
+        }
+    }
+
+    /// <summary>The look's sky, ground, stand and spawn points. Unknown names throw, listing the looks.</summary>
+    public static MapLookInfo Look(string name)
+    {
+        if (s_infos.TryGetValue(name, out var info)) return info;
+        MapLooks.Get(name); // names the known looks when this one is not among them
+        return s_infos.GetOrAdd(name, n => new MapLookInfo(Plan(n)));
+    }
+
+    public static float HeightAt(string look, float x, float z) => Look(look).Heightmap.HeightAt(x, z);
+    public static Vector3 GroundPoint(string look, float x, float z) => new(x, HeightAt(look, x, z), z);
+    public static IReadOnlyList<Vector3> SpawnPoints(string look) => Look(look).SpawnPoints;
+    public static Vector3 PlayerStand(string look) => Look(look).Stand;
+    public static float PlayerStandYaw(string look) => Look(look).StandYaw;
+    public static RenderSettings RenderPreset(string look) => Look(look).Render;
+
+    /// <summary>Copies a look's sky, light and fog into <paramref name="target"/> (the scene's <see cref="World.Render"/>).</summary>
+    public static void ApplyRender(string look, RenderSettings target)
+    {
+        var src = Plan(LookKnown(look)).Def.Render;
+        foreach (var f in typeof(RenderSettings).GetFields()) f.SetValue(target, f.GetValue(src));
+    }
+
+    static string LookKnown(string look) { MapLooks.Get(look); return look; }
+
+    internal static RenderSettings Copy(RenderSettings s)
+    {
+        var r = new RenderSettings();
+        foreach (var f in typeof(RenderSettings).GetFields()) f.SetValue(r, f.GetValue(s));
+        return r;
+    }
+
+    /// <summary>
+    /// Builds a look's map into the world: ground chunks, scenery and foliage per chunk, water, the horizon,
+    /// clouds, the sun, obstacles (with colliders when the world has an <see cref="IMapColliders"/> service)
+    /// and a <see cref="MapLook"/> that applies the sky when the map wakes.
+    /// </summary>
+    public static GameObject BuildMap(string look, World world)
+    {
+        var plan = Plan(LookKnown(look));
+        var d = plan.Def;
+        var mats = MapMaterials.Make(d);
+        mats.Register(world);
+        var colliders = world.Services.Get<IMapColliders>();
+        var builder = new MapBuilder(plan, mats);
+
+        var root = new GameObject("Map");
+        root.AddComponent<MapLook>().look = look;
+
+        var terrain = new GameObject("Terrain");
+        terrain.transform.SetParent(root.transform, false);
+        builder.BuildTerrain(terrain.transform);
+        colliders?.AddTerrain(terrain, plan.Map);
+
+        var scenery = new GameObject("Scenery");
+        scenery.transform.SetParent(root.transform, false);
+        builder.BuildScenery(scenery.transform);
+
+        var water = builder.BuildWater(root.transform, out var wmin, out var wmax);
+        if (water != null) colliders?.AddWater(water, d.WaterLevel, wmin, wmax);
+
+        var sky = new GameObject("Sky");
+        sky.transform.SetParent(root.transform, false);
+        builder.BuildHorizon(sky.transform);
+        builder.BuildClouds(sky.transform);
+        builder.BuildMoon(sky.transform);
+
+        var sun = new GameObject("Sun");
+        sun.transform.SetParent(root.transform, false);
+        sun.transform.rotation = Rot.LookRotation(Vector3.Normalize(d.Render.sunDirection));
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.color = d.Render.sunColor;
+        light.intensity = 1f;
+
+        var obstacles = new GameObject("Obstacles");
+        obstacles.transform.SetParent(root.transform, false);
+        builder.BuildObstacles(obstacles.transform, colliders);
+        return root;
+    }
+
+    /// <summary>A look's map with a camera on the stand, looking out over the hunting ground.</summary>
+    static void BuildVista(string look, World world)
+    {
+        var template = world.Scenes.Library.GetTemplate("map." + look, world)!;
+        EngineObject.Instantiate(template);
+        var info = Look(look);
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var eye = info.Stand + new Vector3(0, 1.7f, 0);
+        cam.transform.position = eye;
+        cam.transform.rotation = Rot.Euler(VistaPitch(info), info.StandYaw, 0);
+        var c = cam.AddComponent<Camera>();
+        c.fieldOfView = 60f;
+        c.nearClipPlane = 0.3f;
+        c.farClipPlane = 2000f;
+        c.backgroundColor = info.Render.skyHorizon;
+    }
+
+    /// <summary>Tilts the view down so the middle of the screen rests on the ground about 220 m out.</summary>
+    static float VistaPitch(MapLookInfo info)
+    {
+        const float Out = 220f;
+        float yaw = info.StandYaw * MathF.PI / 180f;
+        var ahead = info.Stand + new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw)) * Out;
+        float drop = info.Stand.Y + 1.7f - info.HeightAt(ahead.X, ahead.Z);
+        return Math.Clamp(MathF.Atan2(drop, Out) * 180f / MathF.PI, 1f, 14f);
+    }
+
+    /// <summary>Draw calls (mesh renderers and billboards) and triangles under a map root: what the renderer will face.</summary>
+    public static (int DrawCalls, int Triangles) Measure(GameObject root)
+    {
+        int calls = 0, tris = 0;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.mesh == null) continue;
+            calls++; tris += r.mesh.TriangleCount;
+        }
+        calls += root.GetComponentsInChildren<BillboardRenderer>(true).Length;
+        return (calls, tris);
+    }
+}
+
+/// <summary>Applies a map look's sky, light and fog to the scene when the map wakes (the map templates carry one).</summary>
+public sealed class MapLook : GameBehaviour
+{
+    public string look = "valley";
+
+    protected override void Awake()
+    {
+        if (string.IsNullOrEmpty(look)) return;
+        try { WorldLibrary.ApplyRender(look, World.Current.Render); }
+        catch (ArgumentException e) { Log.Warn(e.Message); }
+    }
 }

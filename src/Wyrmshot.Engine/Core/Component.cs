@@ -52,12 +52,15 @@ public sealed class Collision
 {
     public required GameObject gameObject { get; init; }
     public Transform transform => gameObject.transform;
-    public object? collider { get; init; }
-    public object? rigidbody { get; init; }
+    /// <summary>The other collider.</summary>
+    public Collider? collider { get; init; }
+    /// <summary>The other collider's body, if it has one.</summary>
+    public Rigidbody? rigidbody { get; init; }
     public required ContactPoint[] contacts { get; init; }
     public Vector3 relativeVelocity { get; init; }
 }
-public readonly record struct ContactPoint(Vector3 point, Vector3 normal, object? thisCollider, object? otherCollider);
+/// <summary>One point of a contact; the normal points from the other collider toward this one.</summary>
+public readonly record struct ContactPoint(Vector3 point, Vector3 normal, Collider? thisCollider, Collider? otherCollider);
 
 /// <summary>
 /// The base of the game's behaviour components. The engine calls the overridden hooks in the order

@@ -47,6 +47,22 @@ public static class SceneFields
 /// <summary>Deep copies of object hierarchies, with references inside the copied hierarchy pointing at the copy.</summary>
 internal static class ObjectCopier
 {
+    static readonly Dictionary<Type, bool> s_plain = new();
+    static bool IsPlainData(Type t)
+    {
+        lock (s_plain)
+        {
+            if (s_plain.TryGetValue(t, out var p)) return p;
+            p = t.IsClass && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null
+                && t.Assembly.GetName().Name?.StartsWith("Wyrmshot", StringComparison.Ordinal) == true
+                && !typeof(EngineObject).IsAssignableFrom(t)
+                && t.GetFields(BindingFlags.Instance | BindingFlags.Public).Length > 0
+                && t.GetFields(BindingFlags.Instance | BindingFlags.NonPublic).All(f => f.Name.Contains("k__BackingField") == false);
+            s_plain[t] = p;
+            return p;
+        }
+    }
+
     public static GameObject Copy(GameObject original, World world)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -108,8 +124,18 @@ internal static class ObjectCopier
                 foreach (var item in list) copy.Add(Remap(item, et, map));
                 return copy;
             }
+            case IAsset or Delegate:
+                return value; // assets are shared
             default:
-                return value; // value types, assets and shared settings objects
+                if (IsPlainData(value.GetType()))
+                {
+                    // a plain data object of the game's own (a button binding, a patrol point): copy it, remapping its references
+                    var copy = Activator.CreateInstance(value.GetType())!;
+                    foreach (var f in value.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+                        f.SetValue(copy, Remap(f.GetValue(value), f.FieldType, map));
+                    return copy;
+                }
+                return value; // value types and shared settings objects
         }
     }
 }

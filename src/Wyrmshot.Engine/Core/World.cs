@@ -34,6 +34,10 @@ public sealed partial class World
     public ScreenState Screen { get; } = new();
     public Storage.PreferenceStore Prefs { get; set; } = Storage.PreferenceStore.InMemory();
     public AssetRegistry Assets { get; set; } = new();
+    SettingsStore _settings = SettingsStore.InMemory();
+    /// <summary>The player's own settings (sensitivity, volumes, bindings…), in their own file.</summary>
+    public SettingsStore Settings { get => _settings; set { _settings = value; Input.Bindings = value.Current.Bindings; } }
+    public PlayerSettings PlayerSettings => _settings.Current;
     public SceneManagerState Scenes { get; }
     public IPhysicsSystem? Physics { get; set; }
     public Platform.SystemServices System { get; set; } = new();

@@ -77,12 +77,14 @@ public sealed class GuiSystem
         PassCount++;
         var ev = CurrentEvent;
         if (byDepth) SortByDepth();
+        // One event per pass: a control that uses it (a button that took the press) hides it from the components after it.
+        ev.type = type; ev.rawType = type;
         for (int i = 0; i < _order.Count; i++)
         {
             var b = _order[i];
             if (!b.IsAlive || !b._enabled || !b.gameObject.activeInHierarchy) continue;
             if (byDepth && InputFilter != null && !InputFilter(b)) continue;
-            ev.type = type; ev.rawType = type; ev.mousePosition = pos; ev.button = button; ev.keyCode = key; ev.character = ch;
+            ev.mousePosition = pos; ev.button = button; ev.keyCode = key; ev.character = ch;
             ev.delta = new Vector2(0, scroll); ev.fingerId = finger;
             CurrentOwner = b;
             ControlCounter = 0;

@@ -59,6 +59,9 @@ public sealed class GameHost : IDisposable
         World.Audio.Backend = options.Mute ? null : Backend.Audio;
         World.Prefs = options.InMemoryPrefs ? Storage.PreferenceStore.InMemory()
             : Storage.PreferenceStore.Open(options.PrefsPath ?? Storage.PreferenceStore.DefaultPath(), s => Log.Warn(s));
+        World.Settings = options.InMemoryPrefs ? SettingsStore.InMemory()
+            : SettingsStore.Open(SettingsStore.DefaultPath(World.Prefs.FilePath ?? Storage.PreferenceStore.DefaultPath()), s => Log.Warn(s));
+        World.Audio.MasterVolume = World.PlayerSettings.masterVolume;
         Backend.Open(new WindowOptions(options.Title, options.Width, options.Height, options.Fullscreen, options.VSync, Mute: options.Mute));
         Backend.PollEvents(World.Input.Raw, World.Screen);
         options.Setup?.Invoke(World);
@@ -162,6 +165,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         try { World.Prefs.SaveOnExit(); } catch (Exception e) { Log.Warn("saving preferences at exit: " + e.Message); }
+        try { World.Settings.Save(); } catch (Exception e) { Log.Warn("saving settings at exit: " + e.Message); }
         World.Audio.StopAll();
         Backend.Dispose();
         if (World.CurrentOrNull == World) World.SetCurrent(null);

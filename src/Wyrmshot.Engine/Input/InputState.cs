@@ -7,6 +7,8 @@ public sealed class InputState
 {
     readonly World _world;
     public RawInput Raw { get; } = new();
+    /// <summary>The player's key bindings: the movement axes and the Fire buttons follow them.</summary>
+    public KeyBindings Bindings { get; set; } = new();
     readonly bool[] _down = new bool[(int)KeyCode.Count];
     readonly bool[] _up = new bool[(int)KeyCode.Count];
     readonly bool[] _held = new bool[(int)KeyCode.Count];
@@ -44,8 +46,8 @@ public sealed class InputState
         Scroll = Raw.ScrollDelta;
         MousePositionTopLeft = Raw.MousePosition;
         float dt = _world.TimeState.UnscaledDeltaTime > 0 ? _world.TimeState.UnscaledDeltaTime : 1f / 60f;
-        _h = Smooth(_h, RawAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow) + Raw.Gamepad[0].X, dt);
-        _v = Smooth(_v, RawAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow) + Raw.Gamepad[0].Y, dt);
+        _h = Smooth(_h, RawH() + Raw.Gamepad[0].X, dt);
+        _v = Smooth(_v, RawV() + Raw.Gamepad[0].Y, dt);
         Raw.EndFrame();
     }
 
@@ -84,6 +86,9 @@ public sealed class InputState
 
     float RawAxis(KeyCode pos1, KeyCode pos2, KeyCode neg1, KeyCode neg2) =>
         (_held[(int)pos1] || _held[(int)pos2] ? 1f : 0f) - (_held[(int)neg1] || _held[(int)neg2] ? 1f : 0f);
+    float RawH() { var b = Bindings; return RawAxis(b.Get(GameAction.MoveRight, 0), b.Get(GameAction.MoveRight, 1), b.Get(GameAction.MoveLeft, 0), b.Get(GameAction.MoveLeft, 1)); }
+    float RawV() { var b = Bindings; return RawAxis(b.Get(GameAction.MoveForward, 0), b.Get(GameAction.MoveForward, 1), b.Get(GameAction.MoveBack, 0), b.Get(GameAction.MoveBack, 1)); }
+    bool Bound(bool[] state, GameAction a) { var b = Bindings; return state[(int)b.Get(a, 0)] || state[(int)b.Get(a, 1)]; }
     static float Smooth(float current, float target, float dt)
     {
         target = Math.Clamp(target, -1f, 1f);
@@ -115,32 +120,32 @@ public sealed class InputState
     };
     public float GetAxisRaw(string name) => name switch
     {
-        "Horizontal" => Math.Clamp(RawAxis(KeyCode.D, KeyCode.RightArrow, KeyCode.A, KeyCode.LeftArrow) + Raw.Gamepad[0].X, -1, 1),
-        "Vertical" => Math.Clamp(RawAxis(KeyCode.W, KeyCode.UpArrow, KeyCode.S, KeyCode.DownArrow) + Raw.Gamepad[0].Y, -1, 1),
+        "Horizontal" => Math.Clamp(RawH() + Raw.Gamepad[0].X, -1, 1),
+        "Vertical" => Math.Clamp(RawV() + Raw.Gamepad[0].Y, -1, 1),
         _ => GetAxis(name),
     };
     static float UnknownAxis(string name) { Log.WarnOnce("axis:" + name, $"no input axis named \"{name}\""); return 0f; }
 
     public bool GetButton(string name) => name switch
     {
-        "Fire1" => _held[(int)KeyCode.Mouse0] || _held[(int)KeyCode.LeftControl] || _held[(int)KeyCode.JoystickRB],
-        "Fire2" => _held[(int)KeyCode.Mouse1] || _held[(int)KeyCode.LeftAlt] || _held[(int)KeyCode.JoystickLB],
+        "Fire1" => Bound(_held, GameAction.Fire) || _held[(int)KeyCode.JoystickRB],
+        "Fire2" => Bound(_held, GameAction.Zoom) || _held[(int)KeyCode.JoystickLB],
         "Fire3" => _held[(int)KeyCode.Mouse2] || _held[(int)KeyCode.LeftShift],
         "Jump" => _held[(int)KeyCode.Space] || _held[(int)KeyCode.JoystickA],
         _ => UnknownButton(name),
     };
     public bool GetButtonDown(string name) => name switch
     {
-        "Fire1" => _down[(int)KeyCode.Mouse0] || _down[(int)KeyCode.LeftControl] || _down[(int)KeyCode.JoystickRB],
-        "Fire2" => _down[(int)KeyCode.Mouse1] || _down[(int)KeyCode.LeftAlt] || _down[(int)KeyCode.JoystickLB],
+        "Fire1" => Bound(_down, GameAction.Fire) || _down[(int)KeyCode.JoystickRB],
+        "Fire2" => Bound(_down, GameAction.Zoom) || _down[(int)KeyCode.JoystickLB],
         "Fire3" => _down[(int)KeyCode.Mouse2] || _down[(int)KeyCode.LeftShift],
         "Jump" => _down[(int)KeyCode.Space] || _down[(int)KeyCode.JoystickA],
         _ => UnknownButton(name),
     };
     public bool GetButtonUp(string name) => name switch
     {
-        "Fire1" => _up[(int)KeyCode.Mouse0] || _up[(int)KeyCode.LeftControl] || _up[(int)KeyCode.JoystickRB],
-        "Fire2" => _up[(int)KeyCode.Mouse1] || _up[(int)KeyCode.LeftAlt] || _up[(int)KeyCode.JoystickLB],
+        "Fire1" => Bound(_up, GameAction.Fire) || _up[(int)KeyCode.JoystickRB],
+        "Fire2" => Bound(_up, GameAction.Zoom) || _up[(int)KeyCode.JoystickLB],
         "Fire3" => _up[(int)KeyCode.Mouse2] || _up[(int)KeyCode.LeftShift],
         "Jump" => _up[(int)KeyCode.Space] || _up[(int)KeyCode.JoystickA],
         _ => UnknownButton(name),

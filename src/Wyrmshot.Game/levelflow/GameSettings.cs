@@ -70,7 +70,8 @@ public static class GameSettings
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { Log.Warn($"{path}: settings are a JSON object; the file was ignored"); return; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Name == "comment") continue;
+                // the advertising identifiers share the file; the ad service reads those
+                if (p.Name == "comment" || p.Name.StartsWith("ad", StringComparison.Ordinal)) continue;
                 if (p.Value.ValueKind != JsonValueKind.String) { Log.Warn($"{path}: \"{p.Name}\" should be a text; ignored"); continue; }
                 var s = p.Value.GetString() ?? "";
                 switch (p.Name)

@@ -65,7 +65,8 @@ public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer
     /// <summary>Runs the clock down by the frame time unless the score panel has paused the game.</summary>
     protected static void CountDown()
     {
-        if (!Score.isPausee) myTimer -= Time.deltaTime;
+        // the clock stands while the score panel is paused or an advertisement covers the level
+        if (!Score.isPausee && !Wyrmshot.Game.Ads.AdService.Showing) myTimer -= Time.deltaTime;
     }
 
     /// <summary>Splits the clock, cut toward zero: a clock below 0 gives zero or negative parts.</summary>

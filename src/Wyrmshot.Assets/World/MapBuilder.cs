@@ -1,0 +1,434 @@
+using System.Numerics;
+using Wyrmshot.Engine;
+
+namespace Wyrmshot.Assets.WorldGen;
+
+/// <summary>The materials one map shares between all its chunks.</summary>
+sealed class MapMaterials
+{
+    public required Material Terrain, Scenery, Foliage, Water, Horizon, Clouds;
+    public Material? Moon;
+    public Texture2D? MoonTexture;
+
+    public static MapMaterials Make(LookDefinition d)
+    {
+        var m = new MapMaterials
+        {
+            Terrain = new Material($"world.{d.Name}.terrain") { mainTexture = WorldTextures.GroundDetail(d.Seed) },
+            Scenery = new Material($"world.{d.Name}.scenery") { mainTexture = WorldTextures.SceneryDetail(d.Seed) },
+            Foliage = new Material($"world.{d.Name}.foliage") { mainTexture = WorldTextures.FoliageAtlas(d.Seed), blend = BlendMode.Cutout },
+            Water = new Material($"world.{d.Name}.water") { mainTexture = WorldTextures.WaterRipples(d.Seed), blend = BlendMode.Transparent, doubleSided = true },
+            Horizon = new Material($"world.{d.Name}.horizon"),
+            Clouds = new Material($"world.{d.Name}.clouds") { mainTexture = WorldTextures.Clouds(d.Seed, d.CloudCover), blend = BlendMode.Transparent, unlit = true, doubleSided = true, color = d.CloudColor },
+        };
+        m.Foliage.SetVector(WorldLibrary.WaveProperty, WorldLibrary.DefaultWave);
+        if (d.Moon)
+        {
+            m.MoonTexture = WorldTextures.Moon();
+        }
+        return m;
+    }
+
+    public void Register(World world)
+    {
+        foreach (var mat in new[] { Terrain, Scenery, Foliage, Water, Horizon, Clouds })
+        {
+            world.Assets.Add(mat.Name, mat);
+            if (mat.mainTexture != null) world.Assets.Add(mat.Name, mat.mainTexture);
+        }
+        if (MoonTexture != null) world.Assets.Add(MoonTexture.Name, MoonTexture);
+    }
+}
+
+/// <summary>Turns a <see cref="MapPlan"/> into the map's objects: merged meshes per chunk, water, horizon, sky, sun, obstacles.</summary>
+sealed class MapBuilder
+{
+    public const int Chunks = 8;
+    const int CellsPerChunk = (TerrainShaper.Resolution - 1) / Chunks;       // 32
+    const float ChunkSize = TerrainShaper.MapSize / Chunks;                  // 128 m
+    /// <summary>Chunks whose nearest point is further than this from the stand get half the ground detail.</summary>
+    const float FineGroundReach = 380f;
+
+    readonly MapPlan _plan;
+    readonly LookDefinition _d;
+    readonly Heightmap _map;
+    readonly GroundPainter _painter;
+    readonly float[] _concavity;
+    readonly MapMaterials _mats;
+
+    public MapBuilder(MapPlan plan, MapMaterials mats)
+    {
+        _plan = plan; _d = plan.Def; _map = plan.Map; _mats = mats;
+        _painter = new GroundPainter(_d, plan.CoverAt);
+        _concavity = Concavity(_map);
+    }
+
+    static float[] Concavity(Heightmap map)
+    {
+        int n = map.Resolution;
+        var c = new float[n * n];
+        const int R = 3;
+        for (int iz = 0; iz < n; iz++)
+            for (int ix = 0; ix < n; ix++)
+            {
+                float avg = (map[ix - R, iz] + map[ix + R, iz] + map[ix, iz - R] + map[ix, iz + R]
+                           + map[ix - R, iz - R] + map[ix + R, iz + R] + map[ix - R, iz + R] + map[ix + R, iz - R]) / 8f;
+                c[iz * n + ix] = avg - map[ix, iz];
+            }
+        return c;
+    }
+
+    float ConcavityAt(float x, float z)
+    {
+        int ix = Math.Clamp((int)MathF.Round((x - _map.Origin.X) / _map.CellSize), 0, _map.Resolution - 1);
+        int iz = Math.Clamp((int)MathF.Round((z - _map.Origin.Y) / _map.CellSize), 0, _map.Resolution - 1);
+        return _concavity[iz * _map.Resolution + ix];
+    }
+
+    Color GroundColor(float x, float z) =>
+        _painter.ColorAt(x, z, _map.HeightAt(x, z), _map.NormalAt(x, z), ConcavityAt(x, z), _d.SnowLine);
+
+    bool ChunkIsFine(int cx, int cz)
+    {
+        float x0 = _map.Origin.X + cx * ChunkSize, z0 = _map.Origin.Y + cz * ChunkSize;
+        float nx = Math.Clamp(_d.Stand.X, x0, x0 + ChunkSize), nz = Math.Clamp(_d.Stand.Y, z0, z0 + ChunkSize);
+        return Vector2.Distance(new Vector2(nx, nz), _d.Stand) < FineGroundReach;
+    }
+
+    static void Renderer(GameObject go, Mesh mesh, Material mat, bool shadows)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh; r.material = mat; r.castShadows = shadows;
+    }
+
+    static GameObject Child(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        return go;
+    }
+
+    // ------------------------------------------------------------------ ground
+    public void BuildTerrain(Transform parent)
+    {
+        for (int cz = 0; cz < Chunks; cz++)
+            for (int cx = 0; cx < Chunks; cx++)
+            {
+                var mesh = TerrainChunk(cx, cz);
+                Renderer(Child($"Chunk {cx} {cz}", parent), mesh, _mats.Terrain, true);
+            }
+    }
+
+    Mesh TerrainChunk(int cx, int cz)
+    {
+        bool fine = ChunkIsFine(cx, cz);
+        int step = fine ? 1 : 2;
+        int n = CellsPerChunk / step;
+        int sx = cx * CellsPerChunk, sz = cz * CellsPerChunk;
+        // a fine chunk next to a coarse one pins its in-between edge heights to the coarse edge (no cracks)
+        bool stitchW = fine && cx > 0 && !ChunkIsFine(cx - 1, cz);
+        bool stitchE = fine && cx < Chunks - 1 && !ChunkIsFine(cx + 1, cz);
+        bool stitchS = fine && cz > 0 && !ChunkIsFine(cx, cz - 1);
+        bool stitchN = fine && cz < Chunks - 1 && !ChunkIsFine(cx, cz + 1);
+
+        var b = new MeshBuilder();
+        var index = new int[(n + 1) * (n + 1)];
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+            {
+                int ix = sx + i * step, iz = sz + j * step;
+                var p = _map.SamplePosition(ix, iz);
+                float h = _map[ix, iz];
+                bool oddI = (i & 1) == 1, oddJ = (j & 1) == 1;
+                if (((i == 0 && stitchW) || (i == n && stitchE)) && oddJ) h = 0.5f * (_map[ix, iz - 1] + _map[ix, iz + 1]);
+                if (((j == 0 && stitchS) || (j == n && stitchN)) && oddI) h = 0.5f * (_map[ix - 1, iz] + _map[ix + 1, iz]);
+                var normal = _map.SampleNormal(ix, iz);
+                var col = _painter.ColorAt(p.X, p.Y, h, normal, _concavity[iz * _map.Resolution + ix], _d.SnowLine);
+                index[j * (n + 1) + i] = b.Vertex(new Vector3(p.X, h, p.Y), normal, new Vector2(p.X / 9f, p.Y / 9f), col);
+            }
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int a = index[j * (n + 1) + i], bb = index[(j + 1) * (n + 1) + i], c = index[(j + 1) * (n + 1) + i + 1], dd = index[j * (n + 1) + i + 1];
+                // split each square along the diagonal that follows the ground best
+                float ha = b.Vertices[a].Y, hb = b.Vertices[bb].Y, hc = b.Vertices[c].Y, hd = b.Vertices[dd].Y;
+                if (MathF.Abs(ha - hc) <= MathF.Abs(hb - hd)) { b.Triangle(a, bb, c); b.Triangle(a, c, dd); }
+                else { b.Triangle(a, bb, dd); b.Triangle(bb, c, dd); }
+            }
+        // skirts along the map's outer edge hide the seam with the land beyond
+        if (cx == 0) Skirt(b, index, n, (i) => i * (n + 1), new Vector3(-1, 0, 0));
+        if (cx == Chunks - 1) Skirt(b, index, n, (i) => i * (n + 1) + n, new Vector3(1, 0, 0));
+        if (cz == 0) Skirt(b, index, n, (i) => i, new Vector3(0, 0, -1));
+        if (cz == Chunks - 1) Skirt(b, index, n, (i) => n * (n + 1) + i, new Vector3(0, 0, 1));
+        return b.ToMesh($"world.{_d.Name}.ground {cx} {cz}");
+    }
+
+    static void Skirt(MeshBuilder b, int[] index, int n, Func<int, int> edge, Vector3 outward)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            int a = index[edge(i)], c = index[edge(i + 1)];
+            var pa = b.Vertices[a]; var pc = b.Vertices[c];
+            int a2 = b.Vertex(pa - new Vector3(0, 30, 0), outward, b.Uvs[a], b.Colors[a]);
+            int c2 = b.Vertex(pc - new Vector3(0, 30, 0), outward, b.Uvs[c], b.Colors[c]);
+            int top0 = b.Vertex(pa, outward, b.Uvs[a], b.Colors[a]);
+            int top1 = b.Vertex(pc, outward, b.Uvs[c], b.Colors[c]);
+            var f = Vector3.Cross(pc - pa, (pa - new Vector3(0, 30, 0)) - pa);
+            if (Vector3.Dot(f, outward) > 0) { b.Triangle(top0, top1, a2); b.Triangle(top1, c2, a2); }
+            else { b.Triangle(top0, a2, top1); b.Triangle(top1, a2, c2); }
+        }
+    }
+
+    // ------------------------------------------------------------------ scenery
+    public void BuildScenery(Transform sceneryParent)
+    {
+        var solid = new MeshBatch[Chunks * Chunks];
+        var foliage = new MeshBatch[Chunks * Chunks];
+        for (int i = 0; i < solid.Length; i++) { solid[i] = new MeshBatch(); foliage[i] = new MeshBatch(); }
+        int ChunkOf(float x, float z)
+        {
+            int cx = Math.Clamp((int)((x - _map.Origin.X) / ChunkSize), 0, Chunks - 1);
+            int cz = Math.Clamp((int)((z - _map.Origin.Y) / ChunkSize), 0, Chunks - 1);
+            return cz * Chunks + cx;
+        }
+
+        var pal = _d.Colors;
+        var moss = Color.Lerp(pal.GrassLush, pal.Foliage, 0.5f);
+        float mossAmount = _d.Dryness < 0.5f ? 0.55f - _d.Dryness * 0.6f : 0.1f;
+        foreach (var p in _plan.Scenery)
+        {
+            var r = new WorldRandom(p.Seed);
+            int c = ChunkOf(p.Position.X, p.Position.Z);
+            switch (p.Kind)
+            {
+                case ScatterKind.Conifer: SceneryShapes.Conifer(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
+                case ScatterKind.Broadleaf: SceneryShapes.Broadleaf(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
+                case ScatterKind.Acacia: SceneryShapes.Acacia(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
+                case ScatterKind.Snag: SceneryShapes.Snag(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Lod); break;
+                case ScatterKind.Palm: SceneryShapes.Palm(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
+                case ScatterKind.Rock:
+                case ScatterKind.Boulder:
+                    SceneryShapes.Rock(solid[c].Current, p.Position - new Vector3(0, 0.15f, 0), MapPlan.RockSize(p.Kind, p.Scale), p.Yaw, r, pal, moss, mossAmount); break;
+                case ScatterKind.TermiteMound: SceneryShapes.TermiteMound(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal); break;
+                case ScatterKind.Bush:
+                    var leaves = Color.Lerp(pal.Foliage, p.Tint, 0.35f);
+                    SceneryShapes.Bush(foliage[c].Current, p.Position - new Vector3(0, 0.2f, 0), p.Scale, p.Yaw, r, leaves); break;
+            }
+        }
+        Tufts(foliage, ChunkOf);
+        Reeds(foliage, ChunkOf);
+
+        for (int cz = 0; cz < Chunks; cz++)
+            for (int cx = 0; cx < Chunks; cx++)
+            {
+                int c = cz * Chunks + cx, k = 0;
+                foreach (var part in solid[c].Parts)
+                    Renderer(Child(k++ == 0 ? $"Scenery {cx} {cz}" : $"Scenery {cx} {cz} ({k})", sceneryParent), part.ToMesh($"world.{_d.Name}.scenery {cx} {cz} {k}"), _mats.Scenery, true);
+                k = 0;
+                foreach (var part in foliage[c].Parts)
+                    Renderer(Child(k++ == 0 ? $"Foliage {cx} {cz}" : $"Foliage {cx} {cz} ({k})", sceneryParent), part.ToMesh($"world.{_d.Name}.foliage {cx} {cz} {k}"), _mats.Foliage, false);
+            }
+    }
+
+    void Tufts(MeshBatch[] foliage, Func<float, float, int> chunkOf)
+    {
+        if (_d.GrassDensity <= 0) return;
+        var rnd = WorldRandom.For(_d.Seed, "grass");
+        float spacing = MathF.Sqrt(100f / _d.GrassDensity);
+        float reach = _d.GrassReach;
+        var s = _d.Stand;
+        var tipTint = Color.Lerp(_d.Colors.GrassDry, new Color(1f, 0.96f, 0.7f), 0.3f);
+        for (float gz = s.Y - reach; gz < s.Y + reach; gz += spacing)
+            for (float gx = s.X - reach; gx < s.X + reach; gx += spacing)
+            {
+                float x = gx + rnd.Value() * spacing, z = gz + rnd.Value() * spacing;
+                float keep = rnd.Value(), hT = rnd.Value(), yaw = rnd.Value() * MathF.Tau;
+                int seed = (int)(rnd.Next() & 0x7FFFFFFF);
+                if (!_map.Contains(x, z)) continue;
+                float dist = Vector2.Distance(new Vector2(x, z), s);
+                if (dist < 4f || dist > reach) continue;
+                // thick near the stand, thinning out with distance
+                if (keep > 1f - 0.8f * Smooth.Step(reach * 0.25f, reach, dist)) continue;
+                float h = _map.HeightAt(x, z);
+                if (_plan.HasWater && h < _d.WaterLevel + 0.5f) continue;
+                if (_d.SnowLine < float.MaxValue && h > _d.SnowLine * 0.72f) continue;
+                var n = _map.NormalAt(x, z);
+                if (n.Y < MathF.Cos((_d.RockSlope - 8f) * MathF.PI / 180f)) continue;
+                var ground = GroundColor(x, z);
+                float height = _d.TuftHeight * Smooth.Lerp(0.6f, 1.2f, hT) * (0.55f + 0.95f * Smooth.Step(0f, reach, dist));
+                var tip = Color.Lerp(ground, tipTint, 0.3f) * 1.08f;
+                tip.a = 1f;
+                SceneryShapes.GrassTuft(foliage[chunkOf(x, z)].Current, new Vector3(x, h, z), height, height * 1.4f, yaw, new WorldRandom(seed), ground, tip);
+            }
+    }
+
+    void Reeds(MeshBatch[] foliage, Func<float, float, int> chunkOf)
+    {
+        if (_d.ReedDensity <= 0 || !_plan.HasWater) return;
+        var rnd = WorldRandom.For(_d.Seed, "reeds");
+        float spacing = MathF.Sqrt(100f / _d.ReedDensity);
+        for (float gz = -TerrainShaper.HalfSize; gz < TerrainShaper.HalfSize; gz += spacing)
+            for (float gx = -TerrainShaper.HalfSize; gx < TerrainShaper.HalfSize; gx += spacing)
+            {
+                float x = gx + rnd.Value() * spacing, z = gz + rnd.Value() * spacing;
+                float hT = rnd.Value(), yaw = rnd.Value() * MathF.Tau;
+                int seed = (int)(rnd.Next() & 0x7FFFFFFF);
+                float dist = Vector2.Distance(new Vector2(x, z), _d.Stand);
+                if (dist < 12f || dist > 480f) continue;
+                float h = _map.HeightAt(x, z);
+                if (h < _d.WaterLevel - 0.9f || h > _d.WaterLevel + 0.9f) continue;
+                var r = new WorldRandom(seed);
+                int clump = dist < 250 ? 3 : 2;
+                for (int k = 0; k < clump; k++)
+                {
+                    float ox = x + r.Range(-1.5f, 1.5f), oz = z + r.Range(-1.5f, 1.5f);
+                    float oh = _map.HeightAt(ox, oz);
+                    SceneryShapes.Reeds(foliage[chunkOf(ox, oz)].Current, new Vector3(ox, MathF.Max(oh, _d.WaterLevel - 0.6f), oz), Smooth.Lerp(1.5f, 2.6f, hT), yaw + k, r, _d.Colors.Reed);
+                }
+            }
+    }
+
+    // ------------------------------------------------------------------ water
+    public GameObject? BuildWater(Transform parent, out Vector2 min, out Vector2 max)
+    {
+        min = max = Vector2.Zero;
+        if (!_plan.HasWater) return null;
+        const float Cell = 8f;
+        float extent = TerrainShaper.HalfSize + 200f;
+        int n = (int)(2 * extent / Cell);
+        float level = _d.WaterLevel;
+        float Ground(float x, float z) => _map.Contains(x, z) ? _map.HeightAt(x, z) : _plan.Ground.Height(x, z);
+
+        var ground = new float[(n + 1) * (n + 1)];
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++)
+                ground[j * (n + 1) + i] = Ground(-extent + i * Cell, -extent + j * Cell);
+
+        var b = new MeshBuilder();
+        var index = new Dictionary<int, int>();
+        var pal = _d.Colors;
+        int V(int i, int j)
+        {
+            int key = j * (n + 1) + i;
+            if (index.TryGetValue(key, out int v)) return v;
+            float x = -extent + i * Cell, z = -extent + j * Cell;
+            float depth = level - ground[key];
+            float t = Smooth.Step(0f, 3.5f, depth);
+            var c = Color.Lerp(pal.WaterShallow, pal.WaterDeep, t);
+            // the shallows fade out so the shore line stays soft
+            c.a = Smooth.Lerp(0.22f, pal.WaterDeep.a, Smooth.Step(-0.4f, 2.5f, depth));
+            v = b.Vertex(new Vector3(x, level, z), Vector3.UnitY, new Vector2(x / 26f, z / 26f), c);
+            index[key] = v;
+            return v;
+        }
+        bool any = false;
+        var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                float m = MathF.Min(MathF.Min(ground[j * (n + 1) + i], ground[j * (n + 1) + i + 1]), MathF.Min(ground[(j + 1) * (n + 1) + i], ground[(j + 1) * (n + 1) + i + 1]));
+                float centre = Ground(-extent + (i + 0.5f) * Cell, -extent + (j + 0.5f) * Cell);
+                if (MathF.Min(m, centre) > level + 0.1f) continue;
+                int a = V(i, j), bb = V(i, j + 1), c = V(i + 1, j + 1), dd = V(i + 1, j);
+                b.Triangle(a, bb, c); b.Triangle(a, c, dd);
+                any = true;
+                lo = Vector2.Min(lo, new Vector2(-extent + i * Cell, -extent + j * Cell));
+                hi = Vector2.Max(hi, new Vector2(-extent + (i + 1) * Cell, -extent + (j + 1) * Cell));
+            }
+        if (!any) return null;
+        min = lo; max = hi;
+        var go = Child("Water", parent);
+        go.tag = "Water";
+        Renderer(go, b.ToMesh($"world.{_d.Name}.water"), _mats.Water, false);
+        return go;
+    }
+
+    // ------------------------------------------------------------------ horizon and sky
+    /// <summary>The land beyond the map's edge, rising into the mountains of the horizon (one mesh).</summary>
+    public void BuildHorizon(Transform parent)
+    {
+        const int Around = 360, Out = 24;
+        const float Far = 1600f;
+        var b = new MeshBuilder();
+        var ground = _plan.Ground;
+        var painter = new GroundPainter(_d, (_, _) => 0f);
+        for (int k = 0; k <= Out; k++)
+        {
+            float t = MathF.Pow(k / (float)Out, 1.6f);
+            for (int i = 0; i < Around; i++)
+            {
+                float a = i * MathF.Tau / Around;
+                float ca = MathF.Cos(a), sa = MathF.Sin(a);
+                float edge = TerrainShaper.HalfSize / MathF.Max(MathF.Abs(ca), MathF.Abs(sa));
+                float r = Smooth.Lerp(edge, Far, t);
+                float x = ca * r, z = sa * r;
+                float h = k == 0 ? _map.HeightAt(x, z) - 1.2f : ground.Height(x, z);
+                const float e = 6f;
+                var n = Vector3.Normalize(new Vector3(ground.Height(x - e, z) - ground.Height(x + e, z), 2 * e, ground.Height(x, z - e) - ground.Height(x, z + e)));
+                var col = painter.ColorAt(x, z, h, n, 0f, MathF.Min(_d.RingSnowLine, _d.SnowLine));
+                b.Vertex(new Vector3(x, h, z), n, new Vector2(x / 40f, z / 40f), col);
+            }
+        }
+        for (int k = 0; k < Out; k++)
+            for (int i = 0; i < Around; i++)
+            {
+                int i1 = (i + 1) % Around;
+                int a = k * Around + i, bb = (k + 1) * Around + i, c = (k + 1) * Around + i1, dd = k * Around + i1;
+                var f = Vector3.Cross(b.Vertices[bb] - b.Vertices[a], b.Vertices[c] - b.Vertices[a]);
+                if (f.Y >= 0) { b.Triangle(a, bb, c); b.Triangle(a, c, dd); }
+                else { b.Triangle(a, c, bb); b.Triangle(a, dd, c); }
+            }
+        Renderer(Child("Horizon", parent), b.ToMesh($"world.{_d.Name}.horizon"), _mats.Horizon, false);
+    }
+
+    /// <summary>A high, fading layer of clouds over the whole view.</summary>
+    public void BuildClouds(Transform parent)
+    {
+        const int N = 20;
+        const float Size = 3800f, Height = 420f;
+        var b = new MeshBuilder();
+        var centre = _d.Stand;
+        for (int j = 0; j <= N; j++)
+            for (int i = 0; i <= N; i++)
+            {
+                float x = centre.X - Size / 2 + i * Size / N, z = centre.Y - Size / 2 + j * Size / N;
+                float r = Vector2.Distance(new Vector2(x, z), centre) / (Size / 2);
+                var c = new Color(1, 1, 1, 1f - Smooth.Step(0.55f, 0.95f, r));
+                b.Vertex(new Vector3(x, Height + r * r * 120f, z), -Vector3.UnitY, new Vector2(x / 1100f, z / 1100f), c);
+            }
+        for (int j = 0; j < N; j++)
+            for (int i = 0; i < N; i++)
+            {
+                int a = j * (N + 1) + i, bb = (j + 1) * (N + 1) + i, c = (j + 1) * (N + 1) + i + 1, dd = j * (N + 1) + i + 1;
+                // faces down, towards the hunter below
+                b.Triangle(a, c, bb); b.Triangle(a, dd, c);
+            }
+        Renderer(Child("Clouds", parent), b.ToMesh($"world.{_d.Name}.clouds"), _mats.Clouds, false);
+    }
+
+    public void BuildMoon(Transform parent)
+    {
+        if (_mats.MoonTexture == null) return;
+        var dir = -Vector3.Normalize(_d.Render.sunDirection);
+        var go = Child("Moon", parent);
+        go.transform.localPosition = _plan.Stand + dir * 700f;
+        var bb = go.AddComponent<BillboardRenderer>();
+        bb.texture = _mats.MoonTexture;
+        bb.size = new Vector2(46f, 46f);
+        bb.color = new Color(0.95f, 0.97f, 1f, 1f);
+        bb.blend = BlendMode.Transparent;
+    }
+
+    public void BuildObstacles(Transform parent, IMapColliders? colliders)
+    {
+        foreach (var o in _plan.Obstacles)
+        {
+            var go = Child(o.Name, parent);
+            go.tag = "Obstacle";
+            go.transform.localPosition = o.Position;
+            if (colliders == null) continue;
+            if (o.Name == "Tree") colliders.AddTrunk(go, o.Radius, o.Height);
+            else colliders.AddRock(go, o.Radius, o.Height);
+        }
+    }
+}

@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Wyrmshot.Engine.Raylib;
+
+/// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The desktop window over Raylib: OpenGL drawing of cameras and the GUI, keyboard, mouse, touch and gamepad input,
+/// the sound device, screenshots and the clipboard.
+/// </summary>
+/// <remarks>
+/// A frame's buffers are swapped when the next frame polls its events, not at the end of <see cref="Draw"/>, so a
+/// screenshot taken after drawing reads exactly the frame that was drawn.
+/// </remarks>
+public sealed class RaylibBackend : IBackend
+{
+    readonly bool _msaa;
+    readonly RaylibAudio _audio = new();
+    readonly RaylibInput _input = new();
+    readonly Stopwatch _clock = new();
+    GpuResources? _gpu;
+    SceneRenderer? _scene;
+    TextRenderer? _text;
+    GuiPainter? _gui;
+    bool _open, _frameOpen, _haveFrame, _fullscreen, _cursorLocked, _cursorHidden, _focused = true;
+    double _lastTime = -1;
+    int _targetFps;
+
+    /// <param name="msaa">ask for 4× multisampling (smooth edges; a software renderer pays for it)</param>
+    public RaylibBackend(bool msaa = true) => _msaa = msaa;
+
+    public bool IsHeadless => false;
+    public IAudioBackend Audio => _audio;
+    /// <summary>Draw calls of the last frame (meshes and billboards).</summary>
+    public int LastDrawCalls => _scene?.DrawCalls ?? 0;
+    /// <summary>The TrueType file the GUI text uses, or null for Raylib's built-in font.</summary>
+    public string? FontFile => _text?.LoadedFrom;
+
+    public void Open(WindowOptions options)
+    {
+        if (_open) return;
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (_msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        if (!Rl.IsWindowReady()) throw new WindowUnavailableException("could not open a window with OpenGL 3.3");
+        _open = true;
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(320, 240);
+        _gpu = new GpuResources();
+        _scene = new SceneRenderer(_gpu);
+        _text = new TextRenderer();
+        _gui = new GuiPainter(_gpu, _text, _scene);
+        if (!_text.HasTrueType) Log.Info("no TrueType font found: the GUI uses the built-in font");
+        if (options.Fullscreen) SetFullscreen(true);
+        if (!options.Mute) _audio.Open();
+        _clock.Start();
+    }
+
+    public bool PollEvents(RawInput raw, ScreenState screen)
+    {
+        if (!_open) return true;
+        if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; } // swaps the buffers and polls the devices
+        else
+        {
+            Rl.PollInputEvents();
+            if (Rl.IsWindowMinimized()) Thread.Sleep(15); // nothing is drawn; do not spin
+        }
+        _haveFrame = false;
+        bool close = Rl.WindowShouldClose();
+
+        if (Rl.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!_fullscreen);
+        screen.fullScreen = _fullscreen;
+        screen.width = Math.Max(1, Rl.GetScreenWidth());
+        screen.height = Math.Max(1, Rl.GetScreenHeight());
+
+        bool focused = Rl.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; if (!focused) _input.Forget(); }
+        screen.focused = focused;
+        raw.HasFocus = focused;
+
+        int fps = Time.targetFrameRate;
+        if (fps != _targetFps) { _targetFps = fps; Rl.SetTargetFPS(fps > 0 ? fps : 0); }
+
+        _input.Poll(raw, _cursorLocked);
+        return !close;
+    }
+
+    public void Draw(World world)
+    {
+        if (!_open || _scene == null || _gui == null) return;
+        if (Rl.IsWindowMinimized()) return; // keeps running, draws nothing
+        Rl.BeginDrawing();
+        _frameOpen = true;
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        _scene.BeginFrame(world);
+        _scene.DrawCameras(w, h);
+        _gui.Draw(world.Gui.DisplayList, w, h);
+        Rlgl.DrawRenderBatchActive();
+        _haveFrame = true;
+    }
+
+    public bool SaveScreenshot(string path, int sizeFactor)
+    {
+        if (!_open || !_haveFrame) return false;
+        Rlgl.DrawRenderBatchActive();
+        var img = Rl.LoadImageFromScreen();
+        try
+        {
+            if (img.Width <= 0 || img.Height <= 0) return false;
+            int k = Math.Clamp(sizeFactor, 1, 8);
+            if (k > 1) Rl.ImageResize(ref img, img.Width * k, img.Height * k);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return Rl.ExportImage(img, path);
+        }
+        finally { Rl.UnloadImage(img); }
+    }
+
+    public void SetClipboard(string text) { if (_open) Rl.SetClipboardText(text); }
+
+    public float NextFrameSeconds()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = _lastTime < 0 ? 1f / 60f : (float)(now - _lastTime);
+        _lastTime = now;
+        return dt;
+    }
+
+    public void Apply(ScreenState screen)
+    {
+        if (!_open) return;
+        if (screen.RequestedResolution is { } req)
+        {
+            screen.RequestedResolution = null;
+            if (req.Full != _fullscreen) SetFullscreen(req.Full);
+            if (!req.Full && req.W >= 320 && req.H >= 240 && (req.W != Rl.GetScreenWidth() || req.H != Rl.GetScreenHeight())) Rl.SetWindowSize(req.W, req.H);
+            screen.fullScreen = _fullscreen;
+        }
+        bool lockIt = screen.lockState == CursorLockMode.Locked;
+        bool hide = lockIt || !screen.cursorVisible;
+        if (lockIt != _cursorLocked)
+        {
+            _cursorLocked = lockIt;
+            if (lockIt) Rl.DisableCursor();
+            else
+            {
+                Rl.EnableCursor();
+                _input.ResyncPointer();
+                if (hide) Rl.HideCursor();
+            }
+            _cursorHidden = hide;
+        }
+        else if (hide != _cursorHidden)
+        {
+            _cursorHidden = hide;
+            if (hide) Rl.HideCursor(); else Rl.ShowCursor();
+        }
+    }
+
+    void SetFullscreen(bool on)
+    {
+        bool now = Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        // borderless at the desktop's size: no video mode change, quick to switch back
+        if (on != now) Rl.ToggleBorderlessWindowed();
+        _fullscreen = Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; }
+        _gui = null;
+        _text?.Dispose(); _text = null;
+        _scene?.Dispose(); _scene = null;
+        _gpu?.Dispose(); _gpu = null;
+        _audio.Dispose();
+        Rl.CloseWindow();
+        _open = false;
+    }
+}

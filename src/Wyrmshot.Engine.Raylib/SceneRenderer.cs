@@ -1,0 +1,372 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Wyrmshot.Engine.Raylib;
+
+/// <summary>
+/// Draws the world through its cameras. The game's world is left-handed (+z forward); the view matrix mirrors the
+/// depth axis into OpenGL's right-handed eye space, so the picture keeps +x on the right and front faces wind the other way.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    struct DrawItem
+    {
+        public GpuMesh Gpu;
+        public Engine.Material? Material;
+        public Matrix4x4 Model;     // in Raylib's layout (transposed)
+        public Vector3 Center;      // world bounding sphere
+        public float Radius;
+        public int Layer;
+    }
+
+    struct BillboardItem
+    {
+        public BillboardRenderer B;
+        public Vector3 Position;
+        public Vector2 Size;
+    }
+
+    /// <summary>What a camera draws after the opaque pass, far to near; Index ≥ 0: a mesh item, else ~index of a billboard.</summary>
+    struct SortEntry { public float Key; public int Index; }
+    // cached delegates: sorting a span with them allocates nothing per frame
+    static readonly Comparison<SortEntry> s_farFirst = static (a, b) => b.Key.CompareTo(a.Key);
+    static readonly Comparison<SortEntry> s_nearFirst = static (a, b) => a.Key.CompareTo(b.Key);
+
+    readonly GpuResources _gpu;
+    readonly WorldShader _shader;
+    readonly Engine.Material _defaultMaterial = new("default") { color = new Engine.Color(0.8f, 0.8f, 0.8f) };
+    readonly Engine.Mesh _quad;
+    readonly List<Camera> _cameras = new();
+    readonly List<MeshRenderer> _renderers = new();
+    readonly List<BillboardRenderer> _billboardComponents = new();
+    DrawItem[] _items = new DrawItem[256];
+    int _itemCount;
+    BillboardItem[] _billboards = new BillboardItem[64];
+    int _billboardCount;
+    SortEntry[] _opaque = new SortEntry[256], _blended = new SortEntry[256];
+    World? _frameWorld;
+    int _frameNumber;
+    bool _cullBack = true;
+
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer(GpuResources gpu)
+    {
+        _gpu = gpu;
+        _shader = new WorldShader();
+        _quad = new Engine.Mesh("billboard quad")
+        {
+            vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0) },
+            uv = new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
+            // lit like a surface facing the sky, whichever way the camera looks
+            normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+            triangles = new[] { 0, 1, 2, 0, 2, 3 },
+        };
+        _quad.Apply();
+    }
+
+    // ------------------------------------------------------------------ per frame
+    /// <summary>Collects the frame's renderers and uploads what changed; cameras then draw from these lists.</summary>
+    public void BeginFrame(World world)
+    {
+        _frameWorld = world;
+        DrawCalls = 0;
+        if (++_frameNumber % 600 == 0) _gpu.Sweep();
+
+        _renderers.Clear();
+        world.CollectComponents(_renderers);
+        _itemCount = 0;
+        foreach (var r in _renderers)
+        {
+            if (!r.enabled || r.mesh == null || !r.gameObject.activeInHierarchy) continue;
+            var gm = _gpu.Get(r.mesh);
+            if (gm == null) continue;
+            var world4 = r.transform.localToWorldMatrix;
+            if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+            ref var it = ref _items[_itemCount++];
+            it.Gpu = gm;
+            it.Material = r.material;
+            it.Model = Matrix4x4.Transpose(world4);
+            it.Center = Vector3.Transform(gm.Center, world4);
+            float sx = new Vector3(world4.M11, world4.M12, world4.M13).Length();
+            float sy = new Vector3(world4.M21, world4.M22, world4.M23).Length();
+            float sz = new Vector3(world4.M31, world4.M32, world4.M33).Length();
+            it.Radius = gm.Radius * MathF.Max(sx, MathF.Max(sy, sz));
+            it.Layer = r.layerMask;
+        }
+
+        _billboardComponents.Clear();
+        world.CollectComponents(_billboardComponents);
+        _billboardCount = 0;
+        foreach (var b in _billboardComponents)
+        {
+            if (!b.enabled || !b.gameObject.activeInHierarchy) continue;
+            if (_billboardCount == _billboards.Length) Array.Resize(ref _billboards, _billboards.Length * 2);
+            var ls = b.transform.lossyScale;
+            _billboards[_billboardCount++] = new BillboardItem { B = b, Position = b.transform.position, Size = new Vector2(b.size.X * MathF.Abs(ls.X), b.size.Y * MathF.Abs(ls.Y)) };
+        }
+
+        _cameras.Clear();
+        world.CollectComponents(_cameras);
+        for (int i = _cameras.Count - 1; i >= 0; i--)
+        {
+            var c = _cameras[i];
+            if (!c.enabled || c.renderOnRequest || !c.gameObject.activeInHierarchy) _cameras.RemoveAt(i);
+        }
+        // by depth; equal depths keep the order they were made in (insertion sort is stable)
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i]; int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+    }
+
+    public void DrawCameras(int screenW, int screenH)
+    {
+        foreach (var c in _cameras) DrawCamera(c, screenW, screenH);
+    }
+
+    // ------------------------------------------------------------------ one camera
+    public void DrawCamera(Camera cam, int screenW, int screenH)
+    {
+        var world = _frameWorld;
+        if (world == null || screenW <= 0 || screenH <= 0) return;
+        var r = cam.rect;
+        int x0 = Math.Clamp((int)MathF.Round(r.x * screenW), 0, screenW);
+        int x1 = Math.Clamp((int)MathF.Round((r.x + r.width) * screenW), 0, screenW);
+        int yb = Math.Clamp((int)MathF.Round(r.y * screenH), 0, screenH);
+        int yt = Math.Clamp((int)MathF.Round((r.y + r.height) * screenH), 0, screenH);
+        int vw = x1 - x0, vh = yt - yb;
+        if (vw <= 0 || vh <= 0) return;
+        int top = screenH - yt; // Raylib's scissor counts from the top
+
+        Rlgl.DrawRenderBatchActive();
+        Rl.BeginScissorMode(x0, top, vw, vh);
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox:
+                DrawSky(world.Render, cam, x0, top, vw, vh);
+                Rlgl.DrawRenderBatchActive();
+                ClearDepth();
+                break;
+            case CameraClearFlags.SolidColor:
+                Rl.ClearBackground(WorldShader.ToRl(cam.backgroundColor.WithAlpha(1f)));
+                break;
+            case CameraClearFlags.Depth:
+                ClearDepth();
+                break;
+        }
+
+        float aspect = vw / (float)vh;
+        float fov = Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 180f;
+        float near = MathF.Max(cam.nearClipPlane, 1e-3f), far = MathF.Max(cam.farClipPlane, near * 1.01f);
+        var view = cam.ViewMatrix();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(x0, yb, vw, vh);
+        Rlgl.SetMatrixProjection(Perspective(fov, aspect, near, far));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * Matrix4x4.CreateScale(1f, 1f, -1f)));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _cullBack = true;
+        Rlgl.SetCullFace(0); // Raylib's "front" (counter-clockwise on screen) is the game's back
+        _shader.Invalidate();
+        var camPos = cam.transform.position;
+        _shader.SetScene(world.Render, camPos);
+
+        var planes = new Frustum(view, fov, aspect, near, far);
+        int nOpaque = 0, nBlended = 0;
+        int mask = cam.cullingMask;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            if ((it.Layer & mask) == 0 || !planes.Sees(it.Center, it.Radius)) continue;
+            float d = Vector3.DistanceSquared(it.Center, camPos);
+            var blend = (it.Material ?? _defaultMaterial).blend;
+            if (blend is BlendMode.Transparent or BlendMode.Additive) Add(ref _blended, ref nBlended, d, i);
+            else Add(ref _opaque, ref nOpaque, d, i);
+        }
+        // billboards draw on layer 1, as renderers do by default
+        if ((mask & 1) != 0)
+            for (int i = 0; i < _billboardCount; i++)
+            {
+                ref var b = ref _billboards[i];
+                float rad = MathF.Max(b.Size.X, b.Size.Y) * 0.75f;
+                if (!planes.Sees(b.Position, rad)) continue;
+                float d = Vector3.DistanceSquared(b.Position, camPos);
+                if (b.B.blend is BlendMode.Transparent or BlendMode.Additive) Add(ref _blended, ref nBlended, d, ~i);
+                else Add(ref _opaque, ref nOpaque, d, ~i);
+            }
+
+        // near to far for the opaque pass (hidden pixels are skipped early), far to near for blending
+        _opaque.AsSpan(0, nOpaque).Sort(s_nearFirst);
+        for (int i = 0; i < nOpaque; i++) DrawEntry(_opaque[i].Index, cam);
+        if (nBlended > 0)
+        {
+            _blended.AsSpan(0, nBlended).Sort(s_farFirst);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < nBlended; i++) DrawEntry(_blended[i].Index, cam);
+            Rlgl.EnableDepthMask();
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rl.EndScissorMode();
+    }
+
+    static void Add(ref SortEntry[] list, ref int n, float key, int index)
+    {
+        if (n == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[n++] = new SortEntry { Key = key, Index = index };
+    }
+
+    static void ClearDepth()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    void DrawEntry(int index, Camera cam)
+    {
+        if (index >= 0) { DrawItemNow(ref _items[index]); return; }
+        DrawBillboard(ref _billboards[~index], cam);
+    }
+
+    void DrawItemNow(ref DrawItem it)
+    {
+        var m = it.Material ?? _defaultMaterial;
+        ApplyMaterial(m.color, m.mainTexture, m.emission, m.blend, m.unlit, m.doubleSided);
+        var parts = it.Gpu.Parts;
+        for (int p = 0; p < parts.Length; p++) { Rl.DrawMesh(parts[p], _shader.Material, it.Model); DrawCalls++; }
+    }
+
+    void DrawBillboard(ref BillboardItem b, Camera cam)
+    {
+        var gm = _gpu.Get(_quad);
+        if (gm == null) return;
+        var camRot = cam.transform.rotation;
+        Quaternion q;
+        if (b.B.upright)
+        {
+            var f = cam.transform.forward;
+            float yaw = MathF.Atan2(f.X, f.Z);
+            q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        }
+        else q = camRot;
+        var model = Matrix4x4.CreateScale(b.Size.X, b.Size.Y, 1f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(b.Position);
+        ApplyMaterial(b.B.color, b.B.texture, Engine.Color.Black, b.B.blend, b.B.blend == BlendMode.Additive, true);
+        Rl.DrawMesh(gm.Parts[0], _shader.Material, Matrix4x4.Transpose(model));
+        DrawCalls++;
+    }
+
+    void ApplyMaterial(in Engine.Color color, Engine.Texture2D? texture, in Engine.Color emission, BlendMode blend, bool unlit, bool doubleSided)
+    {
+        var flags = new Vector4(unlit ? 1 : 0, blend == BlendMode.Cutout ? 1 : 0, blend == BlendMode.Additive ? 1 : 0, blend is BlendMode.Opaque or BlendMode.Cutout ? 1 : 0);
+        _shader.SetMaterial(color, _gpu.Get(texture, world: true), emission, flags);
+        if (blend == BlendMode.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
+        else if (blend == BlendMode.Transparent) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        bool cull = !doubleSided;
+        if (cull != _cullBack)
+        {
+            _cullBack = cull;
+            if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        }
+    }
+
+    /// <summary>OpenGL perspective (depth −1..1) in Raylib's matrix layout.</summary>
+    static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), 2f * far * near / (near - far),
+            0, 0, -1, 0);
+    }
+
+    /// <summary>The view volume in the camera's own space (+z forward), tested against bounding spheres.</summary>
+    readonly struct Frustum
+    {
+        readonly Matrix4x4 _view;
+        readonly float _near, _far;
+        readonly Vector3 _r, _l, _t, _b; // outward normals of the side planes (through the eye)
+        public Frustum(Matrix4x4 view, float fovY, float aspect, float near, float far)
+        {
+            _view = view; _near = near; _far = far;
+            float ty = MathF.Tan(fovY * 0.5f), tx = ty * aspect;
+            _r = Vector3.Normalize(new Vector3(1, 0, -tx));
+            _l = Vector3.Normalize(new Vector3(-1, 0, -tx));
+            _t = Vector3.Normalize(new Vector3(0, 1, -ty));
+            _b = Vector3.Normalize(new Vector3(0, -1, -ty));
+        }
+        public bool Sees(Vector3 worldCenter, float radius)
+        {
+            var p = Vector3.Transform(worldCenter, _view);
+            if (p.Z < _near - radius || p.Z > _far + radius) return false;
+            return Vector3.Dot(_r, p) <= radius && Vector3.Dot(_l, p) <= radius && Vector3.Dot(_t, p) <= radius && Vector3.Dot(_b, p) <= radius;
+        }
+    }
+
+    // ------------------------------------------------------------------ sky
+    const int SkyBands = 12;
+
+    /// <summary>A gradient by the height of each view ray: horizon colour at the horizon, the zenith colour high up, and the sun disc.</summary>
+    static void DrawSky(Rendering.RenderSettings rs, Camera cam, int x0, int top, int vw, int vh)
+    {
+        var rot = cam.transform.rotation;
+        float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
+        float tanX = tanY * vw / vh;
+        var below = rs.fog ? rs.fogColor : rs.skyHorizon;
+        var prev = SkyColor(rs, below, ElevationAt(rot, tanY, 0f));
+        for (int i = 0; i < SkyBands; i++)
+        {
+            float t1 = (i + 1) / (float)SkyBands;
+            var next = SkyColor(rs, below, ElevationAt(rot, tanY, t1));
+            int ya = top + (int)MathF.Round(i / (float)SkyBands * vh), yb2 = top + (int)MathF.Round(t1 * vh);
+            Rl.DrawRectangleGradientV(x0, ya, vw, yb2 - ya, WorldShader.ToRl(prev), WorldShader.ToRl(next));
+            prev = next;
+        }
+
+        var toSun = rs.sunDirection.LengthSquared() > 1e-8f ? -Vector3.Normalize(rs.sunDirection) : Vector3.UnitY;
+        if (toSun.Y < -0.05f) return;
+        var c = Vector3.Transform(toSun, Quaternion.Inverse(rot));
+        if (c.Z <= 0.05f) return;
+        float sx = x0 + (c.X / (c.Z * tanX) + 1f) * 0.5f * vw;
+        float sy = top + (1f - (c.Y / (c.Z * tanY) + 1f) * 0.5f) * vh;
+        float pxPerUnit = vh * 0.5f / tanY;
+        float disc = MathF.Max(3f, MathF.Tan(1.4f * MathF.PI / 180f) * pxPerUnit);
+        float glow = MathF.Tan(9f * MathF.PI / 180f) * pxPerUnit;
+        var sun = rs.sunColor;
+        Rl.DrawCircleGradient((int)sx, (int)sy, glow, WorldShader.ToRl(sun.WithAlpha(0.35f)), WorldShader.ToRl(sun.WithAlpha(0f)));
+        Rl.DrawCircleGradient((int)sx, (int)sy, disc * 2.2f, WorldShader.ToRl(Engine.Color.Lerp(sun, Engine.Color.White, 0.5f).WithAlpha(0.6f)), WorldShader.ToRl(sun.WithAlpha(0f)));
+        Rl.DrawCircleV(new Vector2(sx, sy), disc, WorldShader.ToRl(Engine.Color.Lerp(sun, Engine.Color.White, 0.7f)));
+    }
+
+    /// <summary>Elevation (radians) of the view ray through the centre column at a fraction down the viewport.</summary>
+    static float ElevationAt(Quaternion rot, float tanY, float fractionDown)
+    {
+        var local = new Vector3(0, (1f - 2f * fractionDown) * tanY, 1f);
+        var w = Vector3.Normalize(Vector3.Transform(local, rot));
+        return MathF.Asin(Math.Clamp(w.Y, -1f, 1f));
+    }
+
+    static Engine.Color SkyColor(Rendering.RenderSettings rs, in Engine.Color below, float elevation)
+    {
+        if (elevation <= 0f) return Engine.Color.Lerp(rs.skyHorizon, below, MathF.Min(1f, -elevation * 8f));
+        float t = MathF.Pow(MathF.Min(1f, elevation / (MathF.PI * 0.5f)), 0.55f);
+        return Engine.Color.Lerp(rs.skyHorizon, rs.skyTop, t);
+    }
+
+    public void Dispose() => _shader.Dispose();
+}

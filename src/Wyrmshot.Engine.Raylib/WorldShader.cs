@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Wyrmshot.Engine.Raylib;
+
+/// <summary>
+/// The one lighting model of the world: a directional sun, sky and ground ambient, vertex colour × material colour ×
+/// picture, emission and distance fog, with flags for unlit, cutout, additive and opaque materials.
+/// Uniform locations are looked up once; per-draw values are only sent when they change.
+/// </summary>
+internal sealed unsafe class WorldShader : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            // the game's texture coordinates start at the bottom of the picture; pictures are stored top row first
+            fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform vec4 matFlags;      // x unlit, y cutout, z additive, w opaque
+        uniform vec3 sunDirection;  // the way the sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPosition;
+        uniform vec4 fogColor;      // a: fog on
+        uniform vec2 fogRange;      // start, end
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (matFlags.y > 0.5 && base.a < 0.5) discard;
+            vec3 rgb = base.rgb;
+            if (matFlags.x < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                // front faces wind clockwise in the game's world, which the mirrored view shows as the back side
+                if (gl_FrontFacing) n = -n;
+                float sun = max(dot(n, -sunDirection), 0.0);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                rgb *= ambient + sunColor * sun;
+            }
+            rgb += emission.rgb;
+            if (fogColor.a > 0.5)
+            {
+                float d = length(fragPosition - viewPosition);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                rgb = matFlags.z > 0.5 ? rgb * (1.0 - f) : mix(rgb, fogColor.rgb, f);
+            }
+            finalColor = vec4(rgb, matFlags.w > 0.5 ? 1.0 : base.a);
+        }
+        """;
+
+    public Shader Shader;
+    public Raylib_cs.Material Material;
+    readonly int _locFlags, _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFogColor, _locFogRange;
+    Vector4 _flags = new(-1);
+
+    public WorldShader()
+    {
+        Shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the world shader did not compile");
+        _locFlags = Loc("matFlags");
+        _locSunDir = Loc("sunDirection"); _locSunColor = Loc("sunColor");
+        _locSky = Loc("skyAmbient"); _locGround = Loc("groundAmbient");
+        _locView = Loc("viewPosition"); _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
+        // Raylib sends the material's specular colour to this location on every draw: it carries the emission.
+        Shader.Locs[(int)ShaderLocationIndex.ColorSpecular] = Loc("emission");
+        Material = Rl.LoadMaterialDefault();
+        Material.Shader = Shader;
+    }
+
+    int Loc(string name) => Rl.GetShaderLocation(Shader, name);
+
+    /// <summary>Scene-wide values, once per camera.</summary>
+    public void SetScene(Rendering.RenderSettings r, Vector3 viewPos)
+    {
+        var sd = r.sunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(r.sunDirection) : -Vector3.UnitY;
+        Set(_locSunDir, sd);
+        Set(_locSunColor, Rgb(r.sunColor));
+        Set(_locSky, Rgb(r.skyAmbient));
+        Set(_locGround, Rgb(r.groundAmbient));
+        Set(_locView, viewPos);
+        Set(_locFogColor, new Vector4(r.fogColor.r, r.fogColor.g, r.fogColor.b, r.fog ? 1f : 0f));
+        Set(_locFogRange, new Vector2(r.fogStart, r.fogEnd));
+    }
+
+    /// <summary>Per material: colour, picture, emission go through the Raylib material; the flags only when they change.</summary>
+    public void SetMaterial(in Engine.Color color, Raylib_cs.Texture2D texture, in Engine.Color emission, Vector4 flags)
+    {
+        var maps = Material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        maps[(int)MaterialMapIndex.Specular].Color = ToRl(emission);
+        if (flags != _flags) { _flags = flags; Set(_locFlags, flags); }
+    }
+
+    /// <summary>Forget the flags sent (another pass may have changed the shader's state).</summary>
+    public void Invalidate() => _flags = new Vector4(-1);
+
+    void Set(int loc, Vector2 v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2); }
+    void Set(int loc, Vector3 v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3); }
+    void Set(int loc, Vector4 v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4); }
+    static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);
+
+    public static Raylib_cs.Color ToRl(in Engine.Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static byte B(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        // the maps hold textures owned elsewhere: free only the map array, then our shader
+        Rl.MemFree(Material.Maps);
+        Material.Maps = null;
+        Rl.UnloadShader(Shader);
+    }
+}

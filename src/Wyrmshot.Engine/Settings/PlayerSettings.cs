@@ -1,0 +1,120 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Wyrmshot.Engine;
+
+public enum BulletCameraMode { Always, LongShotsOnly, Never }
+public enum FocusLossMode { Pause, KeepRunning }
+
+/// <summary>
+/// The player's own settings (look, sound, window, controls). They live in their own file beside the preferences,
+/// saved the same durable way; they are not game preference keys.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public float mouseSensitivity = 1.0f;       // multiplies the look axes; no acceleration
+    public float scopedSensitivity = 1.0f;      // extra multiplier while zoomed
+    public bool invertMouseY;
+    public bool invertPadY;
+    public float padSensitivity = 1.0f;
+    public float fieldOfView = 60f;
+    public float masterVolume = 1f, musicVolume = 0.8f, effectsVolume = 1f;
+    public bool fullscreen;
+    public bool vsync = true;
+    public int frameCap = 0;                    // 0: no cap beyond vsync
+    public float renderScale = 1f;
+    public BulletCameraMode bulletCamera = BulletCameraMode.LongShotsOnly;
+    public bool cameraShake = true;
+    public bool headBob = true;
+    public FocusLossMode onFocusLoss = FocusLossMode.Pause;
+    public int windowWidth = 1280, windowHeight = 720, windowX = -1, windowY = -1;
+    [JsonIgnore] public KeyBindings Bindings { get; private set; } = new();
+    public Dictionary<string, string[]>? keys;
+
+    public static readonly (float Min, float Max) SensitivityRange = (0.05f, 5f);
+    public static readonly (float Min, float Max) FieldOfViewRange = (50f, 100f);
+
+    /// <summary>Brings every value into its range (a hand-edited file may hold anything).</summary>
+    public void Clamp()
+    {
+        mouseSensitivity = Sanitize(mouseSensitivity, SensitivityRange.Min, SensitivityRange.Max, 1f);
+        scopedSensitivity = Sanitize(scopedSensitivity, 0.1f, 3f, 1f);
+        padSensitivity = Sanitize(padSensitivity, SensitivityRange.Min, SensitivityRange.Max, 1f);
+        fieldOfView = Sanitize(fieldOfView, FieldOfViewRange.Min, FieldOfViewRange.Max, 60f);
+        masterVolume = Sanitize(masterVolume, 0, 1, 1); musicVolume = Sanitize(musicVolume, 0, 1, 0.8f); effectsVolume = Sanitize(effectsVolume, 0, 1, 1);
+        renderScale = Sanitize(renderScale, 0.25f, 1f, 1f);
+        frameCap = Math.Clamp(frameCap, 0, 1000);
+        windowWidth = Math.Clamp(windowWidth, 320, 16384); windowHeight = Math.Clamp(windowHeight, 240, 16384);
+        if (!Enum.IsDefined(bulletCamera)) bulletCamera = BulletCameraMode.LongShotsOnly;
+        if (!Enum.IsDefined(onFocusLoss)) onFocusLoss = FocusLossMode.Pause;
+    }
+    static float Sanitize(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
+
+    static readonly JsonSerializerOptions s_json = new() { IncludeFields = true, WriteIndented = true, Converters = { new JsonStringEnumConverter() } };
+
+    public byte[] Serialize()
+    {
+        keys = Bindings.ToData();
+        return JsonSerializer.SerializeToUtf8Bytes(this, s_json);
+    }
+    public static PlayerSettings? Parse(byte[] data, Action<string>? warn = null)
+    {
+        if (data.Length == 0 || data.Length > 1 << 20) return null;
+        try
+        {
+            var s = JsonSerializer.Deserialize<PlayerSettings>(data, s_json);
+            if (s == null) return null;
+            s.Bindings = new KeyBindings();
+            s.Bindings.FromData(s.keys, warn);
+            s.Clamp();
+            return s;
+        }
+        catch (JsonException) { return null; }
+        catch (NotSupportedException) { return null; }
+    }
+    public PlayerSettings Clone() => Parse(Serialize())!;
+}
+
+/// <summary>Loads and saves the player's settings file (a damaged file is kept aside and the defaults apply).</summary>
+public sealed class SettingsStore
+{
+    public string? Path { get; }
+    public PlayerSettings Current { get; private set; }
+    byte[]? _saved;
+    readonly Action<string>? _warn;
+    bool _failing;
+
+    SettingsStore(string? path, PlayerSettings s, Action<string>? warn) { Path = path; Current = s; _warn = warn; _saved = s.Serialize(); }
+
+    public static SettingsStore InMemory() => new(null, new PlayerSettings(), null);
+    public static SettingsStore Open(string path, Action<string>? warn)
+    {
+        var s = Storage.DurableFile.LoadWithRecovery(path, b => PlayerSettings.Parse(b, warn), warn) ?? new PlayerSettings();
+        return new SettingsStore(path, s, warn);
+    }
+    public static string DefaultPath(string prefsPath) => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, "options.json");
+
+    public void Replace(PlayerSettings s) { s.Clamp(); Current = s; }
+    public void ResetToDefaults() => Current = new PlayerSettings();
+
+    /// <summary>Writes the file when something changed; false (warned once per failure streak) when it could not.</summary>
+    public bool Save()
+    {
+        Current.Clamp();
+        var data = Current.Serialize();
+        if (_saved != null && data.AsSpan().SequenceEqual(_saved)) return true;
+        if (Path == null) { _saved = data; return true; }
+        try
+        {
+            Storage.DurableFile.WriteAtomic(Path, data);
+            _saved = data; _failing = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failing) _warn?.Invoke($"could not save the settings to {Path}: {e.Message}");
+            _failing = true;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,241 @@
+using System.Globalization;
+using Wyrmshot.Engine;
+using Wyrmshot.Game.Combat;
+
+namespace Wyrmshot.Game.LevelFlow;
+
+/// <summary>Where a completion screen draws its promotion button.</summary>
+public enum PromotionPlace { None, BeforePanel, AfterPanel }
+
+/// <summary>The values one hunt level's clock differs in.</summary>
+/// <param name="StartTime">seconds on the clock at level start</param>
+/// <param name="KillGoal">kills (enemyLength) that complete the level</param>
+/// <param name="ExemptCount">Status5 kill count at which a run-out clock does not fail the level</param>
+/// <param name="BonusText">message shown while a time bonus was just granted</param>
+/// <param name="BonusX">message place, fraction of the screen width</param>
+/// <param name="BonusY">message place, fraction of the screen height</param>
+/// <param name="LevelNumber">level number of the first-completion keys ("doneN", "max_levels"); 0: none</param>
+/// <param name="CompletionKey">key set to 1 while the completion screen shows</param>
+/// <param name="NextLevelKey">key the next-level step opens in the title menu (null: none, and no level-select progress)</param>
+/// <param name="NextLevelValue">value written under <paramref name="NextLevelKey"/></param>
+/// <param name="MenuScene">scene loaded by the menu buttons (skin style 9)</param>
+/// <param name="Promotion">promotion button on the completion screen</param>
+public sealed record HuntRules(
+    float StartTime, int KillGoal, int ExemptCount, string BonusText, float BonusX, float BonusY,
+    int LevelNumber, string CompletionKey, string? NextLevelKey, int NextLevelValue, int MenuScene,
+    PromotionPlace Promotion = PromotionPlace.None);
+
+/// <summary>
+/// The clock of a hunt level: it runs down from the level's start time, shows a message when a shot buys seconds,
+/// completes the level at its kill goal (2 seconds later) and fails it when it runs out, draws the completion or
+/// failure screen, records progress, asks once for an advertisement and moves on to the next level, reloads the
+/// level or returns to a menu. The hunt timer classes are this machine with their own values.
+/// </summary>
+public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTimer<TSelf>
+{
+    /// <summary>True while the seconds-added message shows (set with a time bonus).</summary>
+    public static bool min;
+    /// <summary>Kills counted toward the goal.</summary>
+    public static int enemyLength;
+    /// <summary>Arms the one advertisement request of the completion screen.</summary>
+    public static bool LevelClear = true;
+
+    [ResetStatics]
+    static void ResetHuntStatics()
+    {
+        min = false;
+        enemyLength = 0;
+        LevelClear = true;
+    }
+
+    /// <summary>Number of the next screenshot the Z key takes.</summary>
+    public int i;
+
+    bool timer_hide_bool;
+    /// <summary>Freezes the clock text once an outcome screen has shown.</summary>
+    protected virtual bool ClockFrozen { get => timer_hide_bool; set => timer_hide_bool = value; }
+
+    protected abstract HuntRules Rules { get; }
+
+    // ---- operations scheduled by name ----
+    /// <summary>The level is completed.</summary>
+    public virtual void lateaye() => next = true;
+
+    /// <summary>Clears the seconds-added message.</summary>
+    public void abc() => min = false;
+
+    /// <summary>Next-level step: opens the next level in the menus, records progress, loads the next scene.</summary>
+    public virtual void load()
+    {
+        var r = Rules;
+        int current = SceneManager.CurrentIndex;
+        if (r.NextLevelKey != null)
+        {
+            Prefs.SetInt(r.NextLevelKey, r.NextLevelValue);
+            // Progress never goes backwards: finishing an earlier level again keeps later levels open.
+            if (current > Prefs.GetInt("levelunlock")) Prefs.SetInt("levelunlock", current);
+        }
+        SceneManager.LoadScene(current + 1);
+    }
+
+    // ---- frame ----
+    protected override void Start()
+    {
+        LevelClear = true;
+        ClockFrozen = false;
+        levelRestart = false;
+        enemyLength = 0;
+        next = false;
+        ShowPlayer();
+        minutes = seconds = fraction = 0;
+        myTimer = Rules.StartTime;
+        MissionComplete_bool = false;
+        GameOver_bool = false;
+    }
+
+    /// <summary>The completion test made every frame; true schedules the completion 2 seconds later.</summary>
+    protected virtual bool GoalReached() => enemyLength >= Rules.KillGoal;
+
+    protected virtual bool TakesScreenshots => true;
+
+    protected override void Update()
+    {
+        if (GoalReached()) Invoke(nameof(lateaye), 2f);
+        CountDown();
+        isInMyTimer = true;
+        SplitClock();
+        if (TakesScreenshots && Input.GetKey(KeyCode.Z))
+        {
+            ScreenCapture.CaptureScreenshot("ScreenShot" + i.ToString(CultureInfo.InvariantCulture) + ".png", 2);
+            i++;
+        }
+    }
+
+    // ---- screens ----
+    protected virtual bool CompletionShows => next;
+    protected virtual bool FailureShows => myTimer <= 0f && Status5.died != Rules.ExemptCount;
+
+    protected override void OnGUI()
+    {
+        DrawBonusMessage();
+        GUI.DrawTexture(new Rect(0.02f * W, H * UtilsEx.GetTextHeight(W / H), 0.12f * H * 3.02f, 0.12f * H), time);
+        if (CompletionShows) DrawCompletion();
+        if (FailureShows) DrawFailure();
+        if (level_second) DrawObjectivePage();
+        DrawClockText();
+    }
+
+    protected void DrawBonusMessage()
+    {
+        if (!min) return;
+        var r = Rules;
+        GUI.Label(new Rect(r.BonusX * W, r.BonusY * H, 20f * W, 20f * H), r.BonusText, Style(15));
+        Invoke(nameof(abc), 3f);
+    }
+
+    /// <summary>A button of the outcome screens: 0.11H × 2.33 wide, 0.11H high.</summary>
+    protected static Rect ButtonAt(float x, float y) => new(x * W, y * H, 0.11f * H * 2.33f, 0.11f * H);
+
+    protected virtual void DrawCompletion()
+    {
+        var r = Rules;
+        if (r.LevelNumber > 0)
+        {
+            string done = "done" + r.LevelNumber.ToString(CultureInfo.InvariantCulture);
+            if (Prefs.GetInt(done) == 0)
+            {
+                Prefs.SetInt("max_levels", r.LevelNumber);
+                Prefs.SetInt(done, 1);
+                Prefs.Save();
+            }
+        }
+        ClockFrozen = true;
+        Prefs.SetInt(r.CompletionKey, 1);
+        if (LevelClear)
+        {
+            Prefs.SetInt("paused", 1);
+            Prefs.SetInt("LevelClear", 1);
+            Prefs.SetInt("ShowAds", 1);
+            FlowCalls.RequestInterstitial();
+            FlowCalls.ShowCursor();
+            LevelClear = false;
+        }
+        if (r.Promotion == PromotionPlace.BeforePanel) DrawPromotionButton();
+        MissionComplete_bool = true;
+        myTimer = 1f;
+        ShowBackdrop();
+        GUI.DrawTexture(Rel(0.34f, 0.1f, 0.4f, 0.8f), missioncomplete);
+        if (r.Promotion == PromotionPlace.AfterPanel) DrawPromotionButton();
+        if (GUI.Button(ButtonAt(0.46f, 0.51f), "", Style(11)))
+        {
+            Status5.died = 0;
+            Invoke(nameof(load), 2f);
+        }
+        DrawStoreAndMenuButtons();
+    }
+
+    protected void DrawPromotionButton()
+    {
+        if (GUI.Button(Rel(0.74f, 0.16f, 0.25f, 0.7f), "", Style(61))) GameSettings.OpenPromotionPage();
+    }
+
+    /// <summary>The store button (skin style 18) and the menu button (skin style 9) of the outcome screens.</summary>
+    protected void DrawStoreAndMenuButtons()
+    {
+        if (GUI.Button(ButtonAt(0.46f, 0.34f), "", Style(18))) GameSettings.OpenStorePage();
+        if (GUI.Button(ButtonAt(0.46f, 0.68f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+    }
+
+    protected virtual void DrawFailure()
+    {
+        if (Death_Ad)
+        {
+            Prefs.SetInt("paused", 1);
+            Prefs.SetInt("GameOver", 1);
+            FlowCalls.ShowCursor();
+            Death_Ad = false;
+            FlowCalls.RequestInterstitial();
+        }
+        myTimer = 0f;
+        ClockFrozen = true;
+        GameOver_bool = true;
+        FlowCalls.ShowCursor();
+        Score.haha = false;
+        ShowBackdrop();
+        DrawFailurePanel();
+        if (GUI.Button(ButtonAt(0.46f, 0.51f), "", Style(10)))
+        {
+            levelRestart = true;
+            FlowCalls.ReloadLevel();
+        }
+        DrawStoreAndMenuButtons();
+    }
+
+    protected virtual void DrawFailurePanel() => GUI.DrawTexture(Rel(0.34f, 0.1f, 0.4f, 0.8f), levelfail);
+
+    protected virtual void DrawObjectivePage()
+    {
+        next = false;
+        myTimer = 1f;
+        DrawObjectiveTextures();
+        if (GUI.Button(Rel(0.4f, 0.6f, 0.26f, 0.11f), "", Style(1)))
+        {
+            Status5.died = 0;
+            Invoke(nameof(load), 2f);
+        }
+        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+    }
+
+    protected virtual void DrawObjectiveTextures()
+    {
+        GUI.DrawTexture(Rel(0.31f, 0.05f, 0.42f, 0.9f), objective_level2);
+        GUI.DrawTexture(Rel(0.33f, 0.4f, 0.3f, 0.04f), objective2);
+    }
+
+    protected void DrawClockText()
+    {
+        if (!isInMyTimer) return;
+        if (!ClockFrozen) textTime = TwoFieldClock();
+        GUI.Label(new Rect((0.006f * W + 0.23f * W) * 0.5f, UtilsEx.GetTextTimeHeight(H), W, H), textTime, Style(15));
+    }
+}

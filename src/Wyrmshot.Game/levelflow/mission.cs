@@ -1,0 +1,45 @@
+using Wyrmshot.Engine;
+
+namespace Wyrmshot.Game.LevelFlow;
+
+/// <summary>
+/// Watches a scene for targets left (active objects tagged "Enemy" or "aunti") and shows the mission-complete panel
+/// with three buttons once none is left.
+/// </summary>
+public class mission : GameBehaviour
+{
+    public Texture2D? missioncomplete;
+    /// <summary>The player's rig; deactivated while the panel shows.</summary>
+    public GameObject? player;
+    public GUISkin? guiSkin;
+
+    public GameObject[] enimies = Array.Empty<GameObject>();
+    public GameObject[] aunti = Array.Empty<GameObject>();
+    /// <summary>Targets left at the last count.</summary>
+    public int enimiesleft;
+
+    protected override void Start() => Count();
+    protected override void Update() => Count();
+
+    void Count()
+    {
+        enimies = GameObject.FindGameObjectsWithTag("Enemy");
+        aunti = GameObject.FindGameObjectsWithTag("aunti");
+        enimiesleft = enimies.Length + aunti.Length;
+    }
+
+    protected override void OnGUI()
+    {
+        if (enimiesleft != 0) return;
+        float W = Screen.width, H = Screen.height;
+        GUI.DrawTexture(new Rect(0.15f * W, 0.15f * H, 0.7f * W, 0.7f * H), missioncomplete);
+        FlowCalls.SetActive(player, false);
+        if (GUI.Button(new Rect(0.22f * W, 0.63f * H, 0.17f * W, 0.13f * H), "", FlowCalls.Style(guiSkin, 14))) SceneManager.LoadScene(2);
+        if (GUI.Button(new Rect(0.42f * W, 0.63f * H, 0.17f * W, 0.13f * H), "", FlowCalls.Style(guiSkin, 10))) SceneManager.LoadScene(0);
+        if (GUI.Button(new Rect(0.62f * W, 0.63f * H, 0.17f * W, 0.13f * H), "", FlowCalls.Style(guiSkin, 11)))
+        {
+            FlowCalls.SetActive(player, true);
+            FlowCalls.ReloadLevel();
+        }
+    }
+}

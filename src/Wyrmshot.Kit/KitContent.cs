@@ -1,0 +1,96 @@
+using System.Numerics;
+using Wyrmshot.Engine;
+
+namespace Wyrmshot.Kit;
+
+/// <summary>
+/// The kit's content made in code: the player's rig template "rig.player".
+/// <code>
+/// Player            CharacterController, FirstPersonController (tag "Player")
+///   FPSCamera       Camera (tag "MainCamera"), AudioListener, CameraShake — the body camera
+///     GunView       Camera drawing only the gun layer over the world (depth-only clear, higher depth)
+///       Guns        empty: the rifles and hands go here (their renderers are put on the gun layer)
+///   ActionCamera    Camera and AudioListener (both off until a bullet is followed), ActionCamera, CameraShake
+///   TouchMove, TouchAim, TouchShoot, TouchZoom   TouchArea
+///   HitMarker       HitMarker
+/// </code>
+/// </summary>
+public static class KitContent
+{
+    public const string RigTemplate = "rig.player";
+    /// <summary>The renderer layer the gun view draws (the rifle and hands): <see cref="MeshRenderer.layerMask"/> bit 2.</summary>
+    public const int GunLayerMask = 1 << 1;
+    /// <summary>Eye height of the body camera above the feet, metres.</summary>
+    public const float EyeHeight = 1.62f;
+
+    /// <summary>Touch areas of the rig, as screen fractions from the top-left.</summary>
+    public static readonly Rect MoveArea = new(0.02f, 0.5f, 0.3f, 0.46f);
+    public static readonly Rect AimArea = new(0.36f, 0.08f, 0.44f, 0.84f);
+    public static readonly Rect ShootArea = new(0.83f, 0.52f, 0.15f, 0.26f);
+    public static readonly Rect ZoomArea = new(0.83f, 0.2f, 0.15f, 0.2f);
+
+    /// <summary>Registers the kit's templates with the world's library.</summary>
+    public static void Register(World w) => w.Scenes.Library.RegisterTemplate(RigTemplate, BuildRig);
+
+    /// <summary>Builds a player rig into the world (a template when the library asks).</summary>
+    public static GameObject BuildRig(World w)
+    {
+        var root = new GameObject("Player") { tag = "Player" };
+        var cc = root.AddComponent<CharacterController>();
+        cc.height = 1.8f;
+        cc.radius = 0.35f;
+        cc.center = new Vector3(0f, 0.9f, 0f);
+
+        var body = GameObject.Create("FPSCamera", new Vector3(0f, EyeHeight, 0f), root.transform);
+        body.tag = "MainCamera";
+        var bodyCam = body.AddComponent<Camera>();
+        bodyCam.fieldOfView = 60f;
+        bodyCam.nearClipPlane = 0.1f;
+        bodyCam.farClipPlane = 2000f;
+        bodyCam.depth = 0f;
+        bodyCam.cullingMask = ~GunLayerMask;
+        body.AddComponent<AudioListener>();
+        body.AddComponent<CameraShake>();
+
+        var gun = GameObject.Create("GunView", Vector3.Zero, body.transform);
+        var gunCam = gun.AddComponent<Camera>();
+        gunCam.fieldOfView = 50f;
+        gunCam.nearClipPlane = 0.01f;
+        gunCam.farClipPlane = 20f;
+        gunCam.depth = 1f;
+        gunCam.clearFlags = CameraClearFlags.Depth;
+        gunCam.cullingMask = GunLayerMask;
+        GameObject.Create("Guns", Vector3.Zero, gun.transform);
+
+        var fps = root.AddComponent<FirstPersonController>();
+        fps.bodyCamera = bodyCam;
+        fps.gunCamera = gunCam;
+
+        var action = GameObject.Create("ActionCamera", new Vector3(0f, EyeHeight, 0f), root.transform);
+        var actionCam = action.AddComponent<Camera>();
+        actionCam.enabled = false;
+        actionCam.depth = 2f;
+        actionCam.nearClipPlane = 0.05f;
+        actionCam.cullingMask = ~GunLayerMask;
+        action.AddComponent<AudioListener>().enabled = false;
+        action.AddComponent<ActionCamera>().cam = actionCam;
+        action.AddComponent<CameraShake>();
+
+        Touch(root, "TouchMove", MoveArea, "", showThumb: true);
+        Touch(root, "TouchAim", AimArea, "");
+        Touch(root, "TouchShoot", ShootArea, "FIRE");
+        Touch(root, "TouchZoom", ZoomArea, "ZOOM");
+
+        GameObject.Create("HitMarker", Vector3.Zero, root.transform).AddComponent<HitMarker>();
+        return root;
+    }
+
+    static void Touch(GameObject root, string name, Rect r, string caption, bool showThumb = false)
+    {
+        var a = GameObject.Create(name, Vector3.Zero, root.transform).AddComponent<TouchArea>();
+        a.rect = r;
+        a.caption = caption;
+        a.showThumb = showThumb;
+        if (name == "TouchAim") a.idleAlpha = 0.15f;
+    }
+}

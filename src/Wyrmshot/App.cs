@@ -1,0 +1,98 @@
+using Wyrmshot.Engine;
+using Wyrmshot.Engine.Raylib;
+
+namespace Wyrmshot;
+
+/// <summary>Starts the game from the command line: the window (or none), the content folder, the host's loop.</summary>
+public static class App
+{
+    public const string NoDisplayMessage =
+        "no display found: run under a virtual screen, e.g. xvfb-run -a dotnet run --project src/Wyrmshot -- <options>";
+
+    public static int Run(string[] args, TextWriter error)
+    {
+        var content = FindContentRoot();
+        var (options, exit) = CommandLine.Parse(args, content, error);
+        if (options == null) return exit;
+
+        InputScript? script = null;
+        if (options.InputScript != null)
+        {
+            try { script = InputScript.Load(options.InputScript); }
+            catch (FormatException e) { error.WriteLine("wyrmshot: " + e.Message); return CommandLine.BadArguments; }
+        }
+        if (!options.Headless && !HasDisplay()) { error.WriteLine(NoDisplayMessage); return CommandLine.BadArguments; }
+
+        Assets.Bootstrap.RegisterAssemblies();
+        ProgramRun.Register(typeof(App).Assembly);
+        IBackend backend = options.Headless ? new NullBackend() : new RaylibBackend(msaa: !options.NoMsaa);
+        try
+        {
+            using var host = new GameHost(new HostOptions
+            {
+                ContentRoot = content,
+                BuildName = options.Build,
+                Scene = options.Scene,
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = options.Fullscreen,
+                VSync = !options.NoVSync,
+                PrefsPath = options.PrefsPath,
+                Mute = options.Mute,
+                Touch = options.Touch,
+                Seed = options.Seed,
+                Setup = world => { Assets.Bootstrap.Configure(world); PlaceholderContent.Register(world); },
+            }, backend);
+            return Play(host, script, options, error);
+        }
+        catch (SceneFileException e) { error.WriteLine("wyrmshot: content error: " + e.Message); return CommandLine.BadArguments; }
+        catch (WindowUnavailableException e) { error.WriteLine("wyrmshot: " + e.Message); return CommandLine.BadArguments; }
+    }
+
+    /// <summary>The frame loop: the script's screenshots are taken after the frame they fall on is drawn.</summary>
+    static int Play(GameHost host, InputScript? script, AppOptions options, TextWriter error)
+    {
+        var shots = new List<string>();
+        bool quit = false;
+        if (script != null)
+        {
+            script.HostAction += step =>
+            {
+                if (step.Kind == InputScript.Kind.Screenshot && step.Text != null) shots.Add(Path.GetFullPath(step.Text));
+                else if (step.Kind == InputScript.Kind.Quit) quit = true;
+            };
+            host.InputSources.Add(script);
+        }
+        host.Start();
+        int limit = options.Frames ?? int.MaxValue;
+        int failures = 0;
+        while (!host.Quit && !quit && host.Frame < limit)
+        {
+            host.Step();
+            foreach (var path in shots)
+                if (!host.Backend.SaveScreenshot(path, 1)) { error.WriteLine($"wyrmshot: could not save the screenshot {path}"); failures++; }
+            shots.Clear();
+        }
+        // the loop is done: Run only takes the final screenshot
+        int code = host.Run(host.Frame, options.Screenshot);
+        return code != 0 ? code : failures > 0 ? 1 : 0;
+    }
+
+    static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>The repository's content folder when running from a source checkout (edits show at once), else the one beside the game.</summary>
+    public static string? FindContentRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var content = Path.Combine(d.FullName, "content");
+            if (File.Exists(Path.Combine(d.FullName, "Wyrmshot.slnx")) && Directory.Exists(content)) return content;
+        }
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        return Directory.Exists(beside) ? beside : null;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Wyrmshot;
+
+public static class Program
+{
+    public static int Main(string[] args) => App.Run(args, Console.Error);
+}

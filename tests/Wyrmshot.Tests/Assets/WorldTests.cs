@@ -1,0 +1,308 @@
+using System.Numerics;
+using Wyrmshot.Assets.WorldGen;
+using Wyrmshot.Engine;
+using Xunit;
+
+namespace Wyrmshot.Tests.Assets;
+
+/// <summary>Builds every look's map once (a map takes a moment to make) for the tests that only read it.</summary>
+public sealed class BuiltMaps : IDisposable
+{
+    readonly GameHost _host;
+    public Dictionary<string, GameObject> Roots { get; } = new();
+
+    public BuiltMaps()
+    {
+        _host = TestHost.ScenesWith(o => { var scenes = o.Setup; o.Setup = w => { scenes?.Invoke(w); WorldLibrary.Register(w); }; }, _ => { });
+        World.SetCurrent(_host.World);
+        foreach (var look in WorldLibrary.LookNames)
+            Roots[look] = _host.World.Scenes.Library.GetTemplate("map." + look, _host.World)!;
+    }
+
+    public void Dispose() => _host.Dispose();
+}
+
+/// <summary>The maps: a seeded ground with a level stand, each look's template within the draw budget, water, foliage, sky.</summary>
+public sealed class WorldTests : IClassFixture<BuiltMaps>
+{
+    readonly BuiltMaps _maps;
+    public WorldTests(BuiltMaps maps) => _maps = maps;
+
+    public static TheoryData<string> Looks() => new(WorldLibrary.LookNames);
+    public static TheoryData<string> WaterLooks() => new(WorldLibrary.LookNames.Where(l => WorldLibrary.Look(l).HasWater));
+
+    static GameHost Host(params string[] scenes)
+    {
+        TestHost.RegisterAssemblies();
+        return new GameHost(new HostOptions
+        {
+            InMemoryPrefs = true, Mute = true,
+            Build = new Build("maps", scenes),
+            Setup = WorldLibrary.Register,
+        }).Start();
+    }
+
+    // ------------------------------------------------------------------ heightmap
+
+    [Fact]
+    public void Heightmap_samples_bilinearly_and_clamps_outside_the_grid()
+    {
+        var m = new Heightmap(3, 20f, new Vector2(-10, -10));   // samples 10 m apart
+        // a saddle: corners differ, so bilinear and triangle interpolation disagree in the middle of a cell
+        for (int z = 0; z < 3; z++) for (int x = 0; x < 3; x++) m[x, z] = x * 2f + z * 3f + (x == 1 && z == 1 ? 4f : 0f);
+
+        Assert.Equal(m[1, 1], m.HeightAt(0f, 0f), 5);
+        Assert.Equal((m[0, 0] + m[1, 0] + m[0, 1] + m[1, 1]) / 4f, m.HeightAt(-5f, -5f), 5);
+        Assert.Equal(m[0, 0] + (m[1, 0] - m[0, 0]) * 0.25f, m.HeightAt(-7.5f, -10f), 5);
+        Assert.Equal(m[2, 2], m.HeightAt(400f, 400f), 5);      // beyond the far corner
+        Assert.Equal(m[0, 2], m.HeightAt(-400f, 10f), 5);      // off the west edge
+    }
+
+    [Fact]
+    public void Heightmap_normal_and_slope_follow_a_ramp()
+    {
+        var m = new Heightmap(5, 40f, Vector2.Zero);
+        for (int z = 0; z < 5; z++) for (int x = 0; x < 5; x++) m[x, z] = x * 10f;  // rises 1 m per metre along +x
+
+        var n = m.NormalAt(20f, 20f);
+        Assert.Equal(-MathF.Sqrt(0.5f), n.X, 4);
+        Assert.Equal(MathF.Sqrt(0.5f), n.Y, 4);
+        Assert.Equal(0f, n.Z, 4);
+        Assert.Equal(45f, m.SlopeDegreesAt(20f, 20f), 2);
+        Assert.False(m.LineClear(new Vector3(5, 6, 20), new Vector3(35, 34, 20)));  // runs into the slope
+        Assert.True(m.LineClear(new Vector3(5, 40, 20), new Vector3(35, 40, 20)));
+    }
+
+    [Fact]
+    public void Same_look_gives_the_same_ground_and_scenery_every_time()
+    {
+        var a = MapPlan.Build(MapLooks.Get("valley"));
+        var b = MapPlan.Build(MapLooks.Get("valley"));
+        Assert.True(a.Map.Samples.SequenceEqual(b.Map.Samples));
+        Assert.Equal(a.Scenery, b.Scenery);
+        Assert.Equal(a.SpawnPoints, b.SpawnPoints);
+
+        // another seed is another map
+        var other = MapLooks.Get("valley");
+        other.Seed++;
+        Assert.False(MapPlan.Build(other).Map.Samples.SequenceEqual(a.Map.Samples));
+    }
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Stand_is_level_dry_and_overlooks_the_hunting_ground(string look)
+    {
+        var info = WorldLibrary.Look(look);
+        var s = info.Stand;
+        Assert.Equal(s, WorldLibrary.PlayerStand(look));
+        // every point of the stand's top, not just its middle, is at the stand's height
+        float r = TerrainShaper.StandFlatRadius - info.Heightmap.CellSize * 1.5f;
+        for (float a = 0; a < MathF.Tau; a += 0.5f)
+            for (float d = 0; d <= r; d += 1f)
+                Assert.Equal(s.Y, info.HeightAt(s.X + MathF.Sin(a) * d, s.Z + MathF.Cos(a) * d), 3);
+        if (info.HasWater) Assert.True(s.Y > info.WaterLevel + 3f);
+
+        // the ground 60 to 300 m out in front lies below the hunter's eye
+        float yaw = info.StandYaw * MathF.PI / 180f;
+        var fwd = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        for (float d = 60; d <= 300; d += 20)
+        {
+            var p = s + fwd * d;
+            Assert.True(info.HeightAt(p.X, p.Z) < s.Y, $"{look}: ground {d} m ahead is above the stand");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Spawn_points_stand_on_open_walkable_ground_in_sight_of_the_stand(string look)
+    {
+        var info = WorldLibrary.Look(look);
+        var eye = info.Stand + new Vector3(0, 1.7f, 0);
+        Assert.InRange(info.SpawnPoints.Count, 16, 32);
+        foreach (var p in info.SpawnPoints)
+        {
+            Assert.Equal(info.HeightAt(p.X, p.Z), p.Y, 3);
+            float dist = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(info.Stand.X, info.Stand.Z));
+            Assert.InRange(dist, 40f, 300f);
+            Assert.True(info.Heightmap.SlopeDegreesAt(p.X, p.Z) <= 24f, $"{look}: spawn point {p} is too steep");
+            if (info.HasWater) Assert.True(p.Y > info.WaterLevel + 0.5f, $"{look}: spawn point {p} is under water");
+            Assert.True(info.Heightmap.LineClear(eye, p + new Vector3(0, 1f, 0), 0.2f), $"{look}: spawn point {p} is hidden by the ground");
+            Assert.DoesNotContain(info.Obstacles, o => Vector2.Distance(new Vector2(o.Position.X, o.Position.Z), new Vector2(p.X, p.Z)) < o.Radius + 1f);
+        }
+        // spread out, not heaped in one place
+        for (int i = 0; i < info.SpawnPoints.Count; i++)
+            for (int j = i + 1; j < info.SpawnPoints.Count; j++)
+                Assert.True(Vector3.Distance(info.SpawnPoints[i], info.SpawnPoints[j]) > 20f);
+    }
+
+    [Fact]
+    public void Unknown_look_is_refused_with_the_names_of_the_looks()
+    {
+        var e = Assert.Throws<ArgumentException>(() => WorldLibrary.Look("moon"));
+        Assert.Contains("valley", e.Message);
+        Assert.Contains("highland", e.Message);
+    }
+
+    // ------------------------------------------------------------------ templates
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Map_template_holds_ground_scenery_sky_and_sun_within_the_draw_budget(string look)
+    {
+        var root = _maps.Roots[look];
+        var (calls, triangles) = WorldLibrary.Measure(root);
+        Assert.True(calls <= 300, $"{look}: {calls} draw calls");
+        Assert.True(triangles <= 400_000, $"{look}: {triangles} triangles");
+
+        Assert.Equal(look, root.GetComponent<MapLook>()!.look);
+        Assert.Equal(MapBuilder.Chunks * MapBuilder.Chunks, root.transform.Find("Terrain")!.childCount);
+        Assert.NotNull(root.transform.Find("Sky/Horizon")!.GetComponent<MeshRenderer>());
+        var sun = root.GetComponentInChildren<Light>(true)!;
+        Assert.Equal(LightType.Directional, sun.type);
+        Assert.True(Vector3.Distance(Vector3.Normalize(WorldLibrary.RenderPreset(look).sunDirection), sun.transform.forward) < 1e-3f);
+
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var m = r.mesh!;
+            Assert.True(m.vertices.Length < 65536, $"{r.gameObject.name}: {m.vertices.Length} vertices");
+            Assert.Equal(m.vertices.Length, m.normals.Length);
+            Assert.Equal(m.vertices.Length, m.colors.Length);
+            Assert.Equal(m.vertices.Length, m.uv.Length);
+            Assert.True(m.triangles.Length > 0 && m.triangles.Length % 3 == 0);
+            Assert.All(m.triangles, i => Assert.InRange(i, 0, m.vertices.Length - 1));
+            Assert.NotNull(r.material);
+        }
+
+        var obstacles = root.transform.Find("Obstacles")!;
+        Assert.NotEmpty(obstacles.Children);
+        Assert.All(obstacles.Children, t => { Assert.Contains(t.gameObject.name, new[] { "Tree", "Rock" }); Assert.Equal("Obstacle", t.gameObject.tag); });
+    }
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Water_is_tagged_transparent_and_lies_at_the_water_level(string look)
+    {
+        var root = _maps.Roots[look];
+        var info = WorldLibrary.Look(look);
+        var tagged = root.GetComponentsInChildren<Transform>(true).Where(t => t.gameObject.tag == "Water").Select(t => t.gameObject).ToList();
+        if (!info.HasWater) { Assert.Empty(tagged); return; }
+
+        var water = Assert.Single(tagged);
+        var r = water.GetComponent<MeshRenderer>()!;
+        Assert.Equal(BlendMode.Transparent, r.material!.blend);
+        Assert.All(r.mesh!.vertices, v => Assert.Equal(info.WaterLevel, v.Y, 4));
+        Assert.All(r.mesh.colors, c => Assert.InRange(c.a, 0.1f, 0.95f));
+        // it covers the deep parts of the map: the lowest ground there is under it
+        var low = Enumerable.Range(0, info.Heightmap.Resolution * info.Heightmap.Resolution)
+            .Select(i => info.Heightmap.SamplePosition(i % info.Heightmap.Resolution, i / info.Heightmap.Resolution))
+            .MinBy(p => info.HeightAt(p.X, p.Y));
+        Assert.Contains(r.mesh.vertices, v => MathF.Abs(v.X - low.X) <= 8f && MathF.Abs(v.Z - low.Y) <= 8f);
+    }
+
+    [Fact]
+    public void Neighbouring_ground_chunks_meet_without_cracks()
+    {
+        // fine chunks near the stand border coarse ones further out; both must share every edge height
+        var chunks = _maps.Roots["valley"].transform.Find("Terrain")!;
+        Mesh Chunk(int x, int z) => chunks.Find($"Chunk {x} {z}")!.GetComponent<MeshRenderer>()!.mesh!;
+        var map = WorldLibrary.Look("valley").Heightmap;
+        float size = map.Size / MapBuilder.Chunks;
+        var counts = new HashSet<int>();
+        for (int a = 0; a < MapBuilder.Chunks; a++)
+            for (int b = 0; b + 1 < MapBuilder.Chunks; b++)
+            {
+                float edge = map.Origin.X + (b + 1) * size;
+                // east-west neighbours share a line of constant x, north-south ones a line of constant z
+                foreach (var (near, far, alongX) in new[] { (Chunk(b, a), Chunk(b + 1, a), false), (Chunk(a, b), Chunk(a, b + 1), true) })
+                {
+                    var one = EdgeProfile(near, edge, alongX);
+                    var two = EdgeProfile(far, edge, alongX);
+                    counts.Add(one.Count); counts.Add(two.Count);
+                    foreach (var (t, h) in one) Assert.Equal(h, Interpolate(two, t), 3);
+                    foreach (var (t, h) in two) Assert.Equal(h, Interpolate(one, t), 3);
+                }
+            }
+        Assert.True(counts.Count > 1, "every chunk has the same detail: nothing was stitched");
+
+        // the ground vertices on the edge line (the skirts along the map's rim hang below them), by position along it
+        static List<(float T, float H)> EdgeProfile(Mesh m, float edge, bool alongX) =>
+            m.vertices.Where(v => MathF.Abs((alongX ? v.Z : v.X) - edge) < 1e-3f).GroupBy(v => alongX ? v.X : v.Z)
+                .Select(g => (g.Key, g.Max(v => v.Y))).OrderBy(p => p.Key).ToList();
+        static float Interpolate(List<(float T, float H)> profile, float t)
+        {
+            for (int i = 0; i + 1 < profile.Count; i++)
+                if (t >= profile[i].T - 1e-3f && t <= profile[i + 1].T + 1e-3f)
+                    return profile[i].H + (profile[i + 1].H - profile[i].H) * ((t - profile[i].T) / (profile[i + 1].T - profile[i].T));
+            return profile.MinBy(p => MathF.Abs(p.T - t)).H;
+        }
+    }
+
+    [Fact]
+    public void Foliage_material_carries_a_wave_vector_that_can_be_written_and_read_back()
+    {
+        var foliage = _maps.Roots["valley"].GetComponentsInChildren<MeshRenderer>(true).Where(r => r.gameObject.name.StartsWith("Foliage", StringComparison.Ordinal)).ToList();
+        Assert.True(foliage.Count > 1);
+        var mat = foliage[0].material!;
+        Assert.True(mat.HasProperty(WorldLibrary.WaveProperty));
+        Assert.Equal(WorldLibrary.DefaultWave, mat.GetVector("_WaveAndDistance"));
+
+        var wave = new Vector4(1.5f, 0.2f, 0.6f, 120f);
+        mat.SetVector("_WaveAndDistance", wave);
+        try
+        {
+            Assert.Equal(wave, mat.GetVector("_WaveAndDistance"));
+            // one material for the whole map: the wind blows through every chunk at once
+            Assert.All(foliage, r => Assert.Equal(wave, r.material!.GetVector("_WaveAndDistance")));
+        }
+        finally { mat.SetVector("_WaveAndDistance", WorldLibrary.DefaultWave); }
+    }
+
+    // ------------------------------------------------------------------ in a scene
+
+    [Theory]
+    [InlineData("valley", false)]
+    [InlineData("night", true)]
+    [InlineData("savanna", false)]
+    public void Map_in_a_scene_brings_its_sky_and_the_vista_camera_stands_on_the_stand(string look, bool stars)
+    {
+        using var host = Host("vista." + look);
+        var preset = WorldLibrary.RenderPreset(look);
+        var render = host.World.Render;
+        Assert.Equal(preset.fogColor, render.fogColor);
+        Assert.Equal(preset.skyTop, render.skyTop);
+        Assert.Equal(preset.sunDirection, render.sunDirection);
+        Assert.Equal(preset.fogEnd, render.fogEnd);
+        Assert.Equal(stars, render.stars);
+
+        host.Step();
+        var cam = Camera.main!;
+        Assert.Equal(WorldLibrary.PlayerStand(look) + new Vector3(0, 1.7f, 0), cam.transform.position);
+        Assert.Single(GameObject.FindGameObjectsWithTag("Water"));
+        Assert.True(Vector3.Dot(cam.transform.forward, Vector3.UnitZ) > 0.9f);
+    }
+
+    [Fact]
+    public void Changing_a_preset_copy_leaves_the_look_alone()
+    {
+        var copy = WorldLibrary.RenderPreset("forest");
+        copy.fogEnd = 1f;
+        copy.skyTop = Color.Red;
+        Assert.NotEqual(1f, WorldLibrary.RenderPreset("forest").fogEnd);
+        Assert.NotEqual(Color.Red, WorldLibrary.Look("forest").Render.skyTop);
+    }
+
+    [Fact]
+    public void Map_look_with_an_unknown_name_leaves_the_sky_as_it_was_and_says_so()
+    {
+        var warnings = new List<string>();
+        void Note(string level, string text) { if (level == "warn") warnings.Add(text); }
+        Log.Written += Note;
+        try
+        {
+            using var host = TestHost.Scenes(_ => new GameObject("Map").AddComponent<MapLook>().look = "moon");
+            Assert.Equal(new Wyrmshot.Engine.Rendering.RenderSettings().skyTop, host.World.Render.skyTop);
+            Assert.Contains(warnings, w => w.Contains("moon") && w.Contains("valley"));
+        }
+        finally { Log.Written -= Note; }
+    }
+}
