@@ -13,6 +13,8 @@ internal sealed class GpuMesh
     public int VertexCount, IndexCount;
     public Vector3 Center;
     public float Radius;
+    /// <summary>Bounding spheres of the parts of a split mesh (each is culled on its own); empty for one part.</summary>
+    public (Vector3 Center, float Radius)[] PartBounds = Array.Empty<(Vector3, float)>();
     /// <summary>For each part, the engine vertex index of each of its vertices (null for a single part).</summary>
     public int[][]? Remap;
     public readonly WeakReference<Engine.Mesh> Source;
@@ -120,6 +122,8 @@ internal sealed unsafe class GpuResources : IDisposable
         Flush();
         gm.Parts = parts.ToArray();
         gm.Remap = remaps.ToArray();
+        gm.PartBounds = new (Vector3, float)[gm.Remap.Length];
+        for (int p = 0; p < gm.Remap.Length; p++) gm.PartBounds[p] = Sphere(verts, gm.Remap[p]);
     }
 
     static void ComputeBounds(Engine.Mesh mesh, GpuMesh gm)
@@ -132,6 +136,16 @@ internal sealed unsafe class GpuResources : IDisposable
         float r2 = 0;
         for (int i = 0; i < v.Length; i++) r2 = MathF.Max(r2, Vector3.DistanceSquared(v[i], gm.Center));
         gm.Radius = MathF.Sqrt(r2);
+    }
+
+    static (Vector3, float) Sphere(Vector3[] verts, int[] which)
+    {
+        var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
+        foreach (var i in which) { mn = Vector3.Min(mn, verts[i]); mx = Vector3.Max(mx, verts[i]); }
+        var c = (mn + mx) * 0.5f;
+        float r2 = 0;
+        foreach (var i in which) r2 = MathF.Max(r2, Vector3.DistanceSquared(verts[i], c));
+        return (c, MathF.Sqrt(r2));
     }
 
     /// <summary>A Raylib mesh in Raylib's memory: every vertex of the map (or all), with the given triangles.</summary>
@@ -216,6 +230,7 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var p in gm.Parts) Rl.UnloadMesh(p);
         gm.Parts = Array.Empty<Raylib_cs.Mesh>();
         gm.Remap = null;
+        gm.PartBounds = Array.Empty<(Vector3, float)>();
         gm.VertexCount = gm.IndexCount = 0;
     }
 

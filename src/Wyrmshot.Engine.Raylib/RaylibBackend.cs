@@ -35,6 +35,8 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsHeadless => false;
     public IAudioBackend Audio => _audio;
+    /// <summary>Frame timing since the window opened (or since <see cref="FrameStats.Reset"/>).</summary>
+    public FrameStats Stats { get; } = new();
     /// <summary>Draw calls of the last frame (meshes and billboards).</summary>
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
     /// <summary>The TrueType file the GUI text uses, or null for Raylib's built-in font.</summary>
@@ -67,7 +69,8 @@ public sealed class RaylibBackend : IBackend
     public bool PollEvents(RawInput raw, ScreenState screen)
     {
         if (!_open) return true;
-        if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; } // swaps the buffers and polls the devices
+        long t0 = Stopwatch.GetTimestamp();
+        if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; Stats.AddPresent(Stopwatch.GetElapsedTime(t0)); } // swaps the buffers and polls the devices
         else
         {
             Rl.PollInputEvents();
@@ -76,7 +79,6 @@ public sealed class RaylibBackend : IBackend
         _haveFrame = false;
         bool close = Rl.WindowShouldClose();
 
-        if (Rl.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!_fullscreen);
         screen.fullScreen = _fullscreen;
         screen.width = Math.Max(1, Rl.GetScreenWidth());
         screen.height = Math.Max(1, Rl.GetScreenHeight());
@@ -87,7 +89,7 @@ public sealed class RaylibBackend : IBackend
         raw.HasFocus = focused;
 
         int fps = Time.targetFrameRate;
-        if (fps != _targetFps) { _targetFps = fps; Rl.SetTargetFPS(fps > 0 ? fps : 0); }
+        if (fps != _targetFps) { _targetFps = fps; Rl.SetTargetFPS(fps is > 0 and < 1000 ? fps : 0); } // 1000 and more: uncapped
 
         _input.Poll(raw, _cursorLocked);
         return !close;
@@ -97,6 +99,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_open || _scene == null || _gui == null) return;
         if (Rl.IsWindowMinimized()) return; // keeps running, draws nothing
+        long t0 = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         _frameOpen = true;
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -106,6 +109,7 @@ public sealed class RaylibBackend : IBackend
         _gui.Draw(world.Gui.DisplayList, w, h);
         Rlgl.DrawRenderBatchActive();
         _haveFrame = true;
+        Stats.AddDraw(Stopwatch.GetElapsedTime(t0), _scene.DrawCalls, _scene.Triangles);
     }
 
     public bool SaveScreenshot(string path, int sizeFactor)
@@ -131,6 +135,7 @@ public sealed class RaylibBackend : IBackend
     {
         double now = _clock.Elapsed.TotalSeconds;
         float dt = _lastTime < 0 ? 1f / 60f : (float)(now - _lastTime);
+        if (_lastTime >= 0) Stats.AddFrame(dt);
         _lastTime = now;
         return dt;
     }
@@ -138,6 +143,8 @@ public sealed class RaylibBackend : IBackend
     public void Apply(ScreenState screen)
     {
         if (!_open) return;
+        // F11 from the keyboard or an input script, seen by the frame that just ran
+        if (Input.GetKeyDown(KeyCode.F11)) { SetFullscreen(!_fullscreen); screen.fullScreen = _fullscreen; }
         if (screen.RequestedResolution is { } req)
         {
             screen.RequestedResolution = null;
@@ -186,4 +193,25 @@ public sealed class RaylibBackend : IBackend
         Rl.CloseWindow();
         _open = false;
     }
+}
+
+/// <summary>Where a window's frame time goes: drawing (the calls into OpenGL), presenting (swap and device poll), the whole frame.</summary>
+public sealed class FrameStats
+{
+    public int Frames { get; private set; }
+    public double FrameMs { get; private set; }
+    public double DrawMs { get; private set; }
+    public double PresentMs { get; private set; }
+    public double WorstFrameMs { get; private set; }
+    public long DrawCalls { get; private set; }
+    public long Triangles { get; private set; }
+    int _drawn, _presented;
+
+    internal void AddFrame(float seconds) { Frames++; double ms = seconds * 1000.0; FrameMs += ms; if (ms > WorstFrameMs) WorstFrameMs = ms; }
+    internal void AddDraw(TimeSpan t, int calls, int triangles) { _drawn++; DrawMs += t.TotalMilliseconds; DrawCalls += calls; Triangles += triangles; }
+    internal void AddPresent(TimeSpan t) { _presented++; PresentMs += t.TotalMilliseconds; }
+    public void Reset() { Frames = _drawn = _presented = 0; FrameMs = DrawMs = PresentMs = WorstFrameMs = 0; DrawCalls = Triangles = 0; }
+
+    public override string ToString() => Frames == 0 ? "no frames" :
+        FormattableString.Invariant($"{Frames} frames: {FrameMs / Frames:0.00} ms a frame ({1000.0 * Frames / FrameMs:0} fps), drawing {DrawMs / Math.Max(1, _drawn):0.00} ms, presenting {PresentMs / Math.Max(1, _presented):0.00} ms, worst {WorstFrameMs:0.0} ms, {DrawCalls / (double)Math.Max(1, _drawn):0} draw calls, {Triangles / (double)Math.Max(1, _drawn):0} triangles");
 }

@@ -15,6 +15,8 @@ internal sealed class SceneRenderer : IDisposable
         public GpuMesh Gpu;
         public Engine.Material? Material;
         public Matrix4x4 Model;     // in Raylib's layout (transposed)
+        public Matrix4x4 World;     // the game's layout, for the parts' bounds
+        public float Scale;         // largest axis scale
         public Vector3 Center;      // world bounding sphere
         public float Radius;
         public int Layer;
@@ -48,8 +50,10 @@ internal sealed class SceneRenderer : IDisposable
     World? _frameWorld;
     int _frameNumber;
     bool _cullBack = true;
+    Frustum _frustum;
 
     public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
 
     public SceneRenderer(GpuResources gpu)
     {
@@ -72,6 +76,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _frameWorld = world;
         DrawCalls = 0;
+        Triangles = 0;
         if (++_frameNumber % 600 == 0) _gpu.Sweep();
 
         _renderers.Clear();
@@ -92,7 +97,9 @@ internal sealed class SceneRenderer : IDisposable
             float sx = new Vector3(world4.M11, world4.M12, world4.M13).Length();
             float sy = new Vector3(world4.M21, world4.M22, world4.M23).Length();
             float sz = new Vector3(world4.M31, world4.M32, world4.M33).Length();
-            it.Radius = gm.Radius * MathF.Max(sx, MathF.Max(sy, sz));
+            it.World = world4;
+            it.Scale = MathF.Max(sx, MathF.Max(sy, sz));
+            it.Radius = gm.Radius * it.Scale;
             it.Layer = r.layerMask;
         }
 
@@ -178,6 +185,7 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetScene(world.Render, camPos);
 
         var planes = new Frustum(view, fov, aspect, near, far);
+        _frustum = planes;
         int nOpaque = 0, nBlended = 0;
         int mask = cam.cullingMask;
         for (int i = 0; i < _itemCount; i++)
@@ -248,7 +256,12 @@ internal sealed class SceneRenderer : IDisposable
         var m = it.Material ?? _defaultMaterial;
         ApplyMaterial(m.color, m.mainTexture, m.emission, m.blend, m.unlit, m.doubleSided);
         var parts = it.Gpu.Parts;
-        for (int p = 0; p < parts.Length; p++) { Rl.DrawMesh(parts[p], _shader.Material, it.Model); DrawCalls++; }
+        var bounds = it.Gpu.PartBounds;
+        for (int p = 0; p < parts.Length; p++)
+        {
+            if (p < bounds.Length && !_frustum.Sees(Vector3.Transform(bounds[p].Center, it.World), bounds[p].Radius * it.Scale)) continue;
+            Rl.DrawMesh(parts[p], _shader.Material, it.Model); DrawCalls++; Triangles += parts[p].TriangleCount;
+        }
     }
 
     void DrawBillboard(ref BillboardItem b, Camera cam)

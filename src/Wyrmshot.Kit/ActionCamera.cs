@@ -72,19 +72,19 @@ public class ActionCamera : GameBehaviour
     public float watchSeconds = 1.7f, watchTimeScale = 0.3f;
     /// <summary>Real seconds to ease back to normal time at the end.</summary>
     public float returnSeconds = 0.3f;
-    /// <summary>Slowest time scale the flight uses.</summary>
-    public float minTimeScale = 0.02f;
+    /// <summary>Slowest and fastest time scale the flight uses (a very long shot is still slowed).</summary>
+    public float minTimeScale = 0.02f, maxTimeScale = 0.35f;
     /// <summary>Shots at targets nearer than this (metres) are not followed.</summary>
     public float minDistance = 8f;
-    /// <summary>Metres per real second the camera drifts back while watching.</summary>
-    public float watchDrift = 0.6f;
+    /// <summary>Metres per real second the camera drifts back while watching, and the distance it glides in to when farther.</summary>
+    public float watchDrift = 0.6f, watchNear = 9f;
 
     enum Phase { Idle, Flight, Watch, Return }
     Phase _phase;
     Bullet? _bullet;
     ActionPreset? _preset;
     int _presetUsed = -1;
-    Vector3 _launch, _strikePoint, _bulletDir;
+    Vector3 _launch, _strikePoint, _strikeLocal, _bulletDir;
     Quaternion _bulletRot;
     float _clock;            // real seconds in the current phase (stands still while paused)
     float _flightScale = 1f, _writtenScale = 1f;
@@ -167,11 +167,12 @@ public class ActionCamera : GameBehaviour
         _strikePoint = hit.point;
         lookAtRoot = target;
         lookAtTarget = null;
+        _strikeLocal = target.Exists() ? target!.transform.InverseTransformPoint(hit.point) : Vector3.Zero;
         _corpse = null;
         _corpseSought = false;
         TakeOver();
         float flight = hit.distance / MathF.Max(1f, bullet.speed);
-        _flightScale = Mathx.Clamp(flight / MathF.Max(0.1f, _preset.flightSeconds), minTimeScale, 1f);
+        _flightScale = Mathx.Clamp(flight / MathF.Max(0.1f, _preset.flightSeconds), minTimeScale, MathF.Max(minTimeScale, maxTimeScale));
         SetTime(_flightScale);
         cam!.fieldOfView = _preset.fieldOfView;
         _phase = Phase.Flight;
@@ -236,42 +237,60 @@ public class ActionCamera : GameBehaviour
         var p = _preset!;
         var t = transform;
         var bp = b.position;
+        Vector3 at, look;
         switch (p.motion)
         {
-            case ActionMotion.Chase:
-                t.position = bp + Vector3.Transform(p.offset, _bulletRot);
-                t.LookAt(bp + _bulletDir * 4f);
-                break;
             case ActionMotion.Orbit:
                 var turn = Rot.AngleAxis(p.orbitSpeed * _clock, Vector3.UnitZ);
-                t.position = bp + Vector3.Transform(Vector3.Transform(p.offset, turn), _bulletRot);
-                t.LookAt(bp + _bulletDir * 0.5f);
+                at = bp + Vector3.Transform(Vector3.Transform(p.offset, turn), _bulletRot);
+                look = bp + _bulletDir * 0.5f;
                 break;
             case ActionMotion.Fixed:
-                t.position = _strikePoint + Vector3.Transform(p.offset, _bulletRot);
-                t.LookAt(bp);
+                // the target at the side of the picture, the bullet coming in along its path
+                at = _strikePoint + Vector3.Transform(p.offset, _bulletRot);
+                look = _strikePoint + Vec.ClampMagnitude(bp - _strikePoint, 3f);
                 break;
             case ActionMotion.Track:
-                t.position = _launch + Vector3.Transform(p.offset, _bulletRot);
-                t.LookAt(bp);
+                at = _launch + Vector3.Transform(p.offset, _bulletRot);
+                look = bp;
+                break;
+            default:
+                at = bp + Vector3.Transform(p.offset, _bulletRot);
+                look = bp + _bulletDir * 4f;
                 break;
         }
+        t.position = AboveGround(at);
+        t.LookAt(look);
+    }
+
+    /// <summary>Keeps a camera point out of the terrain (only the ground: trees and creatures may pass close).</summary>
+    static Vector3 AboveGround(Vector3 p)
+    {
+        const float clearance = 0.4f, probe = 40f;
+        var from = p + new Vector3(0f, probe, 0f);
+        foreach (var h in Physics.RaycastAll(from, Vec.Down, probe + clearance))
+            if (h.collider is TerrainCollider && h.point.Y > p.Y - clearance) { p.Y = h.point.Y + clearance; break; }
+        return p;
     }
 
     void Watch(float dt)
     {
         var t = transform;
         var focus = WatchPoint();
-        t.position -= t.forward * watchDrift * dt;
+        // drift back a little; from far away (the shooter's view) glide in to a few metres from the body
+        var pos = t.position - t.forward * watchDrift * dt;
+        float d = Vector3.Distance(pos, focus);
+        if (d > watchNear) pos = Vector3.Lerp(pos, focus, Mathx.Clamp01((d - watchNear) / d * (1f - MathF.Exp(-dt * 1.5f))));
+        t.position = AboveGround(pos);
         var want = Rot.LookRotation(focus - t.position);
         t.rotation = Rot.Slerp(t.rotation, want, 1f - MathF.Exp(-dt * 7f));
     }
 
-    /// <summary>Where the camera looks while watching: the corpse (or its look-at part), else the target, else the strike point.</summary>
+    /// <summary>Where the camera looks while watching: the corpse (or its look-at part), else the struck spot on the target, else the corpse that fell there.</summary>
     Vector3 WatchPoint()
     {
-        if (lookAtTarget.Exists()) return lookAtTarget!.transform.position;
-        if (lookAtRoot.Exists()) return lookAtRoot!.transform.position;
+        if (lookAtTarget.Exists()) return FocusOf(lookAtTarget!);
+        if (lookAtRoot.Exists()) return lookAtRoot!.transform.TransformPoint(_strikeLocal);
         // the target is gone and nobody named its corpse: watch the corpse that fell where the bullet struck
         if (!_corpse.Exists() && !_corpseSought)
         {
@@ -280,10 +299,19 @@ public class ActionCamera : GameBehaviour
             foreach (var r in FindObjectsOfType<RagdollReplace>())
             {
                 float d = Vector3.Distance(r.transform.position, _strikePoint);
-                if (d < best) { best = d; _corpse = r.LookAtObject; }
+                if (d < best) { best = d; _corpse = r.gameObject; }
             }
         }
-        return _corpse.Exists() ? _corpse!.transform.position : _strikePoint;
+        return _corpse.Exists() ? FocusOf(_corpse!) : _strikePoint;
+    }
+
+    /// <summary>The middle of a corpse: its look-at part, or the body it falls as, or the object itself.</summary>
+    static Vector3 FocusOf(GameObject g)
+    {
+        var rr = g.GetComponent<RagdollReplace>();
+        if (rr == null) return g.transform.position;
+        if (rr.lookAt.Exists()) return rr.lookAt!.transform.position;
+        return rr.Body.Exists() ? rr.Body!.position : g.transform.position;
     }
 
     void TakeOver()

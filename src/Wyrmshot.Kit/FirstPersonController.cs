@@ -20,6 +20,10 @@ public class FirstPersonController : GameBehaviour
     public Camera? bodyCamera;
     /// <summary>The gun-view camera ("GunView"); found by name among the children when empty.</summary>
     public Camera? gunCamera;
+    /// <summary>What holds the rifles under the gun view ("Guns"): it climbs and comes back with each kick, on top of the view's own kick.</summary>
+    public Transform? gunHolder;
+    /// <summary>Extra climb of the rifle in degrees per degree of kick, and its push back towards the eye in metres per degree.</summary>
+    public float gunClimb = 0.8f, gunPushBack = 0.012f;
     /// <summary>Walking speed in metres per second.</summary>
     public float walkSpeed = 4f;
     /// <summary>Share of the walking speed when stepping backwards.</summary>
@@ -30,15 +34,15 @@ public class FirstPersonController : GameBehaviour
     public float airControl = 0.25f;
     public float gravity = 20f;
     /// <summary>Degrees the view turns per unit of look input (a "Mouse X" unit).</summary>
-    public float lookDegreesPerUnit = 1.5f;
+    public float lookDegreesPerUnit = 1f;
     /// <summary>Pitch limits in degrees (negative looks up).</summary>
     public float pitchMin = -80f, pitchMax = 80f;
     /// <summary>Peak upward kick in degrees per unit of stun strength.</summary>
-    public float kickDegrees = 0.35f;
+    public float kickDegrees = 0.4f;
     /// <summary>The largest kick the view takes, in degrees.</summary>
     public float kickLimit = 20f;
     /// <summary>Spring of the kick: angular frequency (1/s) and damping ratio (below 1 overshoots a little).</summary>
-    public float kickSpring = 18f, kickDamping = 0.62f;
+    public float kickSpring = 14f, kickDamping = 0.75f;
     /// <summary>Spring of the forced rotation.</summary>
     public float rollSpring = 9f, rollDamping = 0.72f;
     /// <summary>Aim sway in degrees at breath-hold target 1 and a 60° field of view.</summary>
@@ -58,7 +62,8 @@ public class FirstPersonController : GameBehaviour
 
     CharacterController? _cc;
     float _yaw, _pitch;
-    Vector3 _eyeBase;
+    Vector3 _eyeBase, _holderPos;
+    Quaternion _holderRot = Quaternion.Identity;
     Vector3 _moveInput; int _moveFrame = -1;
     float _boost = 1f; int _boostFrame = -1;
     int _aimFrame = -1;
@@ -93,6 +98,16 @@ public class FirstPersonController : GameBehaviour
 
     protected override void Awake() => Ready();
 
+    protected override void Start() => RefreshGunLayer();
+
+    /// <summary>Puts every renderer under the gun view (the rifles and hands the game hangs there) on the gun layer.</summary>
+    public void RefreshGunLayer()
+    {
+        Ready();
+        if (!gunCamera.Exists()) return;
+        foreach (var r in gunCamera!.GetComponentsInChildren<MeshRenderer>(true)) r.layerMask = KitContent.GunLayerMask;
+    }
+
     void Ready()
     {
         if (_ready) return;
@@ -100,6 +115,8 @@ public class FirstPersonController : GameBehaviour
         _cc = GetComponent<CharacterController>();
         if (!bodyCamera.Exists()) bodyCamera = transform.FindDeep("FPSCamera")?.gameObject.GetComponent<Camera>() ?? GetComponentInChildren<Camera>(true);
         if (!gunCamera.Exists()) gunCamera = transform.FindDeep("GunView")?.gameObject.GetComponent<Camera>();
+        if (!gunHolder.Exists() && gunCamera.Exists()) gunHolder = gunCamera!.transform.Find("Guns");
+        if (gunHolder.Exists()) { _holderPos = gunHolder!.localPosition; _holderRot = gunHolder.localRotation; }
         _yaw = transform.eulerAngles.Y;
         if (bodyCamera.Exists())
         {
@@ -166,7 +183,9 @@ public class FirstPersonController : GameBehaviour
     public void HideGun(bool show)
     {
         Ready();
-        if (gunCamera.Exists()) gunCamera!.enabled = show;
+        if (!gunCamera.Exists()) return;
+        if (show && !gunCamera!.enabled) RefreshGunLayer();
+        gunCamera!.enabled = show;
     }
 
     /// <summary>Points the view (degrees; pitch negative up), with no kick, roll or sway left over.</summary>
@@ -283,6 +302,11 @@ public class FirstPersonController : GameBehaviour
         if (!bodyCamera.Exists()) return;
         var off = ViewOffset;
         bodyCamera!.transform.localRotation = Rot.Euler(_pitch + off.X, off.Y, off.Z);
+        if (gunHolder.Exists())
+        {
+            gunHolder!.localRotation = _holderRot * Rot.Euler(_kick.X * gunClimb, _kick.Y * gunClimb * 0.5f, 0f);
+            gunHolder.localPosition = _holderPos - new Vector3(0f, 0f, MathF.Abs(_kick.X) * gunPushBack);
+        }
     }
 
     void Bob(float dt)

@@ -4,7 +4,8 @@ using Wyrmshot.Engine;
 namespace Wyrmshot.Kit;
 
 /// <summary>
-/// The kit's content made in code: the player's rig template "rig.player".
+/// The kit's content made in code: the player's rig template "rig.player", the rifle bullet "kit.bullet" and its
+/// strike effects "kit.fx.blood", "kit.fx.water" and "kit.fx.dust".
 /// <code>
 /// Player            CharacterController, FirstPersonController (tag "Player")
 ///   FPSCamera       Camera (tag "MainCamera"), AudioListener, CameraShake — the body camera
@@ -18,6 +19,8 @@ namespace Wyrmshot.Kit;
 public static class KitContent
 {
     public const string RigTemplate = "rig.player";
+    public const string BulletTemplate = "kit.bullet";
+    public const string BloodTemplate = "kit.fx.blood", WaterTemplate = "kit.fx.water", DustTemplate = "kit.fx.dust";
     /// <summary>The renderer layer the gun view draws (the rifle and hands): <see cref="MeshRenderer.layerMask"/> bit 2.</summary>
     public const int GunLayerMask = 1 << 1;
     /// <summary>Eye height of the body camera above the feet, metres.</summary>
@@ -30,7 +33,58 @@ public static class KitContent
     public static readonly Rect ZoomArea = new(0.83f, 0.2f, 0.15f, 0.2f);
 
     /// <summary>Registers the kit's templates with the world's library.</summary>
-    public static void Register(World w) => w.Scenes.Library.RegisterTemplate(RigTemplate, BuildRig);
+    public static void Register(World w)
+    {
+        var lib = w.Scenes.Library;
+        lib.RegisterTemplate(RigTemplate, BuildRig);
+        lib.RegisterTemplate(BulletTemplate, BuildBullet);
+        lib.RegisterTemplate(BloodTemplate, w2 => Puff(w2, BloodTemplate, new Color(0.62f, 0.03f, 0.04f, 0.95f), BlendMode.Transparent, 12, 0.6f, 3.4f, 0.55f, 0.2f, 2.8f, 6f));
+        lib.RegisterTemplate(WaterTemplate, w2 => Puff(w2, WaterTemplate, new Color(0.85f, 0.92f, 1f, 0.8f), BlendMode.Transparent, 12, 0.8f, 4.5f, 0.35f, 0.16f, 2.6f, 9f));
+        lib.RegisterTemplate(DustTemplate, w2 => Puff(w2, DustTemplate, new Color(0.55f, 0.48f, 0.38f, 0.85f), BlendMode.Transparent, 8, 1.1f, 1.6f, 0.7f, 0.2f, 3.5f, -0.3f));
+    }
+
+    /// <summary>The rifle bullet: a <see cref="Bullet"/> with the kit's strike effects and, when the game has one, the bullet model.</summary>
+    public static GameObject BuildBullet(World w)
+    {
+        var lib = w.Scenes.Library;
+        var root = new GameObject("Bullet");
+        var b = root.AddComponent<Bullet>();
+        b.bloodEffect = lib.GetTemplate(BloodTemplate, w);
+        b.waterEffect = lib.GetTemplate(WaterTemplate, w);
+        b.dustEffect = lib.GetTemplate(DustTemplate, w);
+        if (lib.GetTemplate("model.bullet", w) is { } model)
+        {
+            // shown a little larger than life, so the slow-motion camera has something to follow
+            var m = EngineObject.Instantiate(model, root.transform);
+            m.transform.localScale = new Vector3(2.5f);
+        }
+        else
+        {
+            // no bullet model in this game: a small glint to follow
+            var glint = GameObject.Create("Glint", Vector3.Zero, root.transform).AddComponent<BillboardRenderer>();
+            glint.texture = w.Assets.Get<Texture2D>("kit.softspot") ?? AddSpot(w);
+            glint.color = new Color(1f, 0.85f, 0.55f, 0.9f);
+            glint.blend = BlendMode.Additive;
+            glint.size = new Vector2(0.06f, 0.06f);
+        }
+        return root;
+    }
+
+    static GameObject Puff(World w, string name, Color color, BlendMode blend, int count, float life, float speed, float spread, float size, float grow, float gravity)
+    {
+        var root = new GameObject(name);
+        var p = root.AddComponent<ImpactPuff>();
+        p.texture = w.Assets.Get<Texture2D>("kit.softspot") ?? AddSpot(w);
+        p.color = color; p.blend = blend; p.count = count; p.life = life; p.speed = speed; p.spread = spread; p.size = size; p.grow = grow; p.gravity = gravity;
+        return root;
+    }
+
+    static Texture2D AddSpot(World w)
+    {
+        var t = ImpactPuff.SoftSpot("kit.softspot");
+        w.Assets.Add("kit.softspot", t);
+        return t;
+    }
 
     /// <summary>Builds a player rig into the world (a template when the library asks).</summary>
     public static GameObject BuildRig(World w)

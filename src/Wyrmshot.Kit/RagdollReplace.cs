@@ -41,7 +41,7 @@ public class RagdollReplace : GameBehaviour
     {
         if (!fall) return;
         _body = GetComponent<Rigidbody>();
-        if (_body != null) { Kick(); return; }
+        if (_body != null) { Kick(Vector3.Zero); return; }
         var local = LocalBounds();
         var t = transform;
         // A corpse that plays its own death clip collapses by itself: the body only carries it down and along,
@@ -57,18 +57,15 @@ public class RagdollReplace : GameBehaviour
         _pivot.transform.position = t.TransformPoint(local.center);
         _pivot.transform.rotation = t.rotation;
         t.SetParent(_pivot.transform, true);
-        if (!HasSolidColliders())
-        {
-            var box = _pivot.AddComponent<BoxCollider>();
-            var ls = t.lossyScale;
-            var s = new Vector3(MathF.Abs(ls.X), MathF.Abs(ls.Y), MathF.Abs(ls.Z));
-            box.size = Vector3.Max(local.size * s * boxShrink, new Vector3(0.1f));
-        }
+        var ls = t.lossyScale;
+        var size = local.size * new Vector3(MathF.Abs(ls.X), MathF.Abs(ls.Y), MathF.Abs(ls.Z)) * boxShrink;
+        size = Vector3.Max(size, new Vector3(0.1f));
+        if (!HasSolidColliders()) _pivot.AddComponent<BoxCollider>().size = size;
         _body = _pivot.AddComponent<Rigidbody>();
         _body.mass = mass;
         _body.angularDrag = 0.6f;
         _body.drag = 0.05f;
-        Kick();
+        Kick(size);
     }
 
     /// <summary>Pushes the corpse (newton-seconds) at a world point, or at its middle.</summary>
@@ -79,23 +76,32 @@ public class RagdollReplace : GameBehaviour
         else _body.AddForce(impulse, ForceMode.Impulse);
     }
 
-    void Kick()
+    /// <summary>Sets the body falling: a roll onto one side about its length, away from the killing shot when there was one.</summary>
+    void Kick(Vector3 size)
     {
         if (_body == null) return;
-        // roll onto one side about its own length, a little forward or back
         var t = transform;
+        // Roll about the longer of its level axes, fast enough to pass the point of balance: a body standing on
+        // narrow feet goes over; one already lower than it is wide stays as it lands.
+        bool alongZ = size.Z >= size.X;
+        var axis = alongZ ? t.forward : t.right;
+        float w = alongZ ? size.X : size.Z, h = size.Y;
+        float rate = 0f;
+        if (!_animatedDeath && h > w * 1.05f)
+        {
+            float rise = (MathF.Sqrt(w * w + h * h) - h) * 0.5f;
+            float needed = MathF.Sqrt(6f * 9.81f * rise / (w * w + h * h));
+            rate = MathF.Max(topple, needed * 1.25f);
+        }
         float side = Rng.Value < 0.5f ? -1f : 1f;
-        float k = _animatedDeath ? 0f : topple;
-        var spin = t.forward * (k * side) + t.right * Rng.Range(-0.3f, 0.3f) * k;
         if (Bullet.LastStrike is { } s && Time.frameCount - s.frame <= 1 && Vector3.Distance(s.point, _body.position) <= pushRadius)
         {
-            // the killing shot: push along it and topple away from it
-            var push = s.impulse;
-            _body.AddForceAtPosition(push, s.point, ForceMode.Impulse);
-            var flat = new Vector3(push.X, 0f, push.Z);
-            if (flat.LengthSquared() > 1e-6f) spin = Vector3.Cross(Vector3.UnitY, flat.Normalized()) * k;
+            // the killing shot: pushed along it, and over away from it
+            _body.AddForceAtPosition(s.impulse, s.point, ForceMode.Impulse);
+            float away = Vector3.Dot(Vector3.Cross(axis, Vec.Up), s.impulse);
+            if (MathF.Abs(away) > 1e-4f) side = MathF.Sign(away);
         }
-        _body.angularVelocity += spin;
+        _body.angularVelocity += axis * (rate * side);
     }
 
     protected override void FixedUpdate()

@@ -69,10 +69,13 @@ public static class App
         while (!host.Quit && !quit && host.Frame < limit)
         {
             host.Step();
+            // the first frames build meshes and pictures on the card: not what a player feels while playing
+            if (options.Stats && host.Frame == 30 && host.Backend is RaylibBackend warm) warm.Stats.Reset();
             foreach (var path in shots)
                 if (!host.Backend.SaveScreenshot(path, 1)) { error.WriteLine($"wyrmshot: could not save the screenshot {path}"); failures++; }
             shots.Clear();
         }
+        if (options.Stats && host.Backend is RaylibBackend rb) Console.WriteLine("frame times: " + rb.Stats);
         // the loop is done: Run only takes the final screenshot
         int code = host.Run(host.Frame, options.Screenshot);
         return code != 0 ? code : failures > 0 ? 1 : 0;

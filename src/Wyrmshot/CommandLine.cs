@@ -20,6 +20,7 @@ internal sealed record AppOptions
     public int Seed { get; init; } = 12345;
     public bool NoVSync { get; init; }
     public bool NoMsaa { get; init; }
+    public bool Stats { get; init; }
 }
 
 /// <summary>Reads the command line. A bad argument is one line on the error stream and exit code 2.</summary>
@@ -31,32 +32,26 @@ internal static class CommandLine
     public static (AppOptions? Options, int ExitCode) Parse(string[] args, string? contentRoot, TextWriter error)
     {
         var build = new Option<string>("--build") { Description = "the build (ordered list of scenes) to play", DefaultValueFactory = _ => "campaign", HelpName = "NAME" };
-        var scene = new Option<int>("--scene") { Description = "index of the first scene in the build", HelpName = "N" };
-        var width = new Option<int>("--width") { Description = "window width in pixels", DefaultValueFactory = _ => 1280, HelpName = "PX" };
-        var height = new Option<int>("--height") { Description = "window height in pixels", DefaultValueFactory = _ => 720, HelpName = "PX" };
+        var scene = Whole("--scene", "index of the first scene in the build", 0, "N");
+        var width = Whole("--width", "window width in pixels", 1280, "PX");
+        var height = Whole("--height", "window height in pixels", 720, "PX");
         var fullscreen = new Option<bool>("--fullscreen") { Description = "start full screen (F11 toggles)" };
         var prefs = new Option<string?>("--prefs") { Description = "the preference file to use instead of the user's", HelpName = "PATH" };
         var mute = new Option<bool>("--mute") { Description = "no sound" };
         var headless = new Option<bool>("--headless") { Description = "no window, no devices: a fixed 1/60 s frame" };
-        var frames = new Option<int?>("--frames") { Description = "quit after this many frames", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "quit after this many frames", HelpName = "N", CustomParser = r => ParseWhole(r) };
         var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG of the last frame before quitting", HelpName = "PATH" };
         var script = new Option<string?>("--input-script") { Description = "timed input from a file (keys, mouse, touches, screenshots, quit)", HelpName = "FILE" };
         var touch = new Option<bool>("--touch") { Description = "the mouse acts as a finger on a touch screen" };
-        var seed = new Option<int>("--seed") { Description = "seed of the game's random numbers", DefaultValueFactory = _ => 12345, HelpName = "N" };
+        var seed = Whole("--seed", "seed of the game's random numbers", 12345, "N");
         var noVsync = new Option<bool>("--no-vsync") { Description = "do not wait for the display between frames" };
         var noMsaa = new Option<bool>("--no-msaa") { Description = "no multisampled edges (faster on software rendering)" };
+        var stats = new Option<bool>("--stats") { Description = "print frame times when the game ends (after the first 30 frames)" };
 
         var root = new RootCommand("Wyrmshot: a first-person hunting game.")
         {
-            build, scene, width, height, fullscreen, prefs, mute, headless, frames, screenshot, script, touch, seed, noVsync, noMsaa,
+            build, scene, width, height, fullscreen, prefs, mute, headless, frames, screenshot, script, touch, seed, noVsync, noMsaa, stats,
         };
-        // "quit after -1 frames" and a 10-pixel window are mistakes, not requests
-        scene.Validators.Add(r => { if (r.GetValueOrDefault<int>() < 0) r.AddError("--scene must be 0 or more"); });
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--frames must be 0 or more"); });
-        width.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 320 or > 16384) r.AddError("--width must be between 320 and 16384"); });
-        height.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 240 or > 16384) r.AddError("--height must be between 240 and 16384"); });
-        script.Validators.Add(r => { var p = r.GetValueOrDefault<string?>(); if (p != null && !File.Exists(p)) r.AddError($"no input script at {p}"); });
-
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -83,18 +78,39 @@ internal static class CommandLine
             Seed = result.GetValue(seed),
             NoVSync = result.GetValue(noVsync),
             NoMsaa = result.GetValue(noMsaa),
+            Stats = result.GetValue(stats),
         };
-        if (o.Headless && o.Screenshot != null)
-        {
-            error.WriteLine("wyrmshot: --screenshot needs a window; it cannot be taken with --headless");
-            return (null, BadArguments);
-        }
-        if (CheckBuild(o, contentRoot) is { } why)
+        if ((Check(o) ?? CheckBuild(o, contentRoot)) is { } why)
         {
             error.WriteLine("wyrmshot: " + why);
             return (null, BadArguments);
         }
         return (o, 0);
+    }
+
+    static Option<int> Whole(string name, string description, int fallback, string helpName) =>
+        new(name) { Description = description, DefaultValueFactory = _ => fallback, HelpName = helpName, CustomParser = r => ParseWhole(r) ?? fallback };
+
+    /// <summary>A whole number, or an error that names the option and the text given.</summary>
+    static int? ParseWhole(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)) return n;
+        var option = (r.Parent as System.CommandLine.Parsing.OptionResult)?.Option.Name ?? "the option";
+        r.AddError($"{option} expects a whole number, not \"{text}\"");
+        return null;
+    }
+
+    /// <summary>Values that parse but make no sense ("quit after -1 frames", a 10-pixel window).</summary>
+    static string? Check(AppOptions o)
+    {
+        if (o.Scene < 0) return "--scene must be 0 or more";
+        if (o.Frames is < 0) return "--frames must be 0 or more";
+        if (o.Width is < 320 or > 16384) return "--width must be between 320 and 16384";
+        if (o.Height is < 240 or > 16384) return "--height must be between 240 and 16384";
+        if (o.InputScript != null && !File.Exists(o.InputScript)) return $"no input script at {o.InputScript}";
+        if (o.Headless && o.Screenshot != null) return "--screenshot needs a window; it cannot be taken with --headless";
+        return null;
     }
 
     /// <summary>The build must exist and hold the scene asked for.</summary>
@@ -108,7 +124,9 @@ internal static class CommandLine
             var known = Directory.Exists(builds) ? Directory.GetFiles(builds, "*.json").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal) : Enumerable.Empty<string?>();
             return $"unknown build \"{o.Build}\" (builds: {string.Join(", ", known)})";
         }
-        var scenes = new Engine.SceneLibrary { ContentRoot = contentRoot }.LoadBuild(o.Build).Scenes;
+        IReadOnlyList<string> scenes;
+        try { scenes = new Engine.SceneLibrary { ContentRoot = contentRoot }.LoadBuild(o.Build).Scenes; }
+        catch (Engine.SceneFileException e) { return "content error: " + e.Message; }
         if (o.Scene >= scenes.Count) return $"--scene {o.Scene}: the build \"{o.Build}\" has {scenes.Count} scenes (0 to {scenes.Count - 1})";
         return null;
     }

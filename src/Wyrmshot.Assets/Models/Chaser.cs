@@ -43,7 +43,7 @@ internal static class Chaser
             new Section(0, -0.06f, 0.85f, 0.40f, 0.52f),
             new Section(0, 0.02f, 1.35f, 0.30f, 0.40f),
             new Section(0, 0.12f, 1.65f, 0.22f, 0.28f),
-        }, Vector3.UnitY, Hide(), 14, 2f, 0.4f);
+        }, Vector3.UnitY, Hide(), 14, 2f, 0.4f, 3);
         m.Part("Body", null, new Vector3(0, HipY, 0), body, skin);
 
         // neck rising from the chest, head level at its end
@@ -93,7 +93,7 @@ internal static class Chaser
                 new Section(-0.05f, -0.25f, 0.08f, 0.28f, 0.32f),
                 new Section(0f, knee.Y + 0.05f, knee.Z - 0.02f, 0.13f, 0.15f),
                 new Section(0f, knee.Y - 0.05f, knee.Z, 0.11f, 0.12f),
-            }, Vector3.UnitZ, Hide(), 10, 2f, 0.3f);
+            }, Vector3.UnitZ, Hide(), 10, 2f, 0.3f, 2);
             m.Part("Thigh" + s, "Body", new Vector3(left ? -0.36f : 0.36f, -0.05f, 0f), thigh, skin);
 
             var shin = new MeshBuilder { Transform = mirror };
@@ -151,7 +151,7 @@ internal static class Chaser
             new Section(0, 0.02f, 0.3f, 0.19f, 0.24f),
             new Section(0, -0.02f, 0.62f, 0.15f, 0.19f),
             new Section(0, -0.04f, 0.85f, 0.12f, 0.15f),
-        }, Vector3.UnitY, hide, 12, 2.6f, 0.4f);
+        }, Vector3.UnitY, hide, 12, 2.6f, 0.4f, 2);
         // crests over the eyes, eyes
         for (int s = -1; s <= 1; s += 2)
         {

@@ -50,7 +50,7 @@ internal static class Dragon
             new Section(0, -0.06f, BodyLen * 0.22f, BodyW * 0.52f, BodyH * 0.52f),
             new Section(0, 0.02f, BodyLen * 0.40f, BodyW * 0.44f, BodyH * 0.46f),
             new Section(0, 0.18f, BodyLen * 0.5f, BodyW * 0.28f, BodyH * 0.30f),
-        }, Vector3.UnitY, Scales(), 16, 2f, 0.5f);
+        }, Vector3.UnitY, Scales(), 16, 2f, 0.5f, 3);
         body.Spikes(SpineRow(-BodyLen * 0.45f, BodyLen * 0.45f, 9, z => BodyH * 0.47f + (z > 0 ? 0.02f : 0f), 0.22f, 0.07f), Paints.Solid(Spine));
         m.Part("Body", null, new Vector3(0, BodyY, 0), body, skin);
 
@@ -70,7 +70,7 @@ internal static class Dragon
                 new Section(-d * (neckR[i] * 0.5f), neckR[i] * 1.02f, neckR[i] * 1.12f),
                 new Section(d * (neckLen * 0.5f), (neckR[i] + neckR[i + 1]) * 0.5f, (neckR[i] + neckR[i + 1]) * 0.55f),
                 new Section(d * (neckLen + neckR[i + 1] * 0.4f), neckR[i + 1], neckR[i + 1] * 1.1f),
-            }, Vector3.UnitY, Scales(0.14f), 12, 2f, 0.4f);
+            }, Vector3.UnitY, Scales(0.14f), 12, 2f, 0.4f, 2);
             nb.Spikes(new[] { (d * (neckLen * 0.5f) + new Vector3(0, neckR[i] * 1.0f, 0), new Vector3(0, 1f, -0.5f), 0.16f, 0.05f) }, Paints.Solid(Spine));
             m.Part(Necks[i], parent, at, nb, skin);
             parent = Necks[i];
@@ -105,7 +105,7 @@ internal static class Dragon
                 new Section(-d * (tailR[i] * 0.6f), tailR[i] * 1.02f, tailR[i] * 1.05f),
                 new Section(d * (tailLen * 0.5f), (tailR[i] + tailR[i + 1]) * 0.5f, (tailR[i] + tailR[i + 1]) * 0.52f),
                 new Section(d * (tailLen + tailR[i + 1] * 0.5f), tailR[i + 1], tailR[i + 1] * 1.05f),
-            }, Vector3.UnitY, Scales(0.12f), 10, 2f, 0.4f);
+            }, Vector3.UnitY, Scales(0.12f), 10, 2f, 0.4f, 2);
             tb.Spikes(new[]
             {
                 (d * (tailLen * 0.3f) + new Vector3(0, tailR[i] * 0.9f, 0), new Vector3(0, 1f, -0.6f), 0.12f * (1f - i * 0.15f), 0.045f * (1f - i * 0.12f)),
@@ -244,7 +244,7 @@ internal static class Dragon
             new Section(0, 0.0f, 0.62f, 0.18f, 0.15f),
             new Section(0, -0.03f, 0.95f, 0.15f, 0.12f),
             new Section(0, -0.03f, 1.12f, 0.12f, 0.10f),
-        }, Vector3.UnitY, scales, 12, 2.2f, 0.5f);
+        }, Vector3.UnitY, scales, 12, 2.2f, 0.5f, 2);
         // brow ridges over the eyes
         for (int s = -1; s <= 1; s += 2)
             b.Ellipsoid(new Vector3(s * 0.19f, 0.17f, 0.33f), new Vector3(0.07f, 0.05f, 0.16f), Paints.Solid(Back), 8, 5, new Vector3(-8f, s * 12f, 0));
@@ -411,8 +411,8 @@ internal static class Dragon
     static void FlightBody(ClipMaker c, float bob)
     {
         // neck stretched forward, head level, legs tucked back
-        c.Hold("Neck1", V(30f)); c.Hold("Neck2", V(18f)); c.Hold("Neck3", V(6f));
-        c.Cycle("Head", 16, p => V(-52f + 3f * Sin(p, 0.4f)));
+        c.Hold("Neck1", V(27f)); c.Hold("Neck2", V(-2f)); c.Hold("Neck3", V(-13f));
+        c.Cycle("Head", 16, p => V(-12f + 3f * Sin(p, 0.4f)));
         c.CyclePos("Body", 16, p => new Vector3(0, bob * Sin(p, -0.1f), 0));
         c.Cycle("Body", 16, p => V(-3f + 2f * Sin(p, 0.3f)));
         c.Hold("FrontLegL", V(55f)); c.Hold("FrontLegR", V(55f));
@@ -437,10 +437,10 @@ internal static class Dragon
         Wings(c, 24, p => Beat(p, 1.1f));
         c.CyclePos("Body", 16, p => new Vector3(0, 0.15f * Sin(p, -0.1f), 0));
         c.Keys("Body", (0f, V(-14)), (0.5f, V(-20)), (0.75f, V(-8)), (1.2f, V(-14)));
-        c.Keys("Neck1", (0f, V(10)), (0.45f, V(-5)), (0.65f, V(35)), (0.9f, V(20)), (1.2f, V(10)));
-        c.Keys("Neck2", (0f, V(10)), (0.45f, V(-10)), (0.65f, V(20)), (1.2f, V(10)));
-        c.Keys("Neck3", (0f, V(5)), (0.45f, V(-10)), (0.65f, V(10)), (1.2f, V(5)));
-        c.Keys("Head", (0f, V(-20)), (0.45f, V(-10)), (0.65f, V(-30)), (1.2f, V(-20)));
+        c.Keys("Neck1", (0f, V(27)), (0.45f, V(15)), (0.65f, V(45)), (0.9f, V(35)), (1.2f, V(27)));
+        c.Keys("Neck2", (0f, V(-2)), (0.45f, V(-10)), (0.65f, V(5)), (0.9f, V(0)), (1.2f, V(-2)));
+        c.Keys("Neck3", (0f, V(-13)), (0.45f, V(-10)), (0.65f, V(-5)), (0.9f, V(-10)), (1.2f, V(-13)));
+        c.Keys("Head", (0f, V(-12)), (0.45f, V(-5)), (0.65f, V(-25)), (0.9f, V(-15)), (1.2f, V(-12)));
         c.Keys("Jaw", (0f, V(5)), (0.45f, V(40)), (0.62f, V(2)), (0.8f, V(20)), (1.2f, V(5)));
         PairKeys(c, "HindLeg", (0f, V(-10)), (0.45f, V(-45)), (0.7f, V(10)), (1.2f, V(-10)));
         PairKeys(c, "HindShin", (0f, V(10)), (0.45f, V(-20)), (0.7f, V(30)), (1.2f, V(10)));
@@ -457,10 +457,10 @@ internal static class Dragon
         Wings(c, 24, p => Add(Beat(p, 0.85f), V(0, -6f)));
         c.CyclePos("Body", 16, p => new Vector3(0, 0.1f * Sin(p, -0.1f), 0));
         c.Hold("Body", V(-6f));
-        c.Cycle("Neck1", 16, p => V(30f + 2f * Sin(p)));
-        c.Cycle("Neck2", 16, p => V(16f + 2f * Sin(p, 0.1f), 3f * Sin(p * 2f)));
-        c.Cycle("Neck3", 16, p => V(8f, 3f * Sin(p * 2f, 0.1f)));
-        c.Cycle("Head", 16, p => V(-44f + 2f * Sin(p * 2f), 2f * Sin(p * 2f, 0.2f)));
+        c.Cycle("Neck1", 16, p => V(32f + 2f * Sin(p)));
+        c.Cycle("Neck2", 16, p => V(3f + 2f * Sin(p, 0.1f), 3f * Sin(p * 2f)));
+        c.Cycle("Neck3", 16, p => V(-8f, 3f * Sin(p * 2f, 0.1f)));
+        c.Cycle("Head", 16, p => V(-7f + 2f * Sin(p * 2f), 2f * Sin(p * 2f, 0.2f)));
         c.Cycle("Jaw", 16, p => V(38f + 4f * Sin(p * 3f)));
         c.Hold("FrontLegL", V(40f)); c.Hold("FrontLegR", V(40f));
         c.Hold("FrontShinL", V(-60f)); c.Hold("FrontShinR", V(-60f));
@@ -478,10 +478,10 @@ internal static class Dragon
             (1.65f, Beat(0f)), (2.0f, Beat(0f)));
         c.PosKeys("Body", (0f, Vector3.Zero), (0.35f, new Vector3(0, -0.45f, 0)), (0.6f, new Vector3(0, 0.3f, 0.2f)), (2.0f, new Vector3(0, 0f, 0)));
         c.Keys("Body", (0f, V(0)), (0.35f, V(6)), (0.6f, V(-12)), (2.0f, V(-3)));
-        c.Keys("Neck1", (0f, V(0)), (0.35f, V(10)), (0.6f, V(15)), (2.0f, V(30)));
-        c.Keys("Neck2", (0f, V(0)), (0.6f, V(10)), (2.0f, V(18)));
-        c.Keys("Neck3", (0f, V(0)), (0.6f, V(4)), (2.0f, V(6)));
-        c.Keys("Head", (0f, V(0)), (0.35f, V(-10)), (0.6f, V(-30)), (2.0f, V(-52)));
+        c.Keys("Neck1", (0f, V(0)), (0.35f, V(10)), (0.6f, V(15)), (2.0f, V(27)));
+        c.Keys("Neck2", (0f, V(0)), (0.6f, V(0)), (2.0f, V(-2)));
+        c.Keys("Neck3", (0f, V(0)), (0.6f, V(-6)), (2.0f, V(-13)));
+        c.Keys("Head", (0f, V(0)), (0.35f, V(-5)), (0.6f, V(-10)), (2.0f, V(-12)));
         PairKeys(c, "FrontLeg", (0f, V(0)), (0.35f, V(-20)), (0.6f, V(20)), (1.2f, V(50)), (2.0f, V(55)));
         PairKeys(c, "FrontShin", (0f, V(0)), (0.35f, V(30)), (0.6f, V(-20)), (2.0f, V(-70)));
         PairKeys(c, "HindLeg", (0f, V(0)), (0.35f, V(-30)), (0.6f, V(30)), (1.2f, V(55)), (2.0f, V(62)));
@@ -499,10 +499,10 @@ internal static class Dragon
             (1.1f, new WingPose(V(-10f, 0f, 40f), V(0, -20f, 10f), V(0, -10f, 10f))), (1.6f, Half), (2.0f, Folded));
         c.PosKeys("Body", (0f, Vector3.Zero), (0.8f, new Vector3(0, 0.25f, 0)), (1.1f, new Vector3(0, -0.35f, 0)), (1.5f, new Vector3(0, 0.02f, 0)), (2.0f, Vector3.Zero));
         c.Keys("Body", (0f, V(-3)), (0.8f, V(-16)), (1.1f, V(4)), (2.0f, V(0)));
-        c.Keys("Neck1", (0f, V(30)), (0.8f, V(5)), (1.1f, V(15)), (2.0f, V(0)));
-        c.Keys("Neck2", (0f, V(18)), (1.1f, V(5)), (2.0f, V(0)));
-        c.Keys("Neck3", (0f, V(6)), (2.0f, V(0)));
-        c.Keys("Head", (0f, V(-52)), (0.8f, V(-15)), (1.1f, V(-10)), (2.0f, V(0)));
+        c.Keys("Neck1", (0f, V(27)), (0.8f, V(5)), (1.1f, V(15)), (2.0f, V(0)));
+        c.Keys("Neck2", (0f, V(-2)), (1.1f, V(2)), (2.0f, V(0)));
+        c.Keys("Neck3", (0f, V(-13)), (2.0f, V(0)));
+        c.Keys("Head", (0f, V(-12)), (0.8f, V(-8)), (1.1f, V(-5)), (2.0f, V(0)));
         PairKeys(c, "FrontLeg", (0f, V(55)), (0.5f, V(-10)), (0.8f, V(-25)), (1.1f, V(-5)), (2.0f, V(0)));
         PairKeys(c, "FrontShin", (0f, V(-70)), (0.5f, V(0)), (1.1f, V(20)), (2.0f, V(0)));
         PairKeys(c, "HindLeg", (0f, V(62)), (0.5f, V(0)), (0.8f, V(-20)), (1.1f, V(-25)), (2.0f, V(0)));

@@ -75,14 +75,25 @@ public static class Gallery
             var s = subjects[i];
             var template = lib.GetTemplate(s.Template, w);
             if (template == null) continue;
-            var (min, max) = Bounds(template);
-            float width = max.X - min.X;
-            x += width * 0.5f + (s.Prop ? 6f : 24f);
             // the dragon's airborne clips are shown in the air
             float air = s.Name == "dragon" && clip is "fly" or "attack" or "fire" ? 4f : 0f;
+            var go = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+            var anim = go.GetComponent<Wyrmshot.Engine.Animation>();
+            string[] clips = anim == null ? Array.Empty<string>() : clip != null ? new[] { clip } : DistinctClips(anim);
+            float freeze = clip != null ? FreezeAt(clip) : -1f;
+            if (anim != null && clips.Length > 0)
+            {
+                // pose it as it will first be seen, to frame it
+                anim.Play(clips[0], PlayMode.StopAll);
+                if (freeze >= 0f && anim[clips[0]] is { } st0) st0.normalizedTime = freeze;
+                anim.Sample();
+            }
+            var (min, max) = Bounds(go);
+            float width = max.X - min.X;
+            x += -min.X + (s.Prop ? 4f : 20f);
             var pos = new Vector3(x, s.Lift + air, 0);
-            var go = EngineObject.Instantiate(template, pos, Quaternion.Identity);
-            x += width * 0.5f + (s.Prop ? 0f : 12f);
+            go.transform.position = pos;
+            x += max.X + (s.Prop ? 0f : 10f);
 
             var extras = new List<Wyrmshot.Engine.Animation>();
             if (s.Name == "hands")
@@ -102,14 +113,14 @@ public static class Gallery
             var size = max - min;
             var centre = pos + (min + max) * 0.5f;
             float radius = MathF.Max(size.Length() * 0.5f, 0.05f);
-            float dist = radius / MathF.Tan(25f * Mathx.Deg2Rad) * (s.Prop ? 0.85f : 1.0f) * (only != null ? 0.8f : 1f);
+            float dist = radius / MathF.Tan(25f * Mathx.Deg2Rad) * (s.Prop || only == null ? 1f : 0.85f);
             var dir = Vector3.Normalize(new Vector3(0.78f, s.Prop ? 0.25f : 0.22f, 0.62f));
             var camGo = new GameObject("GalleryCamera " + s.Name) { tag = i == 0 ? "MainCamera" : "Untagged" };
             if (s.Name == "hands")
             {
                 // over the shooter's shoulder, as the player sees the rifle in hand
-                camGo.transform.position = pos + new Vector3(-0.22f, 0.16f, -0.62f);
-                camGo.transform.LookAt(pos + new Vector3(0.02f, -0.03f, 0.2f));
+                camGo.transform.position = pos + new Vector3(-0.1f, 0.11f, -0.5f);
+                camGo.transform.LookAt(pos + new Vector3(-0.06f, 0.02f, 1.0f));
             }
             else
             {
@@ -128,11 +139,24 @@ public static class Gallery
             cycler.label = s.Name;
             cycler.labelCamera = cam;
             cycler.followers = extras.ToArray();
-            if (go.GetComponent<Wyrmshot.Engine.Animation>() is { } anim)
-                cycler.clipNames = clip != null ? new[] { clip } : DistinctClips(anim);
-            if (clip != null) cycler.fadeLength = 0f;
+            cycler.clipNames = clips;
+            if (clip != null) { cycler.fadeLength = 0f; cycler.freezeAt = freeze; }
         }
     }
+
+    /// <summary>Where a pose scene holds its clip (normalised time): the moment that shows the clip best.</summary>
+    static float FreezeAt(string clip) => clip switch
+    {
+        "idle" or "Idle" => 0f,
+        "death" => 1f,
+        "fly" => 0.9f,
+        "fire" => 0.3f,
+        "attack" => 0.45f,
+        "takeoff" or "land" => 0.45f,
+        "Shoot" => 0.1f,
+        "Reload" or "Bolt" => 0.4f,
+        _ => 0.3f,
+    };
 
     /// <summary>The clips of an animation without its aliases ("Run" beside "run", the chaser's named attack).</summary>
     static string[] DistinctClips(Wyrmshot.Engine.Animation anim)
@@ -211,6 +235,8 @@ public sealed class ClipCycler : GameBehaviour
     public Wyrmshot.Engine.Animation[] followers = Array.Empty<Wyrmshot.Engine.Animation>();
     public float interval = 3f;
     public float fadeLength = 0.3f;
+    /// <summary>0..1: hold each clip still at this normalised time (pose pictures); below 0: play them.</summary>
+    public float freezeAt = -1f;
     public string label = "";
     public Camera? labelCamera;
     int _index;
@@ -238,10 +264,18 @@ public sealed class ClipCycler : GameBehaviour
         _current = names[_index % names.Length];
         _index++;
         target!.CrossFade(_current, fadeLength, PlayMode.StopAll);
-        foreach (var f in followers) if (f.Exists()) f.CrossFade(_current, fadeLength, PlayMode.StopAll);
+        Freeze(target);
+        foreach (var f in followers) if (f.Exists()) { f.CrossFade(_current, fadeLength, PlayMode.StopAll); Freeze(f); }
         var st = target[_current];
         float len = st?.length ?? interval;
         _next = Time.time + Mathx.Clamp(len + 0.6f, interval, 6.5f);
+    }
+
+    void Freeze(Wyrmshot.Engine.Animation a)
+    {
+        if (freezeAt < 0f || a[_current] is not { } st) return;
+        st.speed = 0f;
+        st.normalizedTime = freezeAt;
     }
 
     protected override void OnGUI()

@@ -35,8 +35,9 @@ internal sealed class MeshBuilder
     /// otherwise the end is closed by a cap bulging out by <paramref name="capBulge"/> × its radius.
     /// <paramref name="squareness"/> 2 gives elliptic sections, higher values rounded rectangles.
     /// </summary>
-    public void Loft(IReadOnlyList<Section> sections, Vector3 upHint, Paint paint, int segments = 10, float squareness = 2f, float capBulge = 0.4f)
+    public void Loft(IReadOnlyList<Section> sections, Vector3 upHint, Paint paint, int segments = 10, float squareness = 2f, float capBulge = 0.4f, int subdivide = 1)
     {
+        if (subdivide > 1) sections = Subdivide(sections, subdivide);
         int vStart = _v.Count, tStart = _t.Count;
         int ns = sections.Count;
         if (ns < 2) throw new ArgumentException("a loft needs two sections");
@@ -101,6 +102,41 @@ internal sealed class MeshBuilder
         }
         Finish(vStart, tStart, paint);
     }
+
+    /// <summary>Sections in between the given ones, on smooth curves through their centres and sizes.</summary>
+    static List<Section> Subdivide(IReadOnlyList<Section> s, int n)
+    {
+        var r = new List<Section>();
+        int c = s.Count;
+        for (int i = 0; i + 1 < c; i++)
+        {
+            var p0 = s[Math.Max(0, i - 1)]; var p1 = s[i]; var p2 = s[i + 1]; var p3 = s[Math.Min(c - 1, i + 2)];
+            for (int k = 0; k < n; k++)
+            {
+                float t = k / (float)n;
+                if (k == 0) { r.Add(p1); continue; }
+                var ctr = CatmullRom(p0.center, p1.center, p2.center, p3.center, t);
+                // keep the new ring between its neighbours along the segment (unevenly spaced sections overshoot)
+                var d = p2.center - p1.center;
+                float dd = d.LengthSquared();
+                if (dd > 1e-12f)
+                {
+                    float u = Vector3.Dot(ctr - p1.center, d) / dd, uc = Mathx.Clamp(u, t * 0.5f, 0.5f + t * 0.5f);
+                    ctr += d * (uc - u);
+                }
+                // sizes never overshoot below zero (a tip stays a tip)
+                float rx = MathF.Max(0f, CatmullRom(p0.rx, p1.rx, p2.rx, p3.rx, t)), ry = MathF.Max(0f, CatmullRom(p0.ry, p1.ry, p2.ry, p3.ry, t));
+                if (i == 0 && p1.rx < 1e-5f && p1.ry < 1e-5f) { rx = MathF.Max(rx, 1e-4f); ry = MathF.Max(ry, 1e-4f); }
+                r.Add(new Section(ctr, MathF.Max(rx, 1e-4f), MathF.Max(ry, 1e-4f)));
+            }
+        }
+        r.Add(s[c - 1]);
+        return r;
+    }
+    static Vector3 CatmullRom(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float t) =>
+        0.5f * (2f * b + (c - a) * t + (2f * a - 5f * b + 4f * c - d) * (t * t) + (3f * b - a - 3f * c + d) * (t * t * t));
+    static float CatmullRom(float a, float b, float c, float d, float t) =>
+        0.5f * (2f * b + (c - a) * t + (2f * a - 5f * b + 4f * c - d) * (t * t) + (3f * b - a - 3f * c + d) * (t * t * t));
 
     /// <summary>An ellipsoid, optionally turned (degrees, the engine's Euler order).</summary>
     public void Ellipsoid(Vector3 center, Vector3 radii, Paint paint, int segments = 12, int rings = 8, Vector3? euler = null)
@@ -284,8 +320,8 @@ internal static class Paints
     public static Paint Coat(Color back, Color side, Color belly, float noise = 0.08f, float noiseScale = 6f, float bellyStart = -0.15f, float backStart = 0.35f) => (p, n) =>
     {
         Color c;
-        if (n.Y > backStart) c = Color.Lerp(side, back, (n.Y - backStart) / (1f - backStart) * 1.6f);
-        else if (n.Y < bellyStart) c = Color.Lerp(side, belly, (bellyStart - n.Y) / (1f + bellyStart) * 2.2f);
+        if (n.Y > backStart) c = Color.Lerp(side, back, Step(backStart, backStart + (1f - backStart) * 0.7f, n.Y));
+        else if (n.Y < bellyStart) c = Color.Lerp(side, belly, Step(bellyStart, bellyStart - (1f + bellyStart) * 0.55f, n.Y));
         else c = side;
         return noise > 0 ? Shade(c, 1f + (Noise.Fbm(p * noiseScale) - 0.5f) * 2f * noise) : c;
     };

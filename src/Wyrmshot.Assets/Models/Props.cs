@@ -244,7 +244,8 @@ internal static class Props
         }
         else
         {
-            b.PosKeys("Bolt", (0f, Vector3.Zero), (0.2f, Vector3.Zero), (0.35f, new Vector3(0, 0, -0.07f)), (0.5f, Vector3.Zero), (1.0f, Vector3.Zero));
+            b.PosKeys("Bolt", (0f, Vector3.Zero), (0.2f, Vector3.Zero), (0.33f, new Vector3(0, 0, -0.07f)), (0.46f, new Vector3(0, 0, -0.07f)), (0.56f, Vector3.Zero), (1.0f, Vector3.Zero));
+            b.Linear("Bolt");
             b.Keys("Model", (0f, V(0)), (0.2f, V(1, 0, 6)), (0.6f, V(0, 0, 4)), (1.0f, V(0)));
         }
         b.Done();

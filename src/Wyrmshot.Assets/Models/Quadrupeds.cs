@@ -25,6 +25,7 @@ internal sealed class QuadSpec
     public Color Back, Side, Belly, Leg, Foot, Nose = new(0.08f, 0.07f, 0.07f), Eye = new(0.05f, 0.04f, 0.03f), Ear, TailTip, Muzzle;
     public float CoatNoise = 0.10f, CoatNoiseScale = 6f;
     public bool Hooves = true;
+    public float EyeSize = 1f;
     /// <summary>Extra colouring of the torso (rump patch, chest blaze): gets the plain coat paint, returns the final one.</summary>
     public Func<Paint, Paint>? BodyPaint;
     public Func<Paint, Paint>? HeadPaint;
@@ -153,8 +154,8 @@ internal static class Quadrupeds
             (0.55f, 1.00f, 1.00f, -0.02f), (0.78f, 0.96f, 1.00f, 0.00f), (0.92f, 0.84f, 0.92f, 0.06f), (1.00f, 0.60f, 0.70f, 0.10f),
         },
         LegTopR = 0.19f, LegKneeR = 0.15f, LegFootR = 0.15f, ThighR = 0.33f, FootLen = 0.10f, LegSpread = 0.30f, LegInset = 0.16f,
-        NeckLen = 0.45f, NeckAngle = -5f, NeckR = 0.36f, NeckDepth = 1.3f,
-        HeadLen = 0.95f, HeadW = 0.48f, HeadH = 0.48f, SnoutW0 = 0.85f, SnoutH0 = 0.85f, SnoutW1 = 0.62f, SnoutH1 = 0.55f, SnoutLen = 0.62f, SnoutDrop = 0.45f,
+        NeckLen = 0.45f, NeckAngle = -12f, NeckR = 0.36f, NeckDepth = 1.3f, EyeSize = 0.45f,
+        HeadLen = 0.95f, HeadW = 0.48f, HeadH = 0.48f, SnoutW0 = 0.85f, SnoutH0 = 0.85f, SnoutW1 = 0.62f, SnoutH1 = 0.55f, SnoutLen = 0.62f, SnoutDrop = 0.55f,
         EarLen = 0.17f, EarW = 0.10f, EarTilt = 30f,
         TailLen = 0.45f, TailR = 0.04f, TailDroop = 80f,
         Back = new(0.40f, 0.39f, 0.38f), Side = new(0.52f, 0.51f, 0.49f), Belly = new(0.44f, 0.42f, 0.40f),
@@ -175,7 +176,7 @@ internal static class Quadrupeds
             (0.55f, 1.02f, 1.02f, -0.05f), (0.78f, 0.98f, 1.00f, -0.03f), (0.92f, 0.86f, 0.92f, 0.02f), (1.00f, 0.62f, 0.72f, 0.06f),
         },
         LegTopR = 0.22f, LegKneeR = 0.17f, LegFootR = 0.17f, ThighR = 0.38f, FootLen = 0.12f, LegSpread = 0.32f, LegInset = 0.15f,
-        NeckLen = 0.45f, NeckAngle = 0f, NeckR = 0.45f, NeckDepth = 1.15f,
+        NeckLen = 0.45f, NeckAngle = 0f, NeckR = 0.45f, NeckDepth = 1.15f, EyeSize = 0f,
         HeadLen = 1.05f, HeadW = 0.66f, HeadH = 0.55f, SnoutW0 = 1.0f, SnoutH0 = 0.95f, SnoutW1 = 1.12f, SnoutH1 = 0.72f, SnoutLen = 0.62f, SnoutDrop = 0.18f,
         EarLen = 0.09f, EarW = 0.07f, EarTilt = 20f,
         TailLen = 0.32f, TailR = 0.05f, TailDroop = 80f,
@@ -206,7 +207,7 @@ internal static class Quadrupeds
         // torso along z, centre at the middle of the body
         var body = new MeshBuilder();
         var secs = s.Profile.Select(p => new Section(0, p.y * H, -L / 2 + p.z * L, p.w * W / 2, p.h * H / 2)).ToList();
-        body.Loft(secs, Vector3.UnitY, bodyPaint, 16, 2.1f, 0.6f);
+        body.Loft(secs, Vector3.UnitY, bodyPaint, 16, 2.1f, 0.6f, 3);
         s.BodyExtras?.Invoke(body, s);
         m.Part("Body", null, new Vector3(0, s.BodyY, 0), body, skin);
 
@@ -221,7 +222,7 @@ internal static class Quadrupeds
             new Section(dir * (s.NeckLen * 0.35f), s.NeckR * 1.05f, s.NeckR * s.NeckDepth),
             new Section(dir * (s.NeckLen * 0.75f), s.NeckR * 0.92f, s.NeckR * s.NeckDepth * 0.88f),
             new Section(dir * (s.NeckLen * 1.02f), s.NeckR * 0.85f, s.NeckR * s.NeckDepth * 0.8f),
-        }, Vector3.UnitY, Paints.Coat(s.Back, s.Side, s.Belly, s.CoatNoise, s.CoatNoiseScale, -0.3f, 0.3f), 12, 2f, 0.3f);
+        }, Vector3.UnitY, Paints.Coat(s.Back, s.Side, s.Belly, s.CoatNoise, s.CoatNoiseScale, -0.3f, 0.3f), 12, 2f, 0.3f, 2);
         m.Part("Neck", "Body", neckBase, neck, skin);
 
         var head = new MeshBuilder();
@@ -266,11 +267,11 @@ internal static class Quadrupeds
             var ub = new MeshBuilder();
             ub.Loft(new[]
             {
-                new Section(0, H * 0.18f, 0, thigh * 0.8f, thigh * 1.1f),
-                new Section(0, -upper * 0.25f, front ? 0.01f : -thigh * 0.15f, thigh * 0.85f, thigh * 1.05f),
+                new Section(0, H * 0.2f, 0, thigh * 0.55f, thigh * 0.95f),
+                new Section(0, -upper * 0.2f, front ? 0.01f : -thigh * 0.15f, thigh * 0.8f, thigh * 1.05f),
                 new Section(0, -upper * 0.7f, 0, s.LegTopR, s.LegTopR * 1.15f),
                 new Section(0, -upper * 1.02f, 0, s.LegKneeR * 1.05f, s.LegKneeR * 1.15f),
-            }, Vector3.UnitZ, (p, n) => legPaint(p + new Vector3(0, upper, 0), n), 10, 2f, 0.3f);
+            }, Vector3.UnitZ, (p, n) => legPaint(p + new Vector3(0, upper, 0), n), 10, 2f, 0.3f, 2);
             m.Part(Legs[i], "Body", hip, ub, skin);
 
             var lb = new MeshBuilder();
@@ -280,13 +281,13 @@ internal static class Quadrupeds
                 new Section(0, 0.02f, 0, s.LegKneeR, s.LegKneeR * 1.1f),
                 new Section(0, -lower * 0.55f, 0, s.LegFootR * 1.05f, s.LegFootR * 1.1f),
                 new Section(0, -lower + foot, 0, s.LegFootR, s.LegFootR * 1.05f),
-            }, Vector3.UnitZ, legPaint, 8, 2f, 0.3f);
+            }, Vector3.UnitZ, legPaint, 8, 2f, 0.3f, 2);
             if (s.Hooves)
                 lb.Loft(new[]
                 {
-                    new Section(0, -lower + foot * 1.1f, 0.004f, s.LegFootR * 1.05f, s.LegFootR * 1.05f),
-                    new Section(0, -lower + foot * 0.3f, s.LegFootR * 0.25f, s.LegFootR * 1.25f, s.LegFootR * 1.35f),
-                    new Section(0, -lower, s.LegFootR * 0.4f, s.LegFootR * 1.3f, s.LegFootR * 1.45f),
+                    new Section(0, -lower + foot * 1.1f, s.LegFootR * 0.1f, s.LegFootR * 1.05f, s.LegFootR * 1.1f),
+                    new Section(0, -lower + foot * 0.3f, s.LegFootR * 0.1f, s.LegFootR * 1.25f, s.LegFootR * 1.4f),
+                    new Section(0, -lower, s.LegFootR * 0.1f, s.LegFootR * 1.3f, s.LegFootR * 1.5f),
                 }, Vector3.UnitZ, Paints.Solid(s.Foot), 8, 2.4f, 0.05f);
             else
                 lb.Ellipsoid(new Vector3(0, -lower + foot * 0.5f, s.FootLen * 0.35f), new Vector3(s.LegFootR * 1.35f, foot * 0.55f, s.FootLen * 0.75f), Paints.Solid(s.Foot), 8, 6);
@@ -322,15 +323,15 @@ internal static class Quadrupeds
             new Section(s0, HW * 0.5f * s.SnoutW0, HH * 0.5f * s.SnoutH0),
             new Section(Vector3.Lerp(s0, s1, 0.5f), HW * 0.5f * (s.SnoutW0 + s.SnoutW1) * 0.5f, HH * 0.5f * (s.SnoutH0 + s.SnoutH1) * 0.5f),
             new Section(s1, HW * 0.5f * s.SnoutW1, HH * 0.5f * s.SnoutH1),
-        }, Vector3.UnitY, snoutPaint, 10, 2.2f, 0.5f);
+        }, Vector3.UnitY, snoutPaint, 10, 2.2f, 0.5f, 2);
         // nose
         var noseAt = s1 + new Vector3(0, HH * 0.5f * s.SnoutH1 * 0.3f, HH * 0.5f * s.SnoutH1 * 0.45f);
         b.Ellipsoid(noseAt, new Vector3(HW * 0.5f * s.SnoutW1 * 0.55f, HH * 0.5f * s.SnoutH1 * 0.45f, HH * 0.5f * s.SnoutH1 * 0.35f), Paints.Solid(s.Nose), 8, 5);
         // eyes
-        for (int side = -1; side <= 1; side += 2)
+        for (int side = -1; side <= 1 && s.EyeSize > 0f; side += 2)
         {
             var eye = new Vector3(side * HW * 0.44f, HH * 0.14f, HL * 0.32f);
-            b.Ellipsoid(eye, new Vector3(HW * 0.09f, HW * 0.09f, HW * 0.1f), Paints.Solid(s.Eye), 6, 4);
+            b.Ellipsoid(eye, new Vector3(HW * 0.09f, HW * 0.09f, HW * 0.1f) * s.EyeSize, Paints.Solid(s.Eye), 6, 4);
         }
         // ears: flattened cones pointing up and out
         for (int side = -1; side <= 1; side += 2)
@@ -492,8 +493,9 @@ internal static class Quadrupeds
         if (s.Grazer)
         {
             // head down to graze, then up and looking round
-            c.Keys("Neck", (0f, V(0)), (len * 0.12f, V(0)), (len * 0.3f, V(62, 5)), (len * 0.48f, V(64, -4)), (len * 0.62f, V(0, 0)), (len * 0.78f, V(-6, 22)), (len * 0.9f, V(-4, 10)), (len, V(0)));
-            c.Keys("Head", (0f, V(0)), (len * 0.3f, V(20)), (len * 0.48f, V(18)), (len * 0.62f, V(0)), (len, V(0)));
+            c.Keys("Neck", (0f, V(0)), (len * 0.12f, V(0)), (len * 0.3f, V(98, 5)), (len * 0.48f, V(100, -4)), (len * 0.62f, V(0, 0)), (len * 0.78f, V(-6, 22)), (len * 0.9f, V(-4, 10)), (len, V(0)));
+            c.Keys("Head", (0f, V(0)), (len * 0.3f, V(30)), (len * 0.48f, V(28)), (len * 0.62f, V(0)), (len, V(0)));
+            c.Keys("FrontLegL", (0f, V(0)), (len * 0.3f, V(-6)), (len * 0.48f, V(-6)), (len * 0.62f, V(0)), (len, V(0)));
             c.Keys("Jaw", (0f, V(0)), (len * 0.34f, V(8)), (len * 0.38f, V(0)), (len * 0.42f, V(8)), (len * 0.46f, V(0)), (len, V(0)));
         }
         else
@@ -547,11 +549,19 @@ internal static class Quadrupeds
         float len = 1.1f;
         var c = new ClipMaker(m, name, len, WrapMode.Loop);
         bool butts = s.Key is "stag" or "rhino" or "boar";
+        bool gapes = s.Key == "hippo";
         float reach = s.BodyLen * 0.12f;
         // gather, lunge, recover
         c.PosKeys("Body", (0f, Vector3.Zero), (len * 0.3f, new Vector3(0, -s.BodyH * 0.06f, -reach * 0.3f)), (len * 0.5f, new Vector3(0, s.BodyH * 0.03f, reach)), (len * 0.75f, new Vector3(0, 0, reach * 0.6f)), (len, Vector3.Zero));
         c.Keys("Body", (0f, V(0)), (len * 0.3f, V(-4)), (len * 0.5f, V(3)), (len, V(0)));
-        if (butts)
+        if (gapes)
+        {
+            // the hippo's threat: head thrown up, jaws wide open, then a snap
+            c.Keys("Neck", (0f, V(0)), (len * 0.3f, V(-12)), (len * 0.5f, V(-18)), (len * 0.7f, V(8)), (len, V(0)));
+            c.Keys("Head", (0f, V(0)), (len * 0.3f, V(-20)), (len * 0.5f, V(-30)), (len * 0.7f, V(5)), (len, V(0)));
+            c.Keys("Jaw", (0f, V(0)), (len * 0.3f, V(55)), (len * 0.5f, V(70)), (len * 0.62f, V(4)), (len, V(0)));
+        }
+        else if (butts)
         {
             c.Keys("Neck", (0f, V(0)), (len * 0.3f, V(25)), (len * 0.5f, V(30)), (len * 0.62f, V(-10)), (len, V(0)));
             c.Keys("Head", (0f, V(0)), (len * 0.3f, V(20)), (len * 0.5f, V(25)), (len * 0.62f, V(-15)), (len, V(0)));
@@ -579,8 +589,8 @@ internal static class Quadrupeds
         float lie = s.BodyW * 0.46f - s.BodyY;
         c.PosKeys("Body", (0f, Vector3.Zero), (len * 0.3f, new Vector3(0, -s.BodyY * 0.25f, 0)), (len * 0.75f, new Vector3(-s.BodyW * 0.05f, lie + 0.02f, 0)), (len * 0.88f, new Vector3(-s.BodyW * 0.05f, lie + s.BodyH * 0.06f, 0)), (len, new Vector3(-s.BodyW * 0.05f, lie, 0)));
         c.Keys("Body", (0f, V(0)), (len * 0.3f, V(4, 0, 12)), (len * 0.75f, V(2, 0, 86)), (len * 0.88f, V(1, 0, 82)), (len, V(0, 0, 88)));
-        c.Keys("Neck", (0f, V(0)), (len * 0.3f, V(20)), (len * 0.75f, V(18, -30)), (len, V(14, -38)));
-        c.Keys("Head", (0f, V(0)), (len * 0.5f, V(15)), (len, V(10, -18, 10)));
+        c.Keys("Neck", (0f, V(0)), (len * 0.3f, V(20)), (len * 0.75f, V(14, -16)), (len, V(10, -20)));
+        c.Keys("Head", (0f, V(0)), (len * 0.5f, V(15)), (len, V(6, -10, 10)));
         c.Keys("Jaw", (0f, V(0)), (len * 0.6f, V(12)), (len, V(10)));
         c.Keys("FrontLegL", (0f, V(0)), (len * 0.3f, V(-10)), (len, V(-22)));
         c.Keys("FrontLegR", (0f, V(0)), (len * 0.3f, V(-5)), (len, V(-12, 0, -8)));

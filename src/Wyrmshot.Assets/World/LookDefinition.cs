@@ -7,7 +7,7 @@ namespace Wyrmshot.Assets.WorldGen;
 enum WaterKind { None, River, Lake, Delta }
 
 /// <summary>What a scatter rule puts on the ground.</summary>
-enum ScatterKind { Conifer, Broadleaf, Acacia, Snag, Palm, Rock, Boulder, Bush, TermiteMound }
+enum ScatterKind { Conifer, Broadleaf, Acacia, Snag, Palm, Rock, Boulder, Bush, TermiteMound, Outcrop }
 
 /// <summary>Where and how densely one kind of scenery grows.</summary>
 sealed class ScatterRule
@@ -39,6 +39,14 @@ sealed class Palette
     public Color Grass, GrassLush, GrassDry, ForestFloor, Dirt, Rock, RockDark, Sand, Mud, Snow;
     public Color WaterShallow, WaterDeep;
     public Color Foliage, FoliageDark, Bark, Needles, Leaves, RockScenery, Termite, Reed;
+
+    /// <summary>A copy with every colour changed the same way (a night version of a day palette).</summary>
+    public Palette Map(Func<Color, Color> change)
+    {
+        var p = new Palette();
+        foreach (var f in typeof(Palette).GetFields()) f.SetValue(p, change((Color)f.GetValue(this)!));
+        return p;
+    }
 }
 
 /// <summary>Everything that makes one map look: ground shape, water, colours, scenery, sky and light.</summary>
@@ -149,16 +157,16 @@ static class MapLooks
         GrassDensity = 3.5f, ReedDensity = 0.6f,
         Scatter =
         {
-            new ScatterRule { Kind = ScatterKind.Conifer, Density = 80, PatchScale = 160, PatchThreshold = 0.08f, MinHeight = 12, MaxHeight = 140, MaxSlope = 38 },
-            new ScatterRule { Kind = ScatterKind.Broadleaf, Density = 70, PatchScale = 130, PatchThreshold = 0.22f, MaxHeight = 40, MaxSlope = 26, ScaleMin = 1.0f, ScaleMax = 1.45f },
+            new ScatterRule { Kind = ScatterKind.Conifer, Density = 100, PatchScale = 160, PatchThreshold = 0.0f, MinHeight = 13, MaxHeight = 150, MaxSlope = 38 },
+            new ScatterRule { Kind = ScatterKind.Broadleaf, Density = 90, PatchScale = 120, PatchThreshold = 0.1f, MaxHeight = 40, MaxSlope = 26, ScaleMin = 1.0f, ScaleMax = 1.45f },
             new ScatterRule { Kind = ScatterKind.Broadleaf, Density = 1.5f, MaxHeight = 30, MaxSlope = 22, ScaleMin = 1.0f, ScaleMax = 1.4f },
             new ScatterRule { Kind = ScatterKind.Bush, Density = 30, PatchScale = 90, PatchThreshold = -0.2f, MaxHeight = 90, MaxStandDistance = 420 },
             new ScatterRule { Kind = ScatterKind.Rock, Density = 10, PatchScale = 70, PatchThreshold = 0f, MaxSlope = 45, MaxStandDistance = 480 },
             new ScatterRule { Kind = ScatterKind.Boulder, Density = 2.5f, MinSlope = 8, MaxSlope = 50, ScaleMin = 0.9f, ScaleMax = 1.8f },
         },
-        RingAmp = 200f, RingStart = 700f, RingPeakRadius = 1100f, RingSnowLine = 230f,
+        RingAmp = 200f, RingStart = 700f, RingPeakRadius = 1100f, RingSnowLine = 270f,
         CloudCover = 0.45f,
-        Render = Sky(C(0x3F74C8), C(0xBFD6EA), C(0x4A4636), C(0x8FA6C4), new Color(1f, 0.95f, 0.84f), new(0.75f, -0.5f, -0.3f), 200f, 1600f),
+        Render = Sky(C(0x3F74C8), C(0xBFD6EA), C(0x4A4636), C(0x8FA6C4), new Color(1f, 0.95f, 0.84f), new(0.75f, -0.5f, -0.3f), 200f, 1600f, C(0xA9C0DA)),
     };
 
     static LookDefinition Night()
@@ -168,8 +176,13 @@ static class MapLooks
         d.CloudCover = 0.25f;
         d.CloudColor = new Color(0.42f, 0.48f, 0.62f, 1f);
         d.Moon = true;
-        d.Render = Sky(C(0x050A1C), C(0x1C2E52), C(0x121624), C(0x34466E), new Color(0.58f, 0.66f, 0.86f), new(-0.45f, -0.62f, -0.35f), 140f, 1500f, C(0x16254A), stars: true);
-        d.Render.shadows = true;
+        // moonlight: the same valley, its colours drained towards a cold grey-blue
+        d.Colors = d.Colors.Map(c =>
+        {
+            float grey = c.r * 0.3f + c.g * 0.55f + c.b * 0.15f;
+            return new Color((grey + (c.r - grey) * 0.6f) * 0.8f, (grey + (c.g - grey) * 0.6f) * 0.9f, (grey + (c.b - grey) * 0.6f) * 1.1f, c.a);
+        });
+        d.Render = Sky(C(0x040918), C(0x1A2B4E), C(0x0E121E), C(0x2C3C62), new Color(0.62f, 0.70f, 0.92f), new(0.45f, -0.5f, -0.74f), 140f, 1500f, C(0x15233F), stars: true);
         return d;
     }
 
@@ -246,7 +259,7 @@ static class MapLooks
         RimHeight = 35f, RimStart = 0.6f, TerraceStep = 7f, Warp = 30f,
         Water = WaterKind.None,
         Stand = new(20, -290), StandRaise = 2f, StandHill = 24f, StandHillRadius = 130f,
-        Colors = RidgePalette(), Dryness = 0.7f, RockSlope = 26f, SnowLine = float.MaxValue,
+        Colors = RidgePalette(), Dryness = 0.7f, RockSlope = 23f, SnowLine = float.MaxValue,
         GrassDensity = 2.5f, GrassReach = 240f, TuftHeight = 0.7f,
         Scatter =
         {
@@ -255,6 +268,7 @@ static class MapLooks
             new ScatterRule { Kind = ScatterKind.Bush, Density = 22, PatchScale = 60, PatchThreshold = -0.2f, MaxSlope = 38, MaxStandDistance = 450 },
             new ScatterRule { Kind = ScatterKind.Rock, Density = 30, PatchScale = 70, PatchThreshold = -0.3f, MaxSlope = 55, MaxStandDistance = 500 },
             new ScatterRule { Kind = ScatterKind.Boulder, Density = 9, PatchScale = 90, PatchThreshold = -0.1f, MaxSlope = 55, ScaleMin = 0.9f, ScaleMax = 2.2f },
+            new ScatterRule { Kind = ScatterKind.Outcrop, Density = 2.2f, PatchScale = 120, PatchThreshold = -0.1f, MaxSlope = 40, ScaleMin = 0.8f, ScaleMax = 1.5f, StandClearance = 40 },
         },
         RingAmp = 200f, RingStart = 640f, RingPeakRadius = 1000f, RingSnowLine = 260f,
         CloudCover = 0.35f,
@@ -287,7 +301,7 @@ static class MapLooks
             new ScatterRule { Kind = ScatterKind.Rock, Density = 2, PatchScale = 80, PatchThreshold = 0.3f, MaxStandDistance = 450 },
             new ScatterRule { Kind = ScatterKind.Boulder, Density = 0.5f, PatchScale = 120, PatchThreshold = 0.2f, ScaleMin = 1.2f, ScaleMax = 2.4f },
         },
-        RingAmp = 70f, RingStart = 800f, RingPeakRadius = 1200f, RingSnowLine = 470f, BigPeakYaw = 20f, BigPeakHeight = 560f,
+        RingAmp = 70f, RingStart = 800f, RingPeakRadius = 1200f, RingSnowLine = 430f, BigPeakYaw = 20f, BigPeakHeight = 560f,
         CloudCover = 0.3f,
         Render = Sky(C(0x5A8ACC), C(0xEED8B0), C(0x5A4A30), C(0xA0A8B0), new Color(1f, 0.86f, 0.64f), new(0.70f, -0.40f, 0.30f), 240f, 2000f, C(0xE4D2B0)),
     };
@@ -309,7 +323,7 @@ static class MapLooks
         RidgeAmp = 30f, RidgeScale = 260f, MountainStart = 0.75f, MountainEnd = 1.05f, NorthBias = 0.3f,
         RimHeight = 10f, RimStart = 0.78f, Warp = 35f,
         Water = WaterKind.Delta, WaterLevel = 2.5f, RiverWidth = 30f, RiverDepth = 2.8f, RiverBank = 14f, FloorAboveWater = false,
-        Stand = new(0, -320), StandRaise = 3f, StandHill = 16f, StandHillRadius = 110f,
+        Stand = new(0, -320), StandRaise = 3f, StandHill = 24f, StandHillRadius = 120f, RockSlope = 42f,
         Colors = DeltaPalette(), Dryness = 0.2f,
         GrassDensity = 4f, GrassReach = 260f, TuftHeight = 1.0f, ReedDensity = 3f,
         Scatter =
@@ -341,7 +355,7 @@ static class MapLooks
         RimHeight = 50f, RimStart = 0.6f, Warp = 45f,
         Water = WaterKind.Lake, WaterLevel = 24f, LakeCenter = new(-50, -90), LakeRadii = new(70, 45), LakeDepth = 5f,
         Stand = new(30, -310), StandRaise = 2f, StandHill = 24f, StandHillRadius = 140f,
-        Colors = HighlandPalette(), SnowLine = 120f, Dryness = 0.45f, RockSlope = 28f,
+        Colors = HighlandPalette(), SnowLine = 140f, Dryness = 0.45f, RockSlope = 28f,
         GrassDensity = 2.5f, GrassReach = 220f, TuftHeight = 0.6f, ReedDensity = 0.3f,
         Scatter =
         {
@@ -350,10 +364,11 @@ static class MapLooks
             new ScatterRule { Kind = ScatterKind.Bush, Density = 10, PatchScale = 60, PatchThreshold = 0f, MaxHeight = 85, MaxStandDistance = 420 },
             new ScatterRule { Kind = ScatterKind.Rock, Density = 24, PatchScale = 60, PatchThreshold = -0.2f, MaxSlope = 55, MaxStandDistance = 500 },
             new ScatterRule { Kind = ScatterKind.Boulder, Density = 6, PatchScale = 90, PatchThreshold = -0.1f, MaxSlope = 55, ScaleMin = 1.0f, ScaleMax = 2.4f },
+            new ScatterRule { Kind = ScatterKind.Outcrop, Density = 1.2f, PatchScale = 120, PatchThreshold = 0f, MaxSlope = 40, ScaleMin = 0.8f, ScaleMax = 1.4f, StandClearance = 40 },
         },
-        RingAmp = 330f, RingStart = 620f, RingPeakRadius = 980f, RingSnowLine = 190f,
+        RingAmp = 300f, RingStart = 640f, RingPeakRadius = 1020f, RingSnowLine = 230f,
         CloudCover = 0.5f, CloudColor = new Color(0.96f, 0.97f, 1f, 1f),
-        Render = Sky(C(0x3A66B4), C(0xC8D6E6), C(0x444A52), C(0x98AAC8), new Color(1f, 0.96f, 0.90f), new(0.55f, -0.5f, 0.4f), 200f, 1600f, C(0xC2D0E0)),
+        Render = Sky(C(0x3A66B4), C(0xC8D6E6), C(0x444A52), C(0x98AAC8), new Color(1f, 0.96f, 0.90f), new(0.62f, -0.5f, -0.2f), 180f, 1450f, C(0xBCCADC)),
     };
 
     static Palette HighlandPalette()

@@ -7,8 +7,8 @@ namespace Wyrmshot.Assets.WorldGen;
 sealed class MapMaterials
 {
     public required Material Terrain, Scenery, Foliage, Water, Horizon, Clouds;
-    public Material? Moon;
     public Texture2D? MoonTexture;
+    public Material? Stars;
 
     public static MapMaterials Make(LookDefinition d)
     {
@@ -22,17 +22,16 @@ sealed class MapMaterials
             Clouds = new Material($"world.{d.Name}.clouds") { mainTexture = WorldTextures.Clouds(d.Seed, d.CloudCover), blend = BlendMode.Transparent, unlit = true, doubleSided = true, color = d.CloudColor },
         };
         m.Foliage.SetVector(WorldLibrary.WaveProperty, WorldLibrary.DefaultWave);
-        if (d.Moon)
-        {
-            m.MoonTexture = WorldTextures.Moon();
-        }
+        if (d.Moon) m.MoonTexture = WorldTextures.Moon();
+        if (d.Render.stars) m.Stars = new Material($"world.{d.Name}.stars") { mainTexture = WorldTextures.Star(), blend = BlendMode.Additive, unlit = true, doubleSided = true };
         return m;
     }
 
     public void Register(World world)
     {
-        foreach (var mat in new[] { Terrain, Scenery, Foliage, Water, Horizon, Clouds })
+        foreach (var mat in new[] { Terrain, Scenery, Foliage, Water, Horizon, Clouds, Stars })
         {
+            if (mat == null) continue;
             world.Assets.Add(mat.Name, mat);
             if (mat.mainTexture != null) world.Assets.Add(mat.Name, mat.mainTexture);
         }
@@ -150,10 +149,9 @@ sealed class MapBuilder
             for (int i = 0; i < n; i++)
             {
                 int a = index[j * (n + 1) + i], bb = index[(j + 1) * (n + 1) + i], c = index[(j + 1) * (n + 1) + i + 1], dd = index[j * (n + 1) + i + 1];
-                // split each square along the diagonal that follows the ground best
-                float ha = b.Vertices[a].Y, hb = b.Vertices[bb].Y, hc = b.Vertices[c].Y, hd = b.Vertices[dd].Y;
-                if (MathF.Abs(ha - hc) <= MathF.Abs(hb - hd)) { b.Triangle(a, bb, c); b.Triangle(a, c, dd); }
-                else { b.Triangle(a, bb, dd); b.Triangle(bb, c, dd); }
+                // split along the diagonal from the low-x, low-z corner: the same triangles the terrain collider
+                // stands bodies and rays on
+                b.Triangle(a, bb, c); b.Triangle(a, c, dd);
             }
         // skirts along the map's outer edge hide the seam with the land beyond
         if (cx == 0) Skirt(b, index, n, (i) => i * (n + 1), new Vector3(-1, 0, 0));
@@ -208,11 +206,13 @@ sealed class MapBuilder
                 case ScatterKind.Palm: SceneryShapes.Palm(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
                 case ScatterKind.Rock:
                 case ScatterKind.Boulder:
-                    SceneryShapes.Rock(solid[c].Current, p.Position - new Vector3(0, 0.15f, 0), MapPlan.RockSize(p.Kind, p.Scale), p.Yaw, r, pal, moss, mossAmount); break;
-                case ScatterKind.TermiteMound: SceneryShapes.TermiteMound(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal); break;
+                    float size = MapPlan.RockSize(p.Kind, p.Scale);
+                    SceneryShapes.Rock(solid[c].Current, Footing(p.Position, size * 1.1f) - new Vector3(0, 0.15f, 0), size, p.Yaw, r, pal, moss, mossAmount); break;
+                case ScatterKind.TermiteMound: SceneryShapes.TermiteMound(solid[c].Current, Footing(p.Position, 1.2f * p.Scale), p.Scale, p.Yaw, r, pal); break;
+                case ScatterKind.Outcrop: SceneryShapes.Outcrop(solid[c].Current, _map, p.Position, p.Scale, p.Yaw, r, pal, moss, mossAmount); break;
                 case ScatterKind.Bush:
                     var leaves = Color.Lerp(pal.Foliage, p.Tint, 0.35f);
-                    SceneryShapes.Bush(foliage[c].Current, p.Position - new Vector3(0, 0.2f, 0), p.Scale, p.Yaw, r, leaves); break;
+                    SceneryShapes.Bush(foliage[c].Current, Footing(p.Position, 0.9f * p.Scale) - new Vector3(0, 0.2f, 0), p.Scale, p.Yaw, r, leaves); break;
             }
         }
         Tufts(foliage, ChunkOf);
@@ -230,12 +230,29 @@ sealed class MapBuilder
             }
     }
 
+    /// <summary>The point under an object of that radius at its lowest ground, so nothing hangs over a slope.</summary>
+    Vector3 Footing(Vector3 at, float radius)
+    {
+        float h = at.Y;
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6f;
+            h = MathF.Min(h, _map.HeightAt(at.X + MathF.Sin(a) * radius, at.Z + MathF.Cos(a) * radius));
+        }
+        return new Vector3(at.X, h, at.Z);
+    }
+
     void Tufts(MeshBatch[] foliage, Func<float, float, int> chunkOf)
     {
         if (_d.GrassDensity <= 0) return;
-        var rnd = WorldRandom.For(_d.Seed, "grass");
-        float spacing = MathF.Sqrt(100f / _d.GrassDensity);
-        float reach = _d.GrassReach;
+        // the hunting ground, thinning out with distance, then a thick carpet of short tufts round the stand itself
+        Tufts(foliage, chunkOf, "grass", MathF.Sqrt(100f / _d.GrassDensity), 4f, _d.GrassReach, 1f);
+        Tufts(foliage, chunkOf, "grass near", 1.7f, 2.5f, 34f, 0.55f);
+    }
+
+    void Tufts(MeshBatch[] foliage, Func<float, float, int> chunkOf, string stream, float spacing, float from, float reach, float size)
+    {
+        var rnd = WorldRandom.For(_d.Seed, stream);
         var s = _d.Stand;
         var tipTint = Color.Lerp(_d.Colors.GrassDry, new Color(1f, 0.96f, 0.7f), 0.3f);
         for (float gz = s.Y - reach; gz < s.Y + reach; gz += spacing)
@@ -246,7 +263,7 @@ sealed class MapBuilder
                 int seed = (int)(rnd.Next() & 0x7FFFFFFF);
                 if (!_map.Contains(x, z)) continue;
                 float dist = Vector2.Distance(new Vector2(x, z), s);
-                if (dist < 4f || dist > reach) continue;
+                if (dist < from || dist > reach) continue;
                 // thick near the stand, thinning out with distance
                 if (keep > 1f - 0.8f * Smooth.Step(reach * 0.25f, reach, dist)) continue;
                 float h = _map.HeightAt(x, z);
@@ -255,7 +272,7 @@ sealed class MapBuilder
                 var n = _map.NormalAt(x, z);
                 if (n.Y < MathF.Cos((_d.RockSlope - 8f) * MathF.PI / 180f)) continue;
                 var ground = GroundColor(x, z);
-                float height = _d.TuftHeight * Smooth.Lerp(0.6f, 1.2f, hT) * (0.55f + 0.95f * Smooth.Step(0f, reach, dist));
+                float height = size * _d.TuftHeight * Smooth.Lerp(0.6f, 1.2f, hT) * (0.55f + 0.95f * Smooth.Step(0f, _d.GrassReach, dist));
                 var tip = Color.Lerp(ground, tipTint, 0.3f) * 1.08f;
                 tip.a = 1f;
                 SceneryShapes.GrassTuft(foliage[chunkOf(x, z)].Current, new Vector3(x, h, z), height, height * 1.4f, yaw, new WorldRandom(seed), ground, tip);
@@ -289,9 +306,9 @@ sealed class MapBuilder
     }
 
     // ------------------------------------------------------------------ water
-    public GameObject? BuildWater(Transform parent, out Vector2 min, out Vector2 max)
+    public GameObject? BuildWater(Transform parent, out List<(Vector2 Min, Vector2 Max)> wetAreas)
     {
-        min = max = Vector2.Zero;
+        wetAreas = new List<(Vector2 Min, Vector2 Max)>();
         if (!_plan.HasWater) return null;
         const float Cell = 8f;
         float extent = TerrainShaper.HalfSize + 200f;
@@ -321,8 +338,6 @@ sealed class MapBuilder
             index[key] = v;
             return v;
         }
-        bool any = false;
-        var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
         for (int j = 0; j < n; j++)
             for (int i = 0; i < n; i++)
             {
@@ -331,16 +346,47 @@ sealed class MapBuilder
                 if (MathF.Min(m, centre) > level + 0.1f) continue;
                 int a = V(i, j), bb = V(i, j + 1), c = V(i + 1, j + 1), dd = V(i + 1, j);
                 b.Triangle(a, bb, c); b.Triangle(a, c, dd);
-                any = true;
-                lo = Vector2.Min(lo, new Vector2(-extent + i * Cell, -extent + j * Cell));
-                hi = Vector2.Max(hi, new Vector2(-extent + (i + 1) * Cell, -extent + (j + 1) * Cell));
             }
-        if (!any) return null;
-        min = lo; max = hi;
+        if (b.IsEmpty) return null;
         var go = Child("Water", parent);
         go.tag = "Water";
         Renderer(go, b.ToMesh($"world.{_d.Name}.water"), _mats.Water, false);
+        wetAreas = WetAreas();
         return go;
+    }
+
+    /// <summary>
+    /// Open water within the map as rectangles: runs of 16 m cells whose middle lies under the surface, merged
+    /// with the run of the same span in the row before.
+    /// </summary>
+    List<(Vector2 Min, Vector2 Max)> WetAreas()
+    {
+        const float Cell = 16f;
+        int n = (int)(TerrainShaper.MapSize / Cell);
+        var open = new List<(int I0, int I1, int J0, int J1)>();
+        var result = new List<(int I0, int I1, int J0, int J1)>();
+        for (int j = 0; j < n; j++)
+        {
+            var runs = new List<(int, int)>();
+            int start = -1;
+            for (int i = 0; i <= n; i++)
+            {
+                bool wet = i < n && _map.HeightAt(_map.Origin.X + (i + 0.5f) * Cell, _map.Origin.Y + (j + 0.5f) * Cell) < _d.WaterLevel - 0.2f;
+                if (wet && start < 0) start = i;
+                if (!wet && start >= 0) { runs.Add((start, i)); start = -1; }
+            }
+            var next = new List<(int I0, int I1, int J0, int J1)>();
+            foreach (var (i0, i1) in runs)
+            {
+                int k = open.FindIndex(o => o.I0 == i0 && o.I1 == i1);
+                if (k >= 0) { var o = open[k]; open.RemoveAt(k); next.Add((i0, i1, o.J0, j + 1)); }
+                else next.Add((i0, i1, j, j + 1));
+            }
+            result.AddRange(open);
+            open = next;
+        }
+        result.AddRange(open);
+        return result.Select(r => (new Vector2(_map.Origin.X + r.I0 * Cell, _map.Origin.Y + r.J0 * Cell), new Vector2(_map.Origin.X + r.I1 * Cell, _map.Origin.Y + r.J1 * Cell))).ToList();
     }
 
     // ------------------------------------------------------------------ horizon and sky
@@ -411,12 +457,51 @@ sealed class MapBuilder
         if (_mats.MoonTexture == null) return;
         var dir = -Vector3.Normalize(_d.Render.sunDirection);
         var go = Child("Moon", parent);
-        go.transform.localPosition = _plan.Stand + dir * 700f;
+        go.transform.localPosition = _plan.Stand + dir * 600f;
         var bb = go.AddComponent<BillboardRenderer>();
         bb.texture = _mats.MoonTexture;
-        bb.size = new Vector2(46f, 46f);
-        bb.color = new Color(0.95f, 0.97f, 1f, 1f);
-        bb.blend = BlendMode.Transparent;
+        bb.size = new Vector2(30f, 30f);
+        bb.color = new Color(1f, 0.98f, 0.92f, 1f);
+        bb.blend = BlendMode.Additive;
+    }
+
+    /// <summary>Stars on a dome round the stand, only above the skyline (they would shine through the mountains below it).</summary>
+    public void BuildStars(Transform parent)
+    {
+        if (_mats.Stars == null) return;
+        const int Bins = 360;
+        const float Radius = 650f;
+        var eye = _plan.Stand + new Vector3(0, 1.7f, 0);
+        float Ground(float x, float z) => _map.Contains(x, z) ? _map.HeightAt(x, z) : _plan.Ground.Height(x, z);
+        var skyline = new float[Bins];
+        for (int i = 0; i < Bins; i++)
+        {
+            float a = i * MathF.Tau / Bins, best = -1f;
+            for (float dist = 20f; dist < 1700f; dist += dist < 400 ? 10f : 25f)
+                best = MathF.Max(best, MathF.Atan2(Ground(eye.X + MathF.Sin(a) * dist, eye.Z + MathF.Cos(a) * dist) - eye.Y, dist));
+            skyline[i] = best;
+        }
+        var b = new MeshBuilder();
+        var rnd = WorldRandom.For(_d.Seed, "stars");
+        for (int k = 0; k < 1400; k++)
+        {
+            float a = rnd.Value() * MathF.Tau;
+            float elev = MathF.Asin(rnd.Range(0.05f, 1f));
+            float size = rnd.Value() < 0.08f ? rnd.Range(3.2f, 4.6f) : rnd.Range(1.4f, 2.8f);
+            float bright = rnd.Range(0.45f, 1f);
+            float hue = rnd.Value();
+            int bin = (int)(a / MathF.Tau * Bins) % Bins;
+            if (elev < MathF.Max(skyline[bin], skyline[(bin + 1) % Bins]) + 0.03f) continue;
+            var dir = new Vector3(MathF.Sin(a) * MathF.Cos(elev), MathF.Sin(elev), MathF.Cos(a) * MathF.Cos(elev));
+            var c = eye + dir * Radius;
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, dir)) * (size * 0.5f);
+            if (float.IsNaN(right.X)) right = Vector3.UnitX * (size * 0.5f);
+            var up = Vector3.Normalize(Vector3.Cross(dir, right)) * (size * 0.5f);
+            var col = hue < 0.2f ? new Color(1f, 0.85f, 0.7f) : hue < 0.45f ? new Color(0.75f, 0.85f, 1f) : new Color(1f, 1f, 1f);
+            col = new Color(col.r * bright, col.g * bright, col.b * bright, 1f);
+            b.Card(c - right - up, c - right + up, c + right + up, c + right - up, -dir, col, col, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0));
+        }
+        Renderer(Child("Stars", parent), b.ToMesh($"world.{_d.Name}.stars"), _mats.Stars, false);
     }
 
     public void BuildObstacles(Transform parent, IMapColliders? colliders)

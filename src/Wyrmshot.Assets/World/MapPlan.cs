@@ -38,6 +38,9 @@ sealed class MapPlan
 
     public static MapPlan Build(LookDefinition d)
     {
+        // the stand sits on a sample of the ground grid, so its level top is exact
+        float cell = TerrainShaper.MapSize / (TerrainShaper.Resolution - 1);
+        d.Stand = new Vector2(MathF.Round(d.Stand.X / cell) * cell, MathF.Round(d.Stand.Y / cell) * cell);
         var ground = new TerrainShaper.Ground(d);
         var map = TerrainShaper.Generate(d, ground, out float standHeight);
         var plan = new MapPlan { Def = d, Ground = ground, Map = map, StandHeight = standHeight };
@@ -69,7 +72,7 @@ sealed class MapPlan
     }
 
     static bool IsTree(ScatterKind k) => k is ScatterKind.Conifer or ScatterKind.Broadleaf or ScatterKind.Acacia or ScatterKind.Snag or ScatterKind.Palm;
-    static bool IsSolid(ScatterKind k) => IsTree(k) || k is ScatterKind.Boulder or ScatterKind.TermiteMound;
+    static bool IsSolid(ScatterKind k) => IsTree(k) || k is ScatterKind.Boulder or ScatterKind.TermiteMound or ScatterKind.Outcrop;
 
     void Scatter()
     {
@@ -133,12 +136,13 @@ sealed class MapPlan
                         if (tree) Obstacles.Add(new MapObstacle("Tree", pos, SceneryShapes.TrunkRadius(rule.Kind, scale) + 0.1f, SceneryShapes.TreeHeight(rule.Kind, scale)));
                         else if (rule.Kind == ScatterKind.Boulder) Obstacles.Add(new MapObstacle("Rock", pos, RockSize(rule.Kind, scale) * 1.05f, RockSize(rule.Kind, scale) * 1.2f));
                         else if (rule.Kind == ScatterKind.TermiteMound) Obstacles.Add(new MapObstacle("Rock", pos, 1.25f * scale, 2.6f * scale));
+                        else if (rule.Kind == ScatterKind.Outcrop) Obstacles.Add(new MapObstacle("Rock", pos, RockSize(rule.Kind, scale), RockSize(rule.Kind, scale) * 1.1f));
                     }
                 }
         }
     }
 
-    public static float RockSize(ScatterKind kind, float scale) => kind == ScatterKind.Boulder ? 2.2f * scale : 0.55f * scale;
+    public static float RockSize(ScatterKind kind, float scale) => kind switch { ScatterKind.Boulder => 2.2f * scale, ScatterKind.Outcrop => 5f * scale, _ => 0.55f * scale };
 
     bool InClearing(float x, float z)
     {
@@ -181,7 +185,7 @@ sealed class MapPlan
         var d = Def;
         var rnd = WorldRandom.For(d.Seed, "spawn");
         var eye = Stand + new Vector3(0, 1.7f, 0);
-        var trees = Scenery.Where(p => IsTree(p.Kind) || p.Kind is ScatterKind.Boulder or ScatterKind.TermiteMound).ToList();
+        var trees = Scenery.Where(p => IsSolid(p.Kind)).ToList();
         var grid = new Dictionary<(int, int), List<Placement>>();
         foreach (var t in trees)
         {

@@ -118,8 +118,7 @@ static class SceneryShapes
     {
         float h = TreeHeight(ScatterKind.Conifer, scale);
         var needles = Mix(pal.Needles, tint, 0.25f);
-        if (lod < 2)
-            Prism(b, at + new Vector3(0, -0.5f, 0), at + new Vector3(0, h * 0.35f, 0), TrunkRadius(ScatterKind.Conifer, scale), TrunkRadius(ScatterKind.Conifer, scale) * 0.55f, lod == 0 ? 5 : 4, Shade(pal.Bark, 0.8f), pal.Bark, yaw);
+        Prism(b, at + new Vector3(0, -0.5f, 0), at + new Vector3(0, h * 0.35f, 0), TrunkRadius(ScatterKind.Conifer, scale), TrunkRadius(ScatterKind.Conifer, scale) * 0.55f, lod == 0 ? 5 : lod == 1 ? 4 : 3, Shade(pal.Bark, 0.8f), pal.Bark, yaw);
         int tiers = lod == 0 ? 4 : lod == 1 ? 3 : 2;
         int sides = lod == 0 ? 7 : lod == 1 ? 6 : 5;
         float crown = CrownRadius(ScatterKind.Conifer, scale);
@@ -153,16 +152,13 @@ static class SceneryShapes
     {
         float h = TreeHeight(ScatterKind.Broadleaf, scale);
         float tr = TrunkRadius(ScatterKind.Broadleaf, scale);
-        if (lod < 2)
+        var top = at + new Vector3(r.Range(-0.4f, 0.4f), h * 0.58f, r.Range(-0.4f, 0.4f));
+        Prism(b, at + new Vector3(0, -0.5f, 0), top, tr * (lod == 2 ? 1.3f : 1f), tr * 0.6f, lod == 2 ? 3 : 5, Shade(pal.Bark, 0.8f), pal.Bark, yaw);
+        if (lod == 0)
         {
-            var top = at + new Vector3(r.Range(-0.4f, 0.4f), h * 0.58f, r.Range(-0.4f, 0.4f));
-            Prism(b, at + new Vector3(0, -0.5f, 0), top, tr, tr * 0.6f, 5, Shade(pal.Bark, 0.8f), pal.Bark, yaw);
-            if (lod == 0)
-            {
-                var fork = Vector3.Lerp(at, top, 0.6f);
-                var twig = fork + Yawed(new Vector3(1.9f * scale, 1.6f * scale, 0), yaw + 0.6f);
-                Prism(b, fork, twig, tr * 0.45f, tr * 0.25f, 4, pal.Bark, pal.Bark, 0);
-            }
+            var fork = Vector3.Lerp(at, top, 0.6f);
+            var twig = fork + Yawed(new Vector3(1.9f * scale, 1.6f * scale, 0), yaw + 0.6f);
+            Prism(b, fork, twig, tr * 0.45f, tr * 0.25f, 4, pal.Bark, pal.Bark, 0);
         }
         var leaves = Mix(pal.Leaves, tint, 0.3f);
         var dark = Shade(leaves, 0.55f); var light = Shade(leaves, 1.22f);
@@ -191,7 +187,7 @@ static class SceneryShapes
         var bark = Shade(pal.Bark, 0.9f);
         var lean = Yawed(new Vector3(0.5f * scale, 0, 0), yaw);
         var fork = at + lean + new Vector3(0, h * 0.42f, 0);
-        if (lod < 2) Prism(b, at + new Vector3(0, -0.4f, 0), fork, tr, tr * 0.75f, 5, Shade(bark, 0.8f), bark, yaw);
+        Prism(b, at + new Vector3(0, -0.4f, 0), fork, tr, tr * 0.75f, lod == 2 ? 3 : 5, Shade(bark, 0.8f), bark, yaw);
         var leaves = Mix(pal.Foliage, tint, 0.3f);
         var dark = Shade(leaves, 0.5f); var light = Shade(leaves, 1.2f);
         float crown = CrownRadius(ScatterKind.Acacia, scale);
@@ -291,6 +287,20 @@ static class SceneryShapes
         {
             int i0 = s_icoFaces[f], i1 = s_icoFaces[f + 1], i2 = s_icoFaces[f + 2];
             b.FlatTriangle(p[i0], p[i1], p[i2], c[i0], centre, Uv(p[i0]), Uv(p[i1]), Uv(p[i2]), c[i1], c[i2]);
+        }
+    }
+
+    /// <summary>A heap of big boulders breaking through the turf (a few metres across), each sitting on the ground under it.</summary>
+    public static void Outcrop(MeshBuilder b, Heightmap ground, Vector3 at, float scale, float yaw, WorldRandom r, Palette pal, Color moss, float mossAmount)
+    {
+        int n = r.Range(3, 6);
+        for (int i = 0; i < n; i++)
+        {
+            float a = yaw + i * 2.1f + r.Range(-0.4f, 0.4f);
+            float off = i == 0 ? 0f : r.Range(1.5f, 3.5f) * scale;
+            float x = at.X + MathF.Sin(a) * off, z = at.Z + MathF.Cos(a) * off;
+            float size = (i == 0 ? r.Range(2.6f, 3.4f) : r.Range(1.2f, 2.4f)) * scale;
+            Rock(b, new Vector3(x, ground.HeightAt(x, z) - size * 0.35f, z), size, a, r, pal, moss, mossAmount);
         }
     }
 

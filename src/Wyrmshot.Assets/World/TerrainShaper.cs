@@ -8,10 +8,10 @@ static class TerrainShaper
     public const float MapSize = 1024f;
     public const float HalfSize = MapSize / 2f;
     public const int Resolution = 257;
-    /// <summary>Radius of the level top of the stand.</summary>
-    public const float StandFlatRadius = 5f;
-    /// <summary>Radius over which the stand blends back into the ground.</summary>
-    public const float StandBlendRadius = 11f;
+    /// <summary>Half the side of the stand's level top (one heightmap cell each way from the stand).</summary>
+    public const float StandFlatHalfSize = MapSize / (Resolution - 1);
+    /// <summary>How far beyond the level top the stand blends back into the ground.</summary>
+    public const float StandBlendRadius = 16f;
 
     /// <summary>A river's course: points along its middle with their half widths.</summary>
     public sealed record Channel(Vector2[] Points, float[] HalfWidths, float Depth, float Bank)
@@ -285,21 +285,26 @@ static class TerrainShaper
         return h;
     }
 
-    /// <summary>Levels the stand: a flat top a few metres above the ground there, blending back over <see cref="StandBlendRadius"/>.</summary>
+    /// <summary>
+    /// Levels the stand: the samples round it (a square of ±<see cref="StandFlatHalfSize"/> m, so every point
+    /// inside reads exactly the stand's height) are set a few metres above the ground there, and the ground
+    /// blends back over <see cref="StandBlendRadius"/> m beyond.
+    /// </summary>
     static float LevelStand(LookDefinition d, Heightmap map)
     {
         float top = map.HeightAt(d.Stand.X, d.Stand.Y) + d.StandRaise;
         if (d.Water != WaterKind.None) top = MathF.Max(top, d.WaterLevel + 4f);
-        int r = (int)MathF.Ceiling(StandBlendRadius / map.CellSize) + 1;
+        int r = (int)MathF.Ceiling((StandBlendRadius + StandFlatHalfSize) / map.CellSize) + 1;
         int cx = (int)MathF.Round((d.Stand.X - map.Origin.X) / map.CellSize), cz = (int)MathF.Round((d.Stand.Y - map.Origin.Y) / map.CellSize);
         for (int iz = cz - r; iz <= cz + r; iz++)
             for (int ix = cx - r; ix <= cx + r; ix++)
             {
                 if (ix < 0 || iz < 0 || ix >= map.Resolution || iz >= map.Resolution) continue;
-                float dist = Vector2.Distance(map.SamplePosition(ix, iz), d.Stand);
+                var off = map.SamplePosition(ix, iz) - d.Stand;
+                float ox = MathF.Max(MathF.Abs(off.X) - StandFlatHalfSize, 0f), oz = MathF.Max(MathF.Abs(off.Y) - StandFlatHalfSize, 0f);
+                float dist = MathF.Sqrt(ox * ox + oz * oz);
                 if (dist >= StandBlendRadius) continue;
-                float t = Smooth.Step(StandFlatRadius, StandBlendRadius, dist);
-                map[ix, iz] = Smooth.Lerp(top, map[ix, iz], t);
+                map[ix, iz] = Smooth.Lerp(top, map[ix, iz], Smooth.Step(0f, StandBlendRadius, dist));
             }
         return top;
     }

@@ -108,7 +108,7 @@ public static class WorldLibrary
 
     /// <summary>
     /// Builds a look's map into the world: ground chunks, scenery and foliage per chunk, water, the horizon,
-    /// clouds, the sun, obstacles (with colliders when the world has an <see cref="IMapColliders"/> service)
+    /// clouds, the sun, obstacles, colliders (the engine's, or the world's <see cref="IMapColliders"/> service)
     /// and a <see cref="MapLook"/> that applies the sky when the map wakes.
     /// </summary>
     public static GameObject BuildMap(string look, World world)
@@ -117,7 +117,7 @@ public static class WorldLibrary
         var d = plan.Def;
         var mats = MapMaterials.Make(d);
         mats.Register(world);
-        var colliders = world.Services.Get<IMapColliders>();
+        var colliders = world.Services.Get<IMapColliders>() ?? EngineMapColliders.Instance;
         var builder = new MapBuilder(plan, mats);
 
         var root = new GameObject("Map");
@@ -126,20 +126,21 @@ public static class WorldLibrary
         var terrain = new GameObject("Terrain");
         terrain.transform.SetParent(root.transform, false);
         builder.BuildTerrain(terrain.transform);
-        colliders?.AddTerrain(terrain, plan.Map);
+        colliders.AddTerrain(terrain, plan.Map);
 
         var scenery = new GameObject("Scenery");
         scenery.transform.SetParent(root.transform, false);
         builder.BuildScenery(scenery.transform);
 
-        var water = builder.BuildWater(root.transform, out var wmin, out var wmax);
-        if (water != null) colliders?.AddWater(water, d.WaterLevel, wmin, wmax);
+        var water = builder.BuildWater(root.transform, out var wetAreas);
+        if (water != null) colliders.AddWater(water, d.WaterLevel, wetAreas);
 
         var sky = new GameObject("Sky");
         sky.transform.SetParent(root.transform, false);
         builder.BuildHorizon(sky.transform);
         builder.BuildClouds(sky.transform);
         builder.BuildMoon(sky.transform);
+        builder.BuildStars(sky.transform);
 
         var sun = new GameObject("Sun");
         sun.transform.SetParent(root.transform, false);

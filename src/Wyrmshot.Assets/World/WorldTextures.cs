@@ -182,6 +182,19 @@ static class WorldTextures
         });
     }
 
+    /// <summary>A soft point of light (stars), black and clear around it.</summary>
+    public static Texture2D Star()
+    {
+        const int S = 16;
+        return Make("world.star", S, S, (x, y) =>
+        {
+            float dx = (x + 0.5f) / S * 2 - 1, dy = (y + 0.5f) / S * 2 - 1;
+            float v = MathF.Max(0f, 1f - MathF.Sqrt(dx * dx + dy * dy));
+            v = v * v * (3 - 2 * v);
+            return new Color(v, v, v, v);
+        }, repeat: false);
+    }
+
     public static Texture2D Moon()
     {
         const int S = 64;

@@ -64,19 +64,43 @@ public sealed class CharacterController : Behaviour, IActivationAware
 
         var start = t.position + t.TransformVector(center);
         var pos = start;
-        var flags = CollisionFlags.None;
-        bool grounded = false;
-
         // Out of whatever the capsule was put into.
         pw.PushOutCapsule(ref pos, r, halfSeg, t);
         var before = pos;
 
+        if (!Walk(pw, t, ref pos, motion, r, halfH, skin, walkCos, allowStep: true, out var flags, out bool grounded))
+        {
+            // The step up found no footing (a ledge too high): walk again without it.
+            pos = before;
+            Walk(pw, t, ref pos, motion, r, halfH, skin, walkCos, allowStep: false, out flags, out grounded);
+        }
+
+        var delta = pos - start;
+        if (delta != Vector3.Zero) t.position += delta;
+        velocity = dt > 0f ? delta / dt : Vector3.Zero;
+        isGrounded = grounded;
+        collisionFlags = flags;
+        return flags;
+    }
+
+    /// <summary>
+    /// One attempt at the move from <paramref name="pos"/>: up by the step height, sideways with sliding,
+    /// down (or up) with the vertical motion, then onto the terrain. False when it stepped up but found
+    /// nothing walkable to stand on up there (so the step should not count).
+    /// </summary>
+    bool Walk(PhysicsWorld pw, Transform t, ref Vector3 pos, Vector3 motion, float r, float halfH, float skin, float walkCos,
+        bool allowStep, out CollisionFlags flags, out bool grounded)
+    {
+        float halfSeg = halfH - r;
+        var before = pos;
+        flags = CollisionFlags.None;
+        grounded = false;
         var side = new Vector3(motion.X, 0f, motion.Z);
         bool hasSide = side.LengthSquared() > 1e-12f;
 
         // Up by the step height, so low ledges are walked onto.
         float climbed = 0f;
-        if (hasSide && stepOffset > 0f && (isGrounded || motion.Y <= 0f))
+        if (allowStep && hasSide && stepOffset > 0f && (isGrounded || motion.Y <= 0f))
         {
             float lift = stepOffset;
             if (pw.SweepCapsule(pos, r, halfSeg, new Vector3(0f, lift + skin, 0f), t, out _, out float f))
@@ -116,6 +140,7 @@ public sealed class CharacterController : Behaviour, IActivationAware
         float vertical = motion.Y - climbed;
         bool snap = isGrounded && motion.Y <= 0f && hasSide;
         float snapReach = snap ? MathF.Max(stepOffset, 0f) : 0f;
+        bool landed = false;
         if (vertical > 0f)
         {
             if (pw.SweepCapsule(pos, r, halfSeg, new Vector3(0f, vertical + skin, 0f), t, out _, out float f))
@@ -131,20 +156,15 @@ public sealed class CharacterController : Behaviour, IActivationAware
             if (pw.SweepCapsule(pos, r, halfSeg, new Vector3(0f, -reach, 0f), t, out var n, out float f))
             {
                 pos.Y -= MathF.Max(0f, f * reach - skin);
-                if (n.Y > walkCos) { flags |= CollisionFlags.Below; grounded = true; }
+                if (n.Y > walkCos) { flags |= CollisionFlags.Below; grounded = landed = true; }
                 else flags |= CollisionFlags.Sides;
             }
             else pos.Y += vertical;
         }
+        if (climbed > 0f && !landed && pos.Y > before.Y + motion.Y + 1e-3f) return false;
 
         TerrainGround(pw, ref pos, halfH, r, skin, walkCos, snapReach, ref flags, ref grounded);
-
-        var delta = pos - start;
-        if (delta != Vector3.Zero) t.position += delta;
-        velocity = dt > 0f ? delta / dt : Vector3.Zero;
-        isGrounded = grounded;
-        collisionFlags = flags;
-        return flags;
+        return true;
     }
 
     /// <summary>Height of the capsule's bottom point when its lower ball rests on ground of height g and normal n.</summary>

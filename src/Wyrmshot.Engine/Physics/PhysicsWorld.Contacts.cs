@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -108,13 +109,45 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    void CollideTriangle(in TriangleSupport tri, in JVector faceNormal, ulong id, RigidBodyShape rbs, JBody body, in JQuaternion q, in JVector p)
+    /// <summary>
+    /// Contact between one terrain triangle (world space, upward face normal) and a body's shape. The
+    /// shape's deepest point below the triangle's plane decides: above the plane, no contact; over the
+    /// triangle itself, a contact at once; beside it, the exact test settles it.
+    /// </summary>
+    void CollideTriangle(in TriangleSupport tri, in JVector n, ulong id, RigidBodyShape rbs, JBody body, in JQuaternion q, in JVector p)
     {
+        JVector down = -n;
+        JVector local = JVector.ConjugatedTransform(down, q);
+        rbs.SupportMap(local, out JVector deepLocal);
+        JVector deep = JVector.Transform(deepLocal, q) + p;
+        float depth = JVector.Dot(tri.A - deep, n);
+        if (depth < -1e-3f) return;
+
         JQuaternion qi = JQuaternion.Identity;
         JVector zero = JVector.Zero;
-        if (!NarrowPhase.MprEpa(tri, rbs, qi, q, zero, p, out JVector pA, out JVector pB, out _, out _)) return;
-        // The terrain is the first body, so the face normal points from it toward the body it holds up.
-        Sim.RegisterContact(id, rbs.ShapeId, Sim.NullBody, body, pA, pB, faceNormal);
+        JVector pA, pB;
+        if (OverFootprint(tri, deep))
+        {
+            pB = deep;
+            pA = deep + n * depth;
+        }
+        else if (!NarrowPhase.MprEpa(tri, rbs, qi, q, zero, p, out pA, out pB, out _, out _)) return;
+
+        // The terrain is the first body: the face normal points from it toward the body it holds up.
+        Unsafe.SkipInit(out CollisionManifold manifold);
+        manifold.BuildManifold(tri, rbs, qi, q, zero, p, pA, pB, n);
+        if (manifold.Count > 0) Sim.RegisterContact(id, rbs.ShapeId, Sim.NullBody, body, n, ref manifold);
+        else Sim.RegisterContact(id, rbs.ShapeId, Sim.NullBody, body, pA, pB, n);
+    }
+
+    /// <summary>True when the point lies over the triangle seen from above (x, z).</summary>
+    static bool OverFootprint(in TriangleSupport tri, in JVector pt)
+    {
+        float d1 = Edge(tri.A, tri.B, pt), d2 = Edge(tri.B, tri.C, pt), d3 = Edge(tri.C, tri.A, pt);
+        bool neg = d1 < 0f || d2 < 0f || d3 < 0f, pos = d1 > 0f || d2 > 0f || d3 > 0f;
+        return !(neg && pos);
+
+        static float Edge(in JVector a, in JVector b, in JVector c) => (b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X);
     }
 
     // ---------------------------------------------------------------- after the step
@@ -139,7 +172,7 @@ public sealed partial class PhysicsWorld
             {
                 if (!_live.Remove(key, out var pair)) continue;
                 ref var touch = ref CollectionsMarshal.GetValueRefOrNullRef(_touching, pair);
-                if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref touch)) continue;
+                if (Unsafe.IsNullRef(ref touch)) continue;
                 if (--touch.Count <= 0) { touch.Count = 0; touch.EndedStep = _stepIndex; }
             }
         }
@@ -155,10 +188,29 @@ public sealed partial class PhysicsWorld
         foreach (var kv in _triggersNow)
         {
             if (_triggersPrev.ContainsKey(kv.Key)) continue;
+            if (!Hears(kv.Value.Trigger, BehaviourHooks.Trigger) && !Hears(kv.Value.Other, BehaviourHooks.Trigger)) continue;
             _events.Add(new PendingEvent { First = kv.Value.Trigger, Second = kv.Value.Other, Trigger = true });
         }
         (_triggersPrev, _triggersNow) = (_triggersNow, _triggersPrev);
         _triggersNow.Clear();
+    }
+
+    /// <summary>Whether a behaviour on the collider's object, or on its body's object, listens for the hook.</summary>
+    static bool Hears(Collider c, BehaviourHooks hook)
+    {
+        if (!c.IsAttached) return false;
+        var go = c.gameObject;
+        if (Listens(go, hook)) return true;
+        var rb = c._owner?.Component;
+        return rb != null && rb.IsAttached && rb.gameObject != go && Listens(rb.gameObject, hook);
+
+        static bool Listens(GameObject go, BehaviourHooks hook)
+        {
+            var comps = go._components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is GameBehaviour b && (b._hooks & hook) != 0) return true;
+            return false;
+        }
     }
 
     static bool Awake(Collider c) => c._owner?.Body.IsActive ?? false;
@@ -168,6 +220,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Queues a first contact; <paramref name="relative"/> is the second body's velocity less the first's, as they met.</summary>
     void QueueContact(ArbiterKey key, Collider c1, Collider c2, Vector3 relative)
     {
+        if (!Hears(c1, BehaviourHooks.Collision) && !Hears(c2, BehaviourHooks.Collision)) return;
         var e = new PendingEvent { First = c1, Second = c2, Relative = relative };
         if (Sim.GetArbiter(key.Key1, key.Key2, out var arb))
         {

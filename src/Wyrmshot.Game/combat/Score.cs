@@ -1,8 +1,15 @@
+using System.Globalization;
 using Wyrmshot.Engine;
+using Wyrmshot.Game.LevelFlow;
 
 namespace Wyrmshot.Game.Combat;
 
-// Score keeper and its pause panel. The shared statics are read across the game; the component's work comes with the combat code.
+/// <summary>
+/// The level's score keeper and its pause panel. It keeps the score and the kill count (raised by the kills of the
+/// targets' health), shows the kill icon with the count, offers a pause button (or Escape) that opens a panel with
+/// restart, resume and menu, and banks the score ("Sscore"), which opens the title menu's second rifle at 310 and the
+/// third at 520. Every level starts its score from the bank, so banking never loses what was earned before.
+/// </summary>
 public class Score : GameBehaviour
 {
     /// <summary>True while the score panel's pause dialog is open: clocks, patrols and flights stand still.</summary>
@@ -13,4 +20,128 @@ public class Score : GameBehaviour
 
     [ResetStatics]
     static void ResetStatics() { isPausee = false; haha = true; score = 0; kills = 0; previousscore = 0; }
+
+    public const string BankKey = "Sscore";
+    public const int SecondRifleScore = 310, ThirdRifleScore = 520;
+
+    /// <summary>Background of the pause panel.</summary>
+    public Texture2D? pas;
+    /// <summary>Kill icon.</summary>
+    public Texture2D? kill;
+    /// <summary>Custom styles 9 (menu), 10 (restart), 15 (kill label), 30 (resume), 31 (pause button).</summary>
+    public GUISkin? guiSkin;
+
+    static float W => Screen.width;
+    static float H => Screen.height;
+    GUIStyle Style(int index) => FlowCalls.Style(guiSkin, index);
+
+    protected override void Start()
+    {
+        isPausee = false;
+        haha = true;
+        Prefs.SetInt("paused", 0);
+        previousscore = 0;
+        score = Prefs.GetInt(BankKey);
+        kills = 0;
+        switch (SceneManager.CurrentIndex)
+        {
+            case 9: TimerClass7.levelRestart = false; break;
+            case 10: TimerClass8.levelRestart = false; break;
+            case 11: TimerClass9.levelRestart = false; break;
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        if (!isPausee)
+        {
+            if (haha && (GUI.Button(new Rect(0.92f * W, 0.03f * H, 0.09f * H, 0.09f * H), "", Style(31)) || Controls.Down(GameAction.Pause)))
+            {
+                isPausee = true;
+                FlowCalls.ShowCursor();
+                Prefs.SetInt("paused", 1);
+                Prefs.SetInt("Pause", 1);
+                Prefs.SetInt("ShowAds", 1);
+            }
+            float icon = 0.11f * H;
+            GUI.DrawTexture(new Rect(0.825f * W, 0.135f * H, 2.33f * icon, icon), kill);
+            GUI.Label(new Rect(0.9f * W, 0.135f * H + icon / 3.3f, 0.1f * W, 0.1f * H), " " + kills.ToString(CultureInfo.InvariantCulture), Style(15));
+        }
+        Bank();
+        if (isPausee) DrawPausePanel();
+    }
+
+    /// <summary>Banks the score while any level clock is at or below 0 (a clock that has not run this program run reads 0).</summary>
+    static void Bank()
+    {
+        if (!AnyClockOut()) return;
+        Prefs.SetInt(BankKey, score);
+        Prefs.Save();
+        if (Prefs.GetInt(BankKey) >= SecondRifleScore)
+        {
+            Prefs.SetInt("LevelSel10", 10);
+            Prefs.Save();
+        }
+        if (Prefs.GetInt(BankKey) >= ThirdRifleScore)
+        {
+            Prefs.SetInt("LevelSel11", 11);
+            Prefs.Save();
+        }
+    }
+
+    static bool AnyClockOut() =>
+        TimerClass.myTimer <= 0f || TimerClass1.myTimer <= 0f || TimerClass2.myTimer <= 0f || TimerClass3.myTimer <= 0f ||
+        TimerClass4.myTimer <= 0f || TimerClass5.myTimer <= 0f || TimerClass6.myTimer <= 0f || TimerClass7.myTimer <= 0f ||
+        TimerClass8.myTimer <= 0f || TimerClass9.myTimer <= 0f;
+
+    void DrawPausePanel()
+    {
+        FlowCalls.ShowCursor();
+        GUI.DrawTexture(new Rect(0.3f * W, 0.13f * H, 0.4f * W, 0.8f * H), pas);
+        float bh = 0.13f * H, bw = 2.35f * bh;
+        // R is the panel's key for restart and resume alike: a press restarts (the reload comes at the end of the frame) and resumes
+        bool r = Controls.Down(GameAction.Resume);
+        if (GUI.Button(new Rect(0.4f * W, 0.51f * H, bw, bh), "", Style(10)) || r)
+        {
+            FlowCalls.RequestInterstitial();
+            Invoke(nameof(Slow), 2f);
+            MarkRestart();
+            SceneManager.LoadScene(SceneManager.CurrentIndex);
+        }
+        if (GUI.Button(new Rect(0.4f * W, 0.34f * H, bw, bh), "", Style(30)) || r)
+        {
+            Prefs.SetInt("paused", 0);
+            isPausee = false;
+            Cursor.visible = false;
+            Cursor.lockState = CursorLockMode.Locked;
+        }
+        if (GUI.Button(new Rect(0.4f * W, 0.68f * H, bw, bh), "", Style(9)) || Input.GetKeyDown(KeyCode.M))
+            SceneManager.LoadScene(0);
+    }
+
+    /// <summary>Restarts the level (only runs if this component outlives the restart's scene load).</summary>
+    public void Slow()
+    {
+        MarkRestart();
+        SceneManager.LoadScene(SceneManager.CurrentIndex);
+        Invoke(nameof(Slow), 2f);
+        SceneManager.LoadScene(SceneManager.CurrentIndex);
+    }
+
+    /// <summary>Tells the current level's clock that the level is being restarted.</summary>
+    static void MarkRestart()
+    {
+        switch (SceneManager.CurrentIndex)
+        {
+            case 3: TimerClass1.levelRestart = true; break;
+            case 4: TimerClass2.levelRestart = true; break;
+            case 5: TimerClass3.levelRestart = true; break;
+            case 6: TimerClass4.levelRestart = true; break;
+            case 7: TimerClass5.levelRestart = true; break;
+            case 8: TimerClass6.levelRestart = true; break;
+            case 9: TimerClass7.levelRestart = true; break;
+            case 10: TimerClass8.levelRestart = true; break;
+            case 11: TimerClass9.levelRestart = true; break;
+        }
+    }
 }

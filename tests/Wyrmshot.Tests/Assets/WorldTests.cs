@@ -96,10 +96,10 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         var s = info.Stand;
         Assert.Equal(s, WorldLibrary.PlayerStand(look));
         // every point of the stand's top, not just its middle, is at the stand's height
-        float r = TerrainShaper.StandFlatRadius - info.Heightmap.CellSize * 1.5f;
-        for (float a = 0; a < MathF.Tau; a += 0.5f)
-            for (float d = 0; d <= r; d += 1f)
-                Assert.Equal(s.Y, info.HeightAt(s.X + MathF.Sin(a) * d, s.Z + MathF.Cos(a) * d), 3);
+        float half = TerrainShaper.StandFlatHalfSize - 0.05f;
+        for (float dx = -half; dx <= half; dx += half / 4)
+            for (float dz = -half; dz <= half; dz += half / 4)
+                Assert.Equal(s.Y, info.HeightAt(s.X + dx, s.Z + dz), 3);
         if (info.HasWater) Assert.True(s.Y > info.WaterLevel + 3f);
 
         // the ground 60 to 300 m out in front lies below the hunter's eye
@@ -187,7 +187,10 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         var tagged = root.GetComponentsInChildren<Transform>(true).Where(t => t.gameObject.tag == "Water").Select(t => t.gameObject).ToList();
         if (!info.HasWater) { Assert.Empty(tagged); return; }
 
-        var water = Assert.Single(tagged);
+        // one surface to draw; the slabs that stop shots carry the tag too
+        var water = Assert.Single(tagged, g => g.GetComponent<MeshRenderer>() != null);
+        Assert.All(tagged, g => Assert.True(g == water || g.transform.parent == water.transform));
+        Assert.All(tagged.Where(g => g != water), g => Assert.False(g.GetComponent<BoxCollider>()!.isTrigger));
         var r = water.GetComponent<MeshRenderer>()!;
         Assert.Equal(BlendMode.Transparent, r.material!.blend);
         Assert.All(r.mesh!.vertices, v => Assert.Equal(info.WaterLevel, v.Y, 4));
@@ -277,8 +280,40 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         host.Step();
         var cam = Camera.main!;
         Assert.Equal(WorldLibrary.PlayerStand(look) + new Vector3(0, 1.7f, 0), cam.transform.position);
-        Assert.Single(GameObject.FindGameObjectsWithTag("Water"));
+        Assert.NotEmpty(GameObject.FindGameObjectsWithTag("Water"));
         Assert.True(Vector3.Dot(cam.transform.forward, Vector3.UnitZ) > 0.9f);
+    }
+
+    [Theory]
+    [InlineData("valley")]
+    [InlineData("delta")]
+    public void Shots_strike_the_ground_the_trunks_and_the_water(string look)
+    {
+        using var host = Host("vista." + look);
+        host.Step();
+        var info = WorldLibrary.Look(look);
+
+        // the ground under every spawn point, where the ground is drawn (the collider and the drawn mesh share their triangles)
+        foreach (var p in info.SpawnPoints)
+        {
+            Assert.True(Physics.Raycast(p + new Vector3(0, 80, 0), -Vector3.UnitY, out var hit, 200f));
+            Assert.IsType<TerrainCollider>(hit.collider);
+            Assert.Equal(info.HeightAt(p.X, p.Z), hit.point.Y, 0);
+        }
+
+        // a trunk in front of the stand stops a level shot at chest height
+        var tree = info.Obstacles.Where(o => o.Name == "Tree").MinBy(o => Vector3.Distance(o.Position, info.Stand));
+        var from = tree.Position + new Vector3(-6f, 1.2f, 0);
+        Assert.True(Physics.Raycast(from, Vector3.UnitX, out var trunk, 12f));
+        Assert.Equal("Tree", trunk.collider!.gameObject.name);
+        Assert.Equal("Obstacle", trunk.collider.gameObject.tag);
+
+        // and a shot into the water strikes its surface, tagged for the splash
+        var slab = GameObject.FindGameObjectsWithTag("Water").First(g => g.GetComponent<BoxCollider>() != null);
+        var over = slab.transform.position + new Vector3(0, 40, 0);
+        Assert.True(Physics.Raycast(over, -Vector3.UnitY, out var splash, 100f));
+        Assert.Equal("Water", splash.collider!.gameObject.tag);
+        Assert.Equal(info.WaterLevel, splash.point.Y, 2);
     }
 
     [Fact]

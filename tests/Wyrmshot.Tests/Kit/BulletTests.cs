@@ -162,3 +162,43 @@ public class BulletTests
         Assert.False(host.Gui.HasTexture("kit.hitmarker.kill"));
     }
 }
+
+public class KitContentTests
+{
+    [Fact]
+    public void The_kit_bullet_leaves_its_blood_spray_on_an_enemy_and_the_spray_fades_away()
+    {
+        using var host = TestHost.Scenes(w =>
+        {
+            KitContent.Register(w);
+            KitScenes.Box("Stag", new Vector3(0f, 1f, 25f), new Vector3(2f, 1f, 1f), "Enemy");
+        });
+        var w = World.Current;
+        var template = w.Scenes.Library.GetTemplate(KitContent.BulletTemplate, w)!;
+        var bullet = EngineObject.Instantiate(template, new Vector3(0f, 1f, 0f), Quaternion.Identity).GetComponent<Bullet>()!;
+        host.RunUntil(() => !bullet.Exists(), 60);
+        host.Step();
+        var spray = Assert.Single(EngineObject.FindObjectsOfType<ImpactPuff>());
+        Assert.Equal(KitContent.BloodTemplate, spray.name);
+        Assert.True(spray.GetComponentsInChildren<BillboardRenderer>().Length > 3);
+        host.RunSeconds(1f);
+        Assert.Empty(EngineObject.FindObjectsOfType<ImpactPuff>());
+    }
+
+    [Fact]
+    public void Renderers_hung_under_the_gun_view_are_drawn_by_the_gun_view_only()
+    {
+        FirstPersonController? fps = null;
+        MeshRenderer? rifle = null;
+        using var host = TestHost.Scenes(w =>
+        {
+            fps = KitScenes.Rig(w, Vector3.Zero);
+            var guns = GameObject.Find("Guns")!;
+            rifle = GameObject.Create("Rifle", new Vector3(0.2f, -0.2f, 0.5f), guns.transform).AddComponent<MeshRenderer>();
+        });
+        host.Step();
+        Assert.Equal(KitContent.GunLayerMask, rifle!.layerMask);
+        Assert.NotEqual(0, GameObject.Find("GunView")!.GetComponent<Camera>()!.cullingMask & rifle.layerMask);
+        Assert.Equal(0, GameObject.Find("FPSCamera")!.GetComponent<Camera>()!.cullingMask & rifle.layerMask);
+    }
+}

@@ -69,7 +69,8 @@ public class CorpseAndFeedbackTests
         using var host = TestHost.Scenes(w => KitScenes.Floor());
         var w = World.Current;
         var template = Corpse(w);
-        var target = KitScenes.Box("Target", new Vector3(0f, 0.8f, 20f), new Vector3(0.5f, 1.4f, 2f), "Enemy");
+        // broadside: the deer stands across the line of fire
+        var target = KitScenes.Box("Target", new Vector3(0f, 0.8f, 20f), new Vector3(2f, 1.4f, 0.5f), "Enemy");
         target.AddComponent<SpawnsCorpse>().corpse = template;
         var bullet = KitScenes.Fire(new Vector3(0f, 1f, 0f), Vec.Forward, b => { b.hitForce = 400; b.allowActionCamera = false; });
         host.RunUntil(() => !bullet.Exists(), 60);
@@ -92,7 +93,7 @@ public class CorpseAndFeedbackTests
         public GameObject? corpse;
         public override void OnHit(RaycastHit hit, Bullet bullet)
         {
-            EngineObject.Instantiate(corpse!, transform.position - new Vector3(0f, 0.8f, 0f), Quaternion.Identity);
+            EngineObject.Instantiate(corpse!, transform.position - new Vector3(0f, 0.8f, 0f), Rot.Euler(0f, 90f, 0f));
             Destroy(gameObject);
             base.OnHit(hit, bullet);
         }

@@ -39,11 +39,11 @@ public class FirstPersonControllerTests
     }
 
     [Theory]
-    [InlineData(10f, 0f, 1f, 1f, false, 15f, 0f)]    // ten units right: 15° at the base rate
-    [InlineData(-4f, 0f, 1f, 1f, false, -6f, 0f)]
-    [InlineData(0f, 2f, 1f, 1f, false, 0f, -3f)]     // up looks up (pitch negative)
-    [InlineData(0f, 2f, 1f, 1f, true, 0f, 3f)]       // inverted
-    [InlineData(10f, 2f, 0.5f, 0.25f, false, 7.5f, -0.75f)] // the rifle's sensitivity multipliers
+    [InlineData(10f, 0f, 1f, 1f, false, 10f, 0f)]    // ten units right: 10° at the base rate
+    [InlineData(-4f, 0f, 1f, 1f, false, -4f, 0f)]
+    [InlineData(0f, 2f, 1f, 1f, false, 0f, -2f)]     // up looks up (pitch negative)
+    [InlineData(0f, 2f, 1f, 1f, true, 0f, 2f)]       // inverted
+    [InlineData(10f, 2f, 0.5f, 0.25f, false, 5f, -0.5f)] // the rifle's sensitivity multipliers
     [InlineData(0f, 200f, 1f, 1f, false, 0f, -80f)]  // clamped
     public void Aim_turns_the_view_at_once_by_the_input(float x, float y, float sx, float sy, bool invert, float yaw, float pitch)
     {
@@ -63,7 +63,7 @@ public class FirstPersonControllerTests
         using var host = Standing(out var fps);
         KitSettings.Current.mouseSensitivity = 2f;
         fps.Aim(new Vector2(5f, 0f));
-        Assert.Equal(15f, fps.Yaw, 3);
+        Assert.Equal(10f, fps.Yaw, 3);
     }
 
     [Fact]
@@ -84,11 +84,15 @@ public class FirstPersonControllerTests
         var cam = GameObject.Find("FPSCamera")!.transform;
         fps.Stun(10f);
         float peak = 0f;
-        for (int i = 0; i < 12; i++) { host.Step(); peak = MathF.Min(peak, PitchOf(cam)); }
-        Assert.InRange(peak, -4.5f, -2.5f);              // about 3.5° up for a rifle's kick
+        var guns = GameObject.Find("Guns")!.transform;
+        float climb = 0f;
+        for (int i = 0; i < 15; i++) { host.Step(); peak = MathF.Min(peak, PitchOf(cam)); climb = MathF.Min(climb, PitchOf(guns)); }
+        Assert.True(climb < -1f, "the rifle climbs in the view as well");
+        Assert.InRange(peak, -5f, -3f);                  // about 4° up for a rifle's kick
         host.RunSeconds(1.2f);
         Assert.InRange(MathF.Abs(PitchOf(cam)), 0f, 0.05f);
         Assert.True(fps.ViewOffset.Length() < 0.05f);
+        Assert.InRange(MathF.Abs(PitchOf(guns)), 0f, 0.05f);
     }
 
     [Fact]
@@ -165,7 +169,7 @@ public class FirstPersonControllerTests
     {
         using var host = Standing(out var fps);
         bool turning = true;
-        Driver.Make().onUpdate = () => { if (turning) fps.Aim(new Vector2(2f, 0f)); };   // 3° right a frame
+        Driver.Make().onUpdate = () => { if (turning) fps.Aim(new Vector2(3f, 0f)); };   // 3° right a frame
         host.RunFrames(8);
         Assert.InRange(fps.LookDelta.Y, -3.2f, -2.5f);   // previous minus new: the gun swings left as the view turns right
         Assert.Equal(0f, fps.LookDelta.X, 3);

@@ -38,35 +38,54 @@ internal sealed class Canvas
         return stops[^1].c;
     }
 
-    /// <summary>Paints a shape. <paramref name="soft"/> above 0 blurs its edge over that many pixels either side.</summary>
+    /// <summary>
+    /// Paints a shape. <paramref name="soft"/> above 0 blurs its edge over that many pixels either side.
+    /// The distance handed to the shader is exact near the edge; deep inside it is only a bound.
+    /// </summary>
     public void Fill(Shape s, Shader shader, float soft = 0f, float opacity = 1f)
     {
         var b = s.Bounds.Grow(soft + 1.5f);
         int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), x1 = Math.Min(W, (int)MathF.Ceiling(b.X1));
         int y0 = Math.Max(0, (int)MathF.Floor(b.Y0)), y1 = Math.Min(H, (int)MathF.Ceiling(b.Y1));
         if (x1 <= x0 || y1 <= y0) return;
-        void Row(int y)
+        const int T = 8;
+        // a tile whose centre lies this far from the edge is wholly outside or wholly inside (with room for
+        // distances that are only close to exact: soft unions, ellipses)
+        float margin = T * 0.7072f * 1.5f + soft + 1f;
+        int tilesY = (y1 - y0 + T - 1) / T;
+        void TileRow(int ty)
         {
-            float py = y + 0.5f;
-            int i = (y * W + x0) * 4;
-            for (int x = x0; x < x1; x++, i += 4)
+            int ya = y0 + ty * T, yb = Math.Min(y1, ya + T);
+            for (int xa = x0; xa < x1; xa += T)
             {
-                float px = x + 0.5f;
-                float d = s.D(px, py);
-                float cov = soft > 0 ? 1f - Smooth(-soft, soft, d) : Math.Clamp(0.5f - d, 0f, 1f);
-                if (cov <= 0f) continue;
-                var c = shader(px, py, d);
-                float a = Math.Clamp(c.a, 0f, 1f) * cov * opacity;
-                if (a <= 0f) continue;
-                float k = 1f - a;
-                P[i] = c.r * a + P[i] * k;
-                P[i + 1] = c.g * a + P[i + 1] * k;
-                P[i + 2] = c.b * a + P[i + 2] * k;
-                P[i + 3] = a + P[i + 3] * k;
+                int xb = Math.Min(x1, xa + T);
+                float dc = s.D((xa + xb) * 0.5f, (ya + yb) * 0.5f);
+                if (dc > margin) continue;
+                bool inside = dc < -margin;
+                for (int y = ya; y < yb; y++)
+                {
+                    float py = y + 0.5f;
+                    int i = (y * W + xa) * 4;
+                    for (int x = xa; x < xb; x++, i += 4)
+                    {
+                        float px = x + 0.5f;
+                        float d = inside ? dc : s.D(px, py);
+                        float cov = inside ? 1f : soft > 0 ? 1f - Smooth(-soft, soft, d) : Math.Clamp(0.5f - d, 0f, 1f);
+                        if (cov <= 0f) continue;
+                        var c = shader(px, py, d);
+                        float a = Math.Clamp(c.a, 0f, 1f) * cov * opacity;
+                        if (a <= 0f) continue;
+                        float k = 1f - a;
+                        P[i] = c.r * a + P[i] * k;
+                        P[i + 1] = c.g * a + P[i + 1] * k;
+                        P[i + 2] = c.b * a + P[i + 2] * k;
+                        P[i + 3] = a + P[i + 3] * k;
+                    }
+                }
             }
         }
-        if ((long)(x1 - x0) * (y1 - y0) > 24_000) Parallel.For(y0, y1, Row);
-        else for (int y = y0; y < y1; y++) Row(y);
+        if ((long)(x1 - x0) * (y1 - y0) > 24_000) Parallel.For(0, tilesY, TileRow);
+        else for (int ty = 0; ty < tilesY; ty++) TileRow(ty);
     }
 
     public void Fill(Shape s, Color c, float soft = 0f) => Fill(s, Solid(c), soft);

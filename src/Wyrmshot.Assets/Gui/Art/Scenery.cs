@@ -94,6 +94,10 @@ internal static class Scenery
             {
                 float px = x + 0.5f;
                 var col = sky;
+                bool hidden = false;
+                for (int l = 0; l < L && !hidden; l++) hidden = py - heights[l][x - x0] >= 0.5f;
+                if (!hidden)
+                {
                 float dx = px - sunX, dy = py - sunY;
                 float dist = MathF.Sqrt(dx * dx + dy * dy);
                 float glow = MathF.Exp(-dist / (sunR * 5f)) * 0.55f + MathF.Exp(-dist / (sunR * 1.6f)) * 0.35f;
@@ -105,10 +109,15 @@ internal static class Scenery
                     if (h > 0.9965f) col = Col.Mix(col, Col.White, (h - 0.9965f) / 0.0035f * (1f - ty / 0.45f));
                 }
                 // thin clouds
-                float cl = Noise.Fbm((px - area.X0) / W * 3f, ty * 9f, v.Seed + 5, 4);
+                float band = Math.Clamp(1f - MathF.Abs(ty - 0.25f) * 4f, 0f, 1f);
+                float cl = band > 0 ? Noise.Fbm((px - area.X0) / W * 3f, ty * 9f, v.Seed + 5, 4) : 0f;
                 float cloud = Math.Clamp((cl - 0.58f) * 3.5f, 0f, 1f) * Math.Clamp(1f - MathF.Abs(ty - 0.25f) * 4f, 0f, 1f) * 0.5f;
                 col = Col.Mix(col, Col.Mix(v.SkyLow, Col.White, 0.4f), cloud);
-                for (int l = 0; l < L; l++)
+                }
+                // start from the nearest ridge that covers this pixel fully; what lies behind it is hidden
+                int first = 0;
+                for (int l = L - 1; l >= 0; l--) if (py - heights[l][x - x0] >= 0.5f) { first = l; break; }
+                for (int l = first; l < L; l++)
                 {
                     float hy = heights[l][x - x0];
                     float cov = Math.Clamp(py - hy + 0.5f, 0f, 1f);
@@ -116,15 +125,18 @@ internal static class Scenery
                     float depth = (py - hy) / H;
                     var lc = Col.Mix(cols[l], cols[l].Darker(0.35f), Math.Clamp(depth * 2.2f, 0f, 1f));
                     if (l == L - 1) lc = Col.Mix(v.Near, v.Ground, Math.Clamp(depth * 3f, 0f, 1f));
-                    if (v.Snow && l <= 1)
+                    if (v.Snow && l <= 1 && depth < 0.2f)
                     {
                         float high = (area.Y0 + H * (baseY[l] - amp[l] * 0.35f) - hy) / H;
-                        float n2 = Noise.Fbm((px - area.X0) / W * 40f, depth * 25f, v.Seed + l, 3);
-                        float snow = Math.Clamp(high * 18f, 0f, 1f) * Math.Clamp(1f - (depth * 9f + (n2 - 0.5f) * 0.9f) * 2.5f, 0f, 1f);
-                        lc = Col.Mix(lc, Col.Mix(Col.White, v.Haze, 0.2f + l * 0.15f), snow);
+                        if (high > 0)
+                        {
+                            float n2 = Noise.Fbm((px - area.X0) / W * 40f, depth * 25f, v.Seed + l, 3);
+                            float snow = Math.Clamp(high * 18f, 0f, 1f) * Math.Clamp(1f - (depth * 9f + (n2 - 0.5f) * 0.9f) * 2.5f, 0f, 1f);
+                            lc = Col.Mix(lc, Col.Mix(Col.White, v.Haze, 0.2f + l * 0.15f), snow);
+                        }
                     }
                     // rock strata and light from the sun's side
-                    if (l < L - 1) lc = lc.Darker(Noise.Fbm((px - area.X0) / W * 24f, depth * 10f + l, v.Seed + 2 * l, 3) * 0.12f);
+                    if (l < L - 1) lc = lc.Darker(Noise.Fbm((px - area.X0) / W * 24f, depth * 10f + l, v.Seed + 2 * l, 2) * 0.12f);
                     float side = light[l][x - x0] * MathF.Exp(-depth * 14f);
                     lc = side > 0 ? lc.Lighter(side) : lc.Darker(-side);
                     col = Col.Mix(col, lc, cov);
@@ -198,11 +210,11 @@ internal static class Scenery
         c.Paint((x, y) =>
         {
             float u = x / W, v = y / H;
-            float n = Noise.Fbm(u * 5f, v * 3f, seed, 5);
+            float n = Noise.Fbm(u * 5f, v * 3f, seed, 4);
             var col = Col.Mix(grassA, grassB, Math.Clamp((n - 0.35f) * 2.2f, 0f, 1f));
-            float f = Noise.Fbm(u * 7f + 3, v * 4f, seed + 7, 4);
+            float f = Noise.Fbm(u * 7f + 3, v * 4f, seed + 7, 3);
             if (f > 0.56f) col = Col.Mix(col, wood, Math.Clamp((f - 0.56f) * 12f, 0f, 1f) * 0.9f);
-            float r = Noise.Fbm(u * 4f - 2, v * 3f + 1, seed + 11, 4);
+            float r = Noise.Fbm(u * 4f - 2, v * 3f + 1, seed + 11, 3);
             if (r > 0.62f) col = Col.Mix(col, rock, Math.Clamp((r - 0.62f) * 10f, 0f, 1f));
             // contour lines
             float cl = n * 14f;

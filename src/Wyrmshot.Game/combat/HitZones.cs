@@ -1,0 +1,95 @@
+using Wyrmshot.Engine;
+using Wyrmshot.Game.LevelFlow;
+using Wyrmshot.Kit;
+
+namespace Wyrmshot.Game.Combat;
+
+/// <summary>
+/// A hit zone on a target's body (a collider's object under the target's root): a bullet that strikes it damages the
+/// target's health on the root, a zone of a timed level adds seconds to its level clock, and then the kit's own hit
+/// handling (sound, impact effect, hit marker) runs. The members differ only in their values:
+/// <code>
+/// zone        health   damage      corpse index   time bonus
+/// Hit_Body    Status5  bullet      random 0 or 1  —
+/// Hit_Head    Status5  3 × bullet  2              —
+/// Hit_Body1   Status1  bullet      random 0 or 1  TimerClass3, 4 s
+/// Hit_Body2   Status1  bullet      random 0 or 1  TimerClass4, 4 s
+/// Hit_Body3   Status1  bullet      random 0 or 1  TimerClass6, 4 s
+/// Hit_Body4   Status1  bullet      random 0 or 1  TimerClass7, 2 s
+/// Hit_Body5   Status1  bullet      random 0 or 1  TimerClass8, 2 s
+/// </code>
+/// </summary>
+public abstract class HitZone : HitReceiver
+{
+    /// <summary>The target's health on its root, or null.</summary>
+    public abstract TargetHealth? Health { get; }
+    /// <summary>The damage this zone does for a bullet's damage.</summary>
+    public virtual int DamageFor(int bulletDamage) => bulletDamage;
+    /// <summary>The corpse index this zone hands to the damage.</summary>
+    protected virtual int DeadIndex() => Rng.Range(0, 2);
+    /// <summary>Adds the zone's seconds to its level clock (zones of timed levels).</summary>
+    protected virtual void TimeBonus() { }
+
+    /// <summary>The target this zone belongs to is there and alive.</summary>
+    public bool TargetAlive => Health is { } h && h.IsLiving;
+
+    public override void OnHit(RaycastHit hit, Bullet bullet)
+    {
+        var h = Health;
+        if (h != null)
+        {
+            bool wasAlive = h.IsLiving;
+            var force = bullet.transform.forward * bullet.hitForce;
+            h.ApplyDamage(DamageFor(bullet.damage), force, DeadIndex());
+            TimeBonus();
+            if (wasAlive && !h.IsLiving && showMarker && bullet.fromPlayer) HitMarker.Show(HitMarkerKind.Kill);
+        }
+        AddAudio(hit.point);
+        base.OnHit(hit, bullet);
+    }
+}
+
+/// <summary>A body zone of a <see cref="Status5"/> target.</summary>
+public class Hit_Body : HitZone
+{
+    public override TargetHealth? Health => Root.GetComponent<Status5>();
+}
+
+/// <summary>The head of a <see cref="Status5"/> target: three times the bullet's damage.</summary>
+public class Hit_Head : HitZone
+{
+    public Hit_Head() { markerKind = HitMarkerKind.Head; }
+    public override TargetHealth? Health => Root.GetComponent<Status5>();
+    public override int DamageFor(int bulletDamage) => 3 * bulletDamage;
+    protected override int DeadIndex() => 2;
+}
+
+/// <summary>A body zone of a <see cref="Status1"/> animal in a timed hunt: every hit buys seconds on that hunt's clock.</summary>
+public abstract class TimedBodyZone<TTimer> : HitZone where TTimer : HuntTimer<TTimer>
+{
+    /// <summary>Seconds a hit adds to the clock.</summary>
+    public abstract float BonusSeconds { get; }
+    public override TargetHealth? Health => Root.GetComponent<Status1>();
+
+    protected override void TimeBonus()
+    {
+        HuntTimer<TTimer>.myTimer += BonusSeconds;
+        HuntTimer<TTimer>.min = true;
+    }
+}
+
+public class Hit_Body1 : TimedBodyZone<TimerClass3> { public override float BonusSeconds => 4f; }
+public class Hit_Body2 : TimedBodyZone<TimerClass4> { public override float BonusSeconds => 4f; }
+public class Hit_Body3 : TimedBodyZone<TimerClass6> { public override float BonusSeconds => 4f; }
+public class Hit_Body4 : TimedBodyZone<TimerClass7> { public override float BonusSeconds => 2f; }
+public class Hit_Body5 : TimedBodyZone<TimerClass8> { public override float BonusSeconds => 2f; }
+
+/// <summary>Scenery that a bullet may strike: the hit sound and the kit's own handling, no damage.</summary>
+public class Hit_Normal : HitReceiver
+{
+    public override void OnHit(RaycastHit hit, Bullet bullet)
+    {
+        AddAudio(hit.point);
+        base.OnHit(hit, bullet);
+    }
+}

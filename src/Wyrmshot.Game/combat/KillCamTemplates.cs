@@ -1,0 +1,73 @@
+using System.Numerics;
+using Wyrmshot.Engine;
+using Wyrmshot.Kit;
+
+namespace Wyrmshot.Game.Combat;
+
+/// <summary>
+/// The kill camera's objects made in code, for scenes to use as templates:
+/// <code>
+/// killcam.bullet         Rigidbody (no gravity), ActionCamBullet (styleCam = killcam.stylecam)
+///   Player Bullet M24 Gun  AudioSource — the launch and impact sounds
+///   BulletCam            Camera (off until launch), AudioListener (off), ActionCam — rides behind the bullet
+///   StyleCamPlace        tagged "Player_Bullet_Camera": where the style camera appears, in the bullet's frame
+/// killcam.stylecam       Camera (off), CameraShake — watches the last stretch and the impact
+/// </code>
+/// A scene may add its own bullet model under the root and set the effect templates and sounds.
+/// </summary>
+public static class KillCamTemplates
+{
+    public const string BulletTemplate = "killcam.bullet";
+    public const string StyleCamTemplate = "killcam.stylecam";
+
+    public static void Register(World w)
+    {
+        w.Scenes.Library.RegisterTemplate(StyleCamTemplate, BuildStyleCam);
+        w.Scenes.Library.RegisterTemplate(BulletTemplate, BuildBullet);
+    }
+
+    public static GameObject BuildStyleCam(World w)
+    {
+        var root = new GameObject("StyleCam");
+        var cam = root.AddComponent<Camera>();
+        cam.enabled = false;
+        cam.fieldOfView = 45f;
+        cam.nearClipPlane = 0.05f;
+        cam.depth = 3f;
+        cam.cullingMask = ~KitContent.GunLayerMask;
+        root.AddComponent<CameraShake>();
+        return root;
+    }
+
+    public static GameObject BuildBullet(World w)
+    {
+        var root = new GameObject("KillCamBullet");
+        var body = root.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.mass = 1f;
+        body.drag = 0f;
+        body.angularDrag = 0f;
+        var acb = root.AddComponent<ActionCamBullet>();
+        acb.styleCam = w.Scenes.Library.GetTemplate(StyleCamTemplate, w);
+
+        var sound = GameObject.Create(ActionCamBullet.SoundChild, Vector3.Zero, root.transform);
+        var src = sound.AddComponent<AudioSource>();
+        src.playOnAwake = false;
+
+        var camGo = GameObject.Create("BulletCam", new Vector3(0.3f, 0.12f, -1.1f), root.transform);
+        var cam = camGo.AddComponent<Camera>();
+        cam.enabled = false;
+        cam.fieldOfView = 50f;
+        cam.nearClipPlane = 0.03f;
+        cam.depth = 3f;
+        cam.cullingMask = ~KitContent.GunLayerMask;
+        camGo.AddComponent<AudioListener>().enabled = false;
+        camGo.AddComponent<ActionCam>();
+
+        var place = GameObject.Create("StyleCamPlace", new Vector3(2.2f, 0.5f, 3f), root.transform);
+        place.tag = ActionCamBullet.StyleCamPlaceTag;
+        // looks back across the path at the point the target will be when the camera appears (6 units ahead)
+        place.transform.localRotation = Rot.LookRotation(new Vector3(0f, 0f, 6f) - new Vector3(2.2f, 0.5f, 3f));
+        return root;
+    }
+}

@@ -1,0 +1,200 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Compression;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Wyrmshot.Tests.Window;
+
+/// <summary>
+/// Runs the built game as a player would, in a real window on a virtual screen, and looks at what it drew.
+/// Skipped (with a line in the test output) where xvfb-run or the built game is missing.
+/// </summary>
+public sealed class WindowSmokeTest(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(0)] // the title screen: GUI only
+    [InlineData(1)] // the first level: sky, lit meshes, billboards and the overlay
+    public void The_game_draws_a_real_frame(int scene)
+    {
+        if (!Prerequisites(needScreen: true, out var app)) return;
+        var dir = Directory.CreateTempSubdirectory("wyrmshot-smoke-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var r = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--scene", scene.ToString(), "--frames", "60",
+                "--screenshot", shot, "--mute", "--prefs", Path.Combine(dir.FullName, "prefs.txt")]);
+            Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
+            Assert.True(File.Exists(shot), "no screenshot was written");
+            var (w, h, distinct) = Png.Inspect(shot);
+            output.WriteLine($"scene {scene}: {w}x{h}, {distinct} distinct colours");
+            Assert.Equal((1280, 720), (w, h));
+            Assert.True(distinct > 20, $"the frame is (nearly) one flat colour: {distinct} colours");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
+    public void A_script_clicks_the_title_button_and_takes_its_screenshots()
+    {
+        if (!Prerequisites(needScreen: true, out var app)) return;
+        var dir = Directory.CreateTempSubdirectory("wyrmshot-smoke-");
+        try
+        {
+            string before = Path.Combine(dir.FullName, "title.png"), after = Path.Combine(dir.FullName, "level.png");
+            var script = Path.Combine(dir.FullName, "click.txt");
+            // the placeholder title's button sits in the middle of the window, just below half height
+            File.WriteAllText(script, $"@5 screenshot {before}\n@10 click 640 439\n@40 screenshot {after}\n@41 quit\n");
+            var r = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--input-script", script, "--mute", "--frames", "300",
+                "--prefs", Path.Combine(dir.FullName, "prefs.txt")]);
+            Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
+            Assert.True(File.Exists(before) && File.Exists(after), "the script's screenshots were not both written");
+            // the level has a sky and ground: far more colours than the flat title screen
+            var (_, _, titleColours) = Png.Inspect(before);
+            var (_, _, levelColours) = Png.Inspect(after);
+            output.WriteLine($"title {titleColours} colours, level {levelColours} colours");
+            Assert.True(levelColours > titleColours * 2, "the click did not lead to the 3D level");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    public static TheoryData<string[], string> BadArguments => new()
+    {
+        { ["--frames", "-1"], "--frames" },
+        { ["--frames", "many"], "many" },
+        { ["--no-such-option"], "--no-such-option" },
+        { ["--build", "no-such-build"], "no-such-build" },
+        { ["--input-script", "/no/such/script.txt"], "/no/such/script.txt" },
+        { ["--scene", "999"], "999" },
+        { ["--headless", "--screenshot", "x.png"], "--screenshot" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadArguments))]
+    public void A_bad_argument_is_one_error_line_and_exit_code_2(string[] args, string named)
+    {
+        if (!Prerequisites(needScreen: false, out var app)) return;
+        var r = Run("dotnet", [app, .. args]);
+        Assert.Equal(2, r.Exit);
+        var lines = r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == 1, "expected one error line, got:\n" + r.Err);
+        Assert.Contains(named, lines[0]);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_how_to_run_it()
+    {
+        if (!OperatingSystem.IsLinux()) { output.WriteLine("skipped: the display check is for Linux"); return; }
+        if (!Prerequisites(needScreen: false, out var app)) return;
+        var r = Run("dotnet", [app, "--frames", "1"], noDisplay: true);
+        Assert.Equal(2, r.Exit);
+        Assert.StartsWith("no display found: run under a virtual screen, e.g. xvfb-run -a", r.Err.Trim());
+    }
+
+    // ------------------------------------------------------------------ helpers
+    bool Prerequisites(bool needScreen, out string app)
+    {
+        app = FindApp() ?? "";
+        if (app.Length == 0) { output.WriteLine("skipped: the game is not built (dotnet build src/Wyrmshot)"); return false; }
+        if (needScreen && FindOnPath("xvfb-run") == null) { output.WriteLine("skipped: xvfb-run is not installed (apt-get install -y xvfb xauth)"); return false; }
+        return true;
+    }
+
+    static string? FindApp()
+    {
+        var baseDir = AppContext.BaseDirectory;
+        string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        for (var d = new DirectoryInfo(baseDir); d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Wyrmshot.slnx"))) continue;
+            foreach (var c in new[] { config, config == "Debug" ? "Release" : "Debug" })
+            {
+                var dll = Path.Combine(d.FullName, "src", "Wyrmshot", "bin", c, "net10.0", "Wyrmshot.dll");
+                if (File.Exists(dll)) return dll;
+            }
+            return null;
+        }
+        return null;
+    }
+
+    static string? FindOnPath(string exe)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var p = Path.Combine(dir, exe);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    (int Exit, string Out, string Err) Run(string exe, string[] args, bool noDisplay = false)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (noDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException($"{exe} did not finish in 3 minutes"); }
+        p.WaitForExit();
+        // the sound library's complaints about a missing sound card are not the game's output
+        var err = string.Join('\n', stderr.Result.Split('\n').Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)
+            && !l.Contains("AUDIO: Failed to initialize", StringComparison.Ordinal) && !l.StartsWith("no sound device", StringComparison.Ordinal)));
+        if (!string.IsNullOrWhiteSpace(err)) output.WriteLine("stderr: " + err.Trim());
+        return (p.ExitCode, stdout.Result, err);
+    }
+
+    /// <summary>Just enough PNG reading to look at a screenshot: size and number of distinct colours.</summary>
+    static class Png
+    {
+        public static (int W, int H, int Distinct) Inspect(string path)
+        {
+            var bytes = File.ReadAllBytes(path);
+            Assert.True(bytes.Length > 8 && bytes[1] == 'P' && bytes[2] == 'N' && bytes[3] == 'G', "not a PNG file");
+            int w = 0, h = 0, colorType = 0, depth = 0;
+            using var idat = new MemoryStream();
+            for (int pos = 8; pos + 8 <= bytes.Length;)
+            {
+                int len = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(pos));
+                string type = System.Text.Encoding.ASCII.GetString(bytes, pos + 4, 4);
+                var data = bytes.AsSpan(pos + 8, len);
+                if (type == "IHDR") { w = BinaryPrimitives.ReadInt32BigEndian(data); h = BinaryPrimitives.ReadInt32BigEndian(data[4..]); depth = data[8]; colorType = data[9]; }
+                else if (type == "IDAT") idat.Write(data);
+                else if (type == "IEND") break;
+                pos += 12 + len;
+            }
+            Assert.Equal(8, depth);
+            int bpp = colorType switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException($"PNG colour type {colorType}") };
+            idat.Position = 0;
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            using var raw = new MemoryStream();
+            z.CopyTo(raw);
+            var px = raw.GetBuffer();
+            int stride = w * bpp;
+            var prev = new byte[stride];
+            var cur = new byte[stride];
+            var colours = new HashSet<int>();
+            for (int y = 0; y < h; y++)
+            {
+                int row = y * (stride + 1);
+                byte filter = px[row];
+                for (int x = 0; x < stride; x++)
+                {
+                    int a = x >= bpp ? cur[x - bpp] : 0, b = prev[x], c = x >= bpp ? prev[x - bpp] : 0;
+                    int v = px[row + 1 + x];
+                    v += filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2, 4 => Paeth(a, b, c), _ => throw new InvalidDataException("PNG filter") };
+                    cur[x] = (byte)v;
+                }
+                for (int x = 0; x < stride; x += bpp) colours.Add(cur[x] << 16 | cur[x + 1] << 8 | cur[x + 2]);
+                (prev, cur) = (cur, prev);
+            }
+            return (w, h, colours.Count);
+        }
+
+        static int Paeth(int a, int b, int c)
+        {
+            int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+            return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        }
+    }
+}
