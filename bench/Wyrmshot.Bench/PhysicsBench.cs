@@ -15,9 +15,12 @@ public static class PhysicsBench
     public static void Run()
     {
         ProgramRun.Register(typeof(World).Assembly);
-        // The first pass warms the code up (the runtime optimises what runs often); the second is reported.
-        Pass(report: false);
-        Thread.Sleep(300);
+        // The first passes warm the code up (the runtime recompiles what runs often, in stages); the last is reported.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Pass(report: false);
+            Thread.Sleep(300);
+        }
         Pass(report: true);
     }
 

@@ -11,6 +11,7 @@ internal sealed class GpuMesh
     public Raylib_cs.Mesh[] Parts = Array.Empty<Raylib_cs.Mesh>();
     public int Version = -1;
     public int VertexCount, IndexCount;
+    public ulong TriangleHash;
     public Vector3 Center;
     public float Radius;
     /// <summary>Bounding spheres of the parts of a split mesh (each is culled on its own); empty for one part.</summary>
@@ -63,7 +64,9 @@ internal sealed unsafe class GpuResources : IDisposable
         var verts = mesh.vertices;
         var tris = mesh.triangles;
         int triCount = tris.Length / 3 * 3;
-        bool sameShape = gm.Parts.Length > 0 && gm.VertexCount == verts.Length && gm.IndexCount == triCount && gm.Version >= 0;
+        ulong triHash = Hash(tris, triCount);
+        // same counts and triangles: only the vertex data is sent again (animated or edited meshes)
+        bool sameShape = gm.Parts.Length > 0 && gm.VertexCount == verts.Length && gm.IndexCount == triCount && gm.TriangleHash == triHash;
         gm.Version = mesh.Version;
         if (verts.Length == 0 || triCount == 0) { Free(gm); ComputeBounds(mesh, gm); return; }
         for (int i = 0; i < triCount; i++)
@@ -73,12 +76,12 @@ internal sealed unsafe class GpuResources : IDisposable
         ComputeBounds(mesh, gm);
         if (sameShape)
         {
-            // same layout: new vertex data into the existing buffers (animated or edited meshes)
             for (int p = 0; p < gm.Parts.Length; p++) UpdatePart(ref gm.Parts[p], mesh, normals, gm.Remap?[p]);
+            if (gm.Remap != null) for (int p = 0; p < gm.Remap.Length; p++) gm.PartBounds[p] = Sphere(verts, gm.Remap[p]);
             return;
         }
         Free(gm);
-        gm.VertexCount = verts.Length; gm.IndexCount = triCount;
+        gm.VertexCount = verts.Length; gm.IndexCount = triCount; gm.TriangleHash = triHash;
         bool dynamic = mesh.Version > 1;
         if (verts.Length <= MaxPartVertices)
         {
@@ -124,6 +127,13 @@ internal sealed unsafe class GpuResources : IDisposable
         gm.Remap = remaps.ToArray();
         gm.PartBounds = new (Vector3, float)[gm.Remap.Length];
         for (int p = 0; p < gm.Remap.Length; p++) gm.PartBounds[p] = Sphere(verts, gm.Remap[p]);
+    }
+
+    static ulong Hash(int[] tris, int count)
+    {
+        ulong h = 14695981039346656037UL;
+        for (int i = 0; i < count; i++) h = (h ^ (uint)tris[i]) * 1099511628211UL;
+        return h;
     }
 
     static void ComputeBounds(Engine.Mesh mesh, GpuMesh gm)

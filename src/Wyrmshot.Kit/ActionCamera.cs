@@ -29,19 +29,21 @@ public sealed class ActionPreset
     public float orbitSpeed = 120f;
     /// <summary>Real seconds the flight should take on screen (sets the slow motion).</summary>
     public float flightSeconds = 1.5f;
+    /// <summary>How far ahead of the bullet a <see cref="ActionMotion.Chase"/> view looks, metres.</summary>
+    public float lookAhead = 4f;
 
     public ActionPreset() { }
-    public ActionPreset(string name, ActionMotion motion, Vector3 offset, float fieldOfView = 50f, float flightSeconds = 1.5f, float orbitSpeed = 120f)
+    public ActionPreset(string name, ActionMotion motion, Vector3 offset, float fieldOfView = 50f, float flightSeconds = 1.5f, float orbitSpeed = 120f, float lookAhead = 4f)
     {
-        this.name = name; this.motion = motion; this.offset = offset; this.fieldOfView = fieldOfView; this.flightSeconds = flightSeconds; this.orbitSpeed = orbitSpeed;
+        this.name = name; this.motion = motion; this.offset = offset; this.fieldOfView = fieldOfView; this.flightSeconds = flightSeconds; this.orbitSpeed = orbitSpeed; this.lookAhead = lookAhead;
     }
 
     /// <summary>The kit's stock views.</summary>
     public static ActionPreset[] Defaults() =>
     [
         new("Chase", ActionMotion.Chase, new Vector3(0.28f, 0.1f, -1.0f), 50f, 1.4f),
-        new("Orbit", ActionMotion.Orbit, new Vector3(0f, 0.45f, -0.6f), 55f, 1.8f, 140f),
-        new("Side", ActionMotion.Chase, new Vector3(1.4f, 0.05f, 0.6f), 45f, 1.6f),
+        new("Orbit", ActionMotion.Orbit, new Vector3(0f, 0.28f, -0.85f), 55f, 1.8f, 140f),
+        new("Side", ActionMotion.Chase, new Vector3(1.1f, 0.08f, -0.3f), 45f, 1.6f, lookAhead: 1f),
         new("Target", ActionMotion.Fixed, new Vector3(1.6f, 0.5f, -4.5f), 40f, 1.3f),
         new("Shooter", ActionMotion.Track, new Vector3(0.55f, 0.25f, 0.2f), 35f, 1.2f),
     ];
@@ -256,7 +258,7 @@ public class ActionCamera : GameBehaviour
                 break;
             default:
                 at = bp + Vector3.Transform(p.offset, _bulletRot);
-                look = bp + _bulletDir * 4f;
+                look = bp + _bulletDir * p.lookAhead;
                 break;
         }
         t.position = AboveGround(at);

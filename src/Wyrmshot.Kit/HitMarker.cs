@@ -83,6 +83,7 @@ public class HitMarker : GameBehaviour
         if (Event.current.type != EventType.Repaint) return;
         float age = Now - _shownAt;
         if (age < 0f || age >= _length) return;
+        if (ActionCamera.Find() is { IsRunning: true }) return;   // no crosshair under the bullet camera; the click still sounds
         var img = _kind switch { HitMarkerKind.Head => headImage, HitMarkerKind.Kill => killImage, _ => bodyImage };
         if (img == null) return;
         float t = age / _length;

@@ -46,6 +46,7 @@ public static class App
             return Play(host, script, options, error);
         }
         catch (SceneFileException e) { error.WriteLine("wyrmshot: content error: " + e.Message); return CommandLine.BadArguments; }
+        catch (System.Text.Json.JsonException e) { error.WriteLine($"wyrmshot: content error: not valid JSON (line {e.LineNumber + 1}): {e.Message.Split('.')[0]}"); return CommandLine.BadArguments; }
         catch (WindowUnavailableException e) { error.WriteLine("wyrmshot: " + e.Message); return CommandLine.BadArguments; }
     }
 

@@ -127,6 +127,7 @@ internal static class CommandLine
         IReadOnlyList<string> scenes;
         try { scenes = new Engine.SceneLibrary { ContentRoot = contentRoot }.LoadBuild(o.Build).Scenes; }
         catch (Engine.SceneFileException e) { return "content error: " + e.Message; }
+        catch (System.Text.Json.JsonException e) { return $"content error: {file}: not valid JSON (line {e.LineNumber + 1})"; }
         if (o.Scene >= scenes.Count) return $"--scene {o.Scene}: the build \"{o.Build}\" has {scenes.Count} scenes (0 to {scenes.Count - 1})";
         return null;
     }

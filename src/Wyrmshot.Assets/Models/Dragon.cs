@@ -308,14 +308,14 @@ internal static class Dragon
     static Vector3 Mirror(Vector3 e) => new(e.X, -e.Y, -e.Z);
 
     /// <summary>A pose of one wing (the right one; the left mirrors it): upper arm, forearm and hand rotations.</summary>
-    readonly record struct WingPose(Vector3 Arm, Vector3 Fore, Vector3 Hand);
+    readonly record struct WingPose(Vector3 Arm, Vector3 Fore, Vector3 Hand, float Pleat = 1f);
 
     // folded against the flank: elbow up and back, forearm forward along it, fingers back down the side
-    static readonly WingPose Folded = new(V(-42f, 12f, 60f), V(0f, -126f, -24f), V(-30f, 162f, -12f));
+    static readonly WingPose Folded = new(V(-42f, 12f, 60f), V(0f, -126f, -24f), V(-30f, 162f, -12f), 0.45f);
     // half open, held out for balance
-    static readonly WingPose Half = new(V(-24f, 6f, 36f), V(0f, -54f, -24f), V(-54f, 60f, 36f));
+    static readonly WingPose Half = new(V(-24f, 6f, 36f), V(0f, -54f, -24f), V(-54f, 60f, 36f), 0.8f);
     // hanging limp (a dead dragon)
-    static readonly WingPose Limp = new(V(42f, 6f, -54f), V(0f, -84f, 12f), V(0f, 54f, -30f));
+    static readonly WingPose Limp = new(V(42f, 6f, -54f), V(0f, -84f, 12f), V(0f, 54f, -30f), 0.7f);
 
     /// <summary>One wing beat per cycle: up, then a strong down stroke with the forearm and hand lagging behind.</summary>
     static WingPose Beat(float p, float amp = 1f) => new(
@@ -330,12 +330,24 @@ internal static class Dragon
         Pair(c, "Wing", samples, p => pose(p).Arm);
         Pair(c, "WingForearm", samples, p => pose(p).Fore);
         Pair(c, "WingHand", samples, p => pose(p).Hand);
+        // the inner membrane pleats up along the arm as the wing folds
+        for (int i = 0; i <= samples; i++)
+        {
+            float ph = i / (float)samples;
+            var sc = new Vector3(1f, 1f, pose(ph).Pleat);
+            c.Scale("WingMembraneL", ph * c.Length, sc).Scale("WingMembraneR", ph * c.Length, sc);
+        }
     }
     static void WingKeys(ClipMaker c, params (float t, WingPose pose)[] keys)
     {
         PairKeys(c, "Wing", keys.Select(k => (k.t, k.pose.Arm)).ToArray());
         PairKeys(c, "WingForearm", keys.Select(k => (k.t, k.pose.Fore)).ToArray());
         PairKeys(c, "WingHand", keys.Select(k => (k.t, k.pose.Hand)).ToArray());
+        foreach (var (t, pose) in keys)
+        {
+            var sc = new Vector3(1f, 1f, pose.Pleat);
+            c.Scale("WingMembraneL", t, sc).Scale("WingMembraneR", t, sc);
+        }
     }
     static void FoldWings(ClipMaker c) => WingKeys(c, (0f, Folded), (c.Length, Folded));
 

@@ -52,7 +52,7 @@ internal static class Quadrupeds
         Key = "fox", RootName = "Fox",
         ShoulderH = 0.40f, BodyLen = 0.62f, BodyW = 0.19f, BodyH = 0.22f,
         LegTopR = 0.032f, LegKneeR = 0.02f, LegFootR = 0.017f, ThighR = 0.055f, FootLen = 0.05f, Hooves = false,
-        NeckLen = 0.16f, NeckAngle = 35f, NeckR = 0.05f,
+        NeckLen = 0.16f, NeckAngle = 35f, NeckR = 0.05f, EyeSize = 0.8f,
         HeadLen = 0.19f, HeadW = 0.11f, HeadH = 0.09f, SnoutW1 = 0.28f, SnoutH1 = 0.3f, SnoutLen = 0.75f, SnoutDrop = 0.25f,
         EarLen = 0.075f, EarW = 0.05f, EarTilt = 12f,
         TailLen = 0.40f, TailR = 0.055f, TailDroop = 35f, TailBush = 1.6f,
@@ -110,7 +110,7 @@ internal static class Quadrupeds
             (0.50f, 0.84f, 0.74f, 0.10f), (0.72f, 1.00f, 1.00f, -0.03f), (0.90f, 0.92f, 0.98f, 0.02f), (1.00f, 0.58f, 0.66f, 0.10f),
         },
         LegTopR = 0.05f, LegKneeR = 0.032f, LegFootR = 0.028f, ThighR = 0.09f, FootLen = 0.08f, Hooves = false,
-        NeckLen = 0.30f, NeckAngle = 30f, NeckR = 0.10f, NeckDepth = 1.4f,
+        NeckLen = 0.30f, NeckAngle = 30f, NeckR = 0.10f, NeckDepth = 1.4f, EyeSize = 0.7f,
         HeadLen = 0.32f, HeadW = 0.17f, HeadH = 0.15f, SnoutW1 = 0.36f, SnoutH1 = 0.38f, SnoutLen = 0.7f, SnoutDrop = 0.22f,
         EarLen = 0.10f, EarW = 0.065f, EarTilt = 10f,
         TailLen = 0.48f, TailR = 0.05f, TailDroop = 55f, TailBush = 1.4f,
@@ -131,7 +131,7 @@ internal static class Quadrupeds
             (0.60f, 0.98f, 0.98f, 0.03f), (0.82f, 1.00f, 1.04f, 0.04f), (0.95f, 0.86f, 0.96f, 0.05f), (1.00f, 0.62f, 0.74f, 0.06f),
         },
         LegTopR = 0.07f, LegKneeR = 0.045f, LegFootR = 0.035f, ThighR = 0.15f, FootLen = 0.06f, LegSpread = 0.28f,
-        NeckLen = 0.22f, NeckAngle = 5f, NeckR = 0.20f, NeckDepth = 1.2f,
+        NeckLen = 0.22f, NeckAngle = 5f, NeckR = 0.20f, NeckDepth = 1.2f, EyeSize = 0.55f,
         HeadLen = 0.50f, HeadW = 0.28f, HeadH = 0.30f, SnoutW0 = 0.75f, SnoutH0 = 0.75f, SnoutW1 = 0.42f, SnoutH1 = 0.38f, SnoutLen = 0.72f, SnoutDrop = 0.45f,
         EarLen = 0.12f, EarW = 0.09f, EarTilt = 35f,
         TailLen = 0.22f, TailR = 0.02f, TailDroop = 75f,
@@ -571,7 +571,7 @@ internal static class Quadrupeds
         {
             c.Keys("Neck", (0f, V(0)), (len * 0.3f, V(-10)), (len * 0.5f, V(12)), (len * 0.7f, V(6)), (len, V(0)));
             c.Keys("Head", (0f, V(0)), (len * 0.3f, V(-8)), (len * 0.5f, V(6)), (len, V(0)));
-            c.Keys("Jaw", (0f, V(0)), (len * 0.3f, V(35)), (len * 0.5f, V(38)), (len * 0.58f, V(2)), (len * 0.8f, V(25)), (len * 0.9f, V(2)), (len, V(0)));
+            c.Keys("Jaw", (0f, V(0)), (len * 0.3f, V(26)), (len * 0.5f, V(30)), (len * 0.58f, V(2)), (len * 0.8f, V(20)), (len * 0.9f, V(2)), (len, V(0)));
         }
         c.Keys("FrontLegL", (0f, V(0)), (len * 0.3f, V(10)), (len * 0.5f, V(-30)), (len * 0.75f, V(-10)), (len, V(0)));
         c.Keys("FrontLegR", (0f, V(0)), (len * 0.3f, V(12)), (len * 0.5f, V(-26)), (len * 0.75f, V(-8)), (len, V(0)));

@@ -584,9 +584,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     void AddTerrain(TerrainCollider tc)
     {
         _terrains.Add(tc);
-        tc._proxy = new TerrainProxy(tc, this);
-        tc.Prepare();
-        PlaceTerrainProxy(tc);
+        var proxy = tc._proxy = new TerrainProxy(tc, this);
+        tc.Prepare(); // a grid built now goes into the broad phase by itself
+        if (!proxy.InTree) PlaceTerrainProxy(tc);
     }
 
     void RemoveTerrain(TerrainCollider tc)
@@ -609,7 +609,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         var p = tc._proxy;
         if (p == null) return;
         if (p.InTree) { Sim.DynamicTree.RemoveProxy(p); p.InTree = false; }
-        if (!tc.Prepare()) return;
+        if (!tc.Ready) return;
         int tris = tc.CellsX * tc.CellsZ * 2;
         if (tris > tc._idCount)
         {

@@ -52,7 +52,7 @@ public sealed class TerrainCollider : Collider
     internal override bool ParamsChanged() => false;
 
     /// <summary>Builds the grid again from the sampler or the heights (after editing them in place).</summary>
-    public void Refresh() { _refresh = true; Prepare(); _pw?.OnTerrainChanged(this); }
+    public void Refresh() { _refresh = true; Prepare(); }
 
     /// <summary>Grid points along x and z of the field in use.</summary>
     public int GridWidth { get { Prepare(); return _nx; } }
@@ -120,15 +120,27 @@ public sealed class TerrainCollider : Collider
             _builtFrom = src; _builtSx = samplesX; _builtSz = samplesZ; _builtCs = cellSize; _builtSize = size; _builtOrigin = origin;
             Build();
             _placedVersion = int.MinValue;
+            if (_pw != null && _proxy != null)
+            {
+                // A new grid: the simulation takes the field again (its box, ids for its triangles).
+                PlaceGrid(t);
+                _pw.OnTerrainChanged(this);
+                return _valid;
+            }
         }
         if (_placedVersion != t.version)
         {
-            _placedVersion = t.version;
-            var p = t.position;
-            _base = new Vector3(p.X + origin.X, p.Y, p.Z + origin.Y);
-            if (_proxy != null) _proxy.Place(this);
+            PlaceGrid(t);
+            if (_proxy != null && _valid) _proxy.Place(this);
         }
         return _valid;
+    }
+
+    void PlaceGrid(Transform t)
+    {
+        _placedVersion = t.version;
+        var p = t.position;
+        _base = new Vector3(p.X + origin.X, p.Y, p.Z + origin.Y);
     }
 
     void Build()

@@ -31,11 +31,11 @@ static class CombatRig
         return t;
     }
 
-    /// <summary>The kit's rig standing at the origin looking along +z, on a floor.</summary>
-    public static FirstPersonController Player(World w)
+    /// <summary>The kit's rig standing at <paramref name="at"/> (the origin) looking along +z, on a floor.</summary>
+    public static FirstPersonController Player(World w, Vector3? at = null)
     {
         KitScenes.Floor(400f);
-        return KitScenes.Rig(w, Vector3.Zero);
+        return KitScenes.Rig(w, at ?? Vector3.Zero);
     }
 
     /// <summary>A rifle in the rig's hands: a <see cref="Gun"/> with the profile's values, the rifle clips and an audio source.</summary>

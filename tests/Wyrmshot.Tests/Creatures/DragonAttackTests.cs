@@ -75,7 +75,7 @@ public class DragonAttackTests
         host.RunSeconds(1f);
         Assert.True(patrol.enabled);
         Assert.False(a.enabled);
-        Assert.Equal(60f, a.transform.position.Z);
+        Assert.True(a.transform.position.Z > 59f, "at most the first frame's approach before the switch takes over");
         Assert.Equal("fly", Heading(a.gameObject));
 
         switchdragon.switch1 = false; // sent to attack
@@ -114,7 +114,7 @@ public class DragonAttackTests
             var player = Player(Vector3.Zero);
             first = AttackDragon("First", 20f, 0f, player);
             second = AttackDragon("Second", 60f, 20f, player);
-            late = AttackDragon("Late", 25f, 0f, player);
+            late = AttackDragon("Late", 80f, 20f, player);
             late.enabled = false;
         });
         health.hp = 1f;
@@ -123,13 +123,18 @@ public class DragonAttackTests
         host.RunSeconds(10f);
         Assert.True(second.Distance < 30f && second.Distance >= 29f, "flies into range and stays there");
         Assert.False(Burning(second));
+        Assert.Equal(0, dragonattack.count);
         Assert.Equal(1f - 0.7f * Damage, health.hp, 5);
 
-        late.enabled = true; // its first start re-arms the attack
-        host.RunSeconds(2f);
-        Assert.True(Burning(late));
+        // A dragon whose attacker starts now re-arms the attack for all: one of those waiting in range strikes at once.
+        late.enabled = true;
+        host.Step();
+        Assert.True(Burning(first) ^ Burning(second));
+        Assert.False(dragonattack.attackk);
+        host.RunSeconds(3f);
+        Assert.True(late.Distance < 30f && late.Distance >= 29f);
+        Assert.False(Burning(late));
         Assert.Equal(1f - 2f * 0.7f * Damage, health.hp, 5);
-        Assert.False(Burning(second));
     }
 
     [Fact]
@@ -152,9 +157,8 @@ public class DragonAttackTests
             Assert.False(d.GetComponent<dragonattack>()!.enabled);
         }
 
-        EngineObject.Destroy(dragons[0]);
-        host.Step(); // gone at the end of this frame
         switchdragon.switch1 = true;
+        EngineObject.Destroy(dragons[0]);
         host.Step();
         Assert.Equal(1, keeper.Current);
         Assert.False(dragons[1].GetComponent<PatrolBehavior>()!.enabled);

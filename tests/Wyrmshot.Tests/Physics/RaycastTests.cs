@@ -57,10 +57,16 @@ public class RaycastTests
         AssertClose(normal, h.normal, 1e-3f);
     }
 
-    [Fact]
-    public void Ray_follows_a_part_that_moves()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a flying creature: a body without gravity on the root, the zones part of it
+    public void Ray_follows_a_part_that_moves(bool bodyOnRoot)
     {
-        using var host = TestHost.Scenes(Creature);
+        using var host = TestHost.Scenes(w =>
+        {
+            Creature(w);
+            if (bodyOnRoot) GameObject.Find("Dragon")!.AddComponent<Rigidbody>().useGravity = false;
+        });
         host.Step();
         var below = new Vector3(0f, 3.2f, 20f); // two units above the head's ray line
         Assert.False(Physics.Raycast(below, Vec.Back, 100f));
@@ -72,6 +78,7 @@ public class RaycastTests
         Assert.True(Physics.Raycast(below, Vec.Back, out var h, 100f));
         Assert.Equal("Head", h.collider!.name);
         Assert.Equal(7.7f, h.distance, 3);
+        Assert.Equal(bodyOnRoot, h.rigidbody != null);
         // Where the head was, the ray now flies past the body's top into nothing.
         Assert.False(Physics.Raycast(new Vector3(0f, 1.2f + 0.35f, 20f), Vec.Back, 100f));
     }

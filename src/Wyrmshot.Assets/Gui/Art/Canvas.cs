@@ -48,44 +48,57 @@ internal sealed class Canvas
         int x0 = Math.Max(0, (int)MathF.Floor(b.X0)), x1 = Math.Min(W, (int)MathF.Ceiling(b.X1));
         int y0 = Math.Max(0, (int)MathF.Floor(b.Y0)), y1 = Math.Min(H, (int)MathF.Ceiling(b.Y1));
         if (x1 <= x0 || y1 <= y0) return;
-        const int T = 8;
+        int tilesY = (y1 - y0 + Tile - 1) / Tile;
+        if ((long)(x1 - x0) * (y1 - y0) > 40_000)
+            Parallel.For(0, tilesY, ty => FillTileRow(s, shader, soft, opacity, x0, x1, y0 + ty * Tile, Math.Min(y1, y0 + ty * Tile + Tile)));
+        else
+            for (int ty = 0; ty < tilesY; ty++) FillTileRow(s, shader, soft, opacity, x0, x1, y0 + ty * Tile, Math.Min(y1, y0 + ty * Tile + Tile));
+    }
+
+    const int Tile = 8;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    void FillTileRow(Shape s, Shader shader, float soft, float opacity, int x0, int x1, int ya, int yb)
+    {
         // a tile whose centre lies this far from the edge is wholly outside or wholly inside (with room for
         // distances that are only close to exact: soft unions, ellipses)
-        float margin = T * 0.7072f * 1.5f + soft + 1f;
-        int tilesY = (y1 - y0 + T - 1) / T;
-        void TileRow(int ty)
+        float margin = Tile * 0.7072f * 1.5f + soft + 1f;
+        var p = P;
+        int w = W;
+        for (int xa = x0; xa < x1; xa += Tile)
         {
-            int ya = y0 + ty * T, yb = Math.Min(y1, ya + T);
-            for (int xa = x0; xa < x1; xa += T)
+            int xb = Math.Min(x1, xa + Tile);
+            float dc = s.D((xa + xb) * 0.5f, (ya + yb) * 0.5f);
+            if (dc > margin) continue;
+            bool inside = dc < -margin;
+            for (int y = ya; y < yb; y++)
             {
-                int xb = Math.Min(x1, xa + T);
-                float dc = s.D((xa + xb) * 0.5f, (ya + yb) * 0.5f);
-                if (dc > margin) continue;
-                bool inside = dc < -margin;
-                for (int y = ya; y < yb; y++)
+                float py = y + 0.5f;
+                int i = (y * w + xa) * 4;
+                for (int x = xa; x < xb; x++, i += 4)
                 {
-                    float py = y + 0.5f;
-                    int i = (y * W + xa) * 4;
-                    for (int x = xa; x < xb; x++, i += 4)
+                    float px = x + 0.5f;
+                    float d, cov;
+                    if (inside) { d = dc; cov = 1f; }
+                    else
                     {
-                        float px = x + 0.5f;
-                        float d = inside ? dc : s.D(px, py);
-                        float cov = inside ? 1f : soft > 0 ? 1f - Smooth(-soft, soft, d) : Math.Clamp(0.5f - d, 0f, 1f);
+                        d = s.D(px, py);
+                        cov = soft > 0 ? 1f - Smooth(-soft, soft, d) : 0.5f - d;
                         if (cov <= 0f) continue;
-                        var c = shader(px, py, d);
-                        float a = Math.Clamp(c.a, 0f, 1f) * cov * opacity;
-                        if (a <= 0f) continue;
-                        float k = 1f - a;
-                        P[i] = c.r * a + P[i] * k;
-                        P[i + 1] = c.g * a + P[i + 1] * k;
-                        P[i + 2] = c.b * a + P[i + 2] * k;
-                        P[i + 3] = a + P[i + 3] * k;
+                        if (cov > 1f) cov = 1f;
                     }
+                    var c = shader(px, py, d);
+                    float a = c.a * cov * opacity;
+                    if (a <= 0f) continue;
+                    if (a > 1f) a = 1f;
+                    float k = 1f - a;
+                    p[i] = c.r * a + p[i] * k;
+                    p[i + 1] = c.g * a + p[i + 1] * k;
+                    p[i + 2] = c.b * a + p[i + 2] * k;
+                    p[i + 3] = a + p[i + 3] * k;
                 }
             }
         }
-        if ((long)(x1 - x0) * (y1 - y0) > 24_000) Parallel.For(0, tilesY, TileRow);
-        else for (int ty = 0; ty < tilesY; ty++) TileRow(ty);
     }
 
     public void Fill(Shape s, Color c, float soft = 0f) => Fill(s, Solid(c), soft);
@@ -172,49 +185,56 @@ internal sealed class Canvas
     /// RGBA bytes, top row first, straight alpha. Fully transparent pixels take the colour of their nearest painted
     /// neighbours so that smooth sampling at an edge does not pull in a dark fringe.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public byte[] ToBytes()
     {
-        var rgb = new float[W * H * 3];
-        var known = new bool[W * H];
-        for (int p = 0; p < W * H; p++)
+        int n = W * H;
+        var rgb = new float[n * 3];
+        var known = new bool[n];
+        for (int q = 0; q < n; q++)
         {
-            float a = P[p * 4 + 3];
-            if (a > 1e-4f) { rgb[p * 3] = P[p * 4] / a; rgb[p * 3 + 1] = P[p * 4 + 1] / a; rgb[p * 3 + 2] = P[p * 4 + 2] / a; known[p] = true; }
+            float a = P[q * 4 + 3];
+            if (a > 1e-4f) { rgb[q * 3] = P[q * 4] / a; rgb[q * 3 + 1] = P[q * 4 + 1] / a; rgb[q * 3 + 2] = P[q * 4 + 2] / a; known[q] = true; }
         }
-        // a few rounds of edge bleeding: enough for bilinear sampling at any scale down to a quarter
-        for (int round = 0; round < 4; round++)
+        // two rounds of edge bleeding, enough for smooth sampling; each round reads the last one's result
+        for (int round = 0; round < 2; round++)
         {
-            var next = (bool[])known.Clone();
-            bool any = false;
-            for (int y = 0; y < H; y++)
+            var nextRgb = (float[])rgb.Clone();
+            var nextKnown = (bool[])known.Clone();
+            Parallel.For(0, H, y =>
+            {
                 for (int x = 0; x < W; x++)
                 {
-                    int p = y * W + x;
-                    if (known[p]) continue;
-                    float r = 0, g = 0, b = 0; int n = 0;
+                    int q = y * W + x;
+                    if (known[q]) continue;
+                    float r = 0, g = 0, b = 0; int cnt = 0;
                     for (int j = -1; j <= 1; j++)
+                    {
+                        int yy = y + j;
+                        if ((uint)yy >= (uint)H) continue;
                         for (int i = -1; i <= 1; i++)
                         {
-                            int xx = x + i, yy = y + j;
-                            if ((uint)xx >= (uint)W || (uint)yy >= (uint)H) continue;
-                            int q = yy * W + xx;
-                            if (!known[q]) continue;
-                            r += rgb[q * 3]; g += rgb[q * 3 + 1]; b += rgb[q * 3 + 2]; n++;
+                            int xx = x + i;
+                            if ((uint)xx >= (uint)W) continue;
+                            int o = yy * W + xx;
+                            if (!known[o]) continue;
+                            r += rgb[o * 3]; g += rgb[o * 3 + 1]; b += rgb[o * 3 + 2]; cnt++;
                         }
-                    if (n == 0) continue;
-                    rgb[p * 3] = r / n; rgb[p * 3 + 1] = g / n; rgb[p * 3 + 2] = b / n;
-                    next[p] = true; any = true;
+                    }
+                    if (cnt == 0) continue;
+                    nextRgb[q * 3] = r / cnt; nextRgb[q * 3 + 1] = g / cnt; nextRgb[q * 3 + 2] = b / cnt;
+                    nextKnown[q] = true;
                 }
-            known = next;
-            if (!any) break;
+            });
+            rgb = nextRgb; known = nextKnown;
         }
-        var bytes = new byte[W * H * 4];
-        for (int p = 0; p < W * H; p++)
+        var bytes = new byte[n * 4];
+        for (int q = 0; q < n; q++)
         {
-            bytes[p * 4] = ToByte(rgb[p * 3]);
-            bytes[p * 4 + 1] = ToByte(rgb[p * 3 + 1]);
-            bytes[p * 4 + 2] = ToByte(rgb[p * 3 + 2]);
-            bytes[p * 4 + 3] = ToByte(P[p * 4 + 3]);
+            bytes[q * 4] = ToByte(rgb[q * 3]);
+            bytes[q * 4 + 1] = ToByte(rgb[q * 3 + 1]);
+            bytes[q * 4 + 2] = ToByte(rgb[q * 3 + 2]);
+            bytes[q * 4 + 3] = ToByte(P[q * 4 + 3]);
         }
         return bytes;
     }

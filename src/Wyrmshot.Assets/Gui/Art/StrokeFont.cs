@@ -131,30 +131,87 @@ internal static class StrokeFont
     }
 }
 
-/// <summary>Strokes of laid-out text; distance is to the nearest stroke of the nearest glyphs.</summary>
+/// <summary>
+/// Strokes of laid-out text. Distances are looked up in a field computed once per text (each stroke segment
+/// only touches the pixels near it), so drawing the shadow, outline and fill of a caption costs little more than
+/// one pass; far from the strokes the field gives a lower bound.
+/// </summary>
 internal sealed class TextShape : Shape
 {
-    readonly Shapes.Polyline[] _glyphs;
-    readonly RectF[] _boxes;
+    readonly Vector2[][][] _glyphs;
+    readonly float _r;
     readonly RectF _b;
+    readonly float _reach;
+    Field? _field;
+    readonly object _lock = new();
+
+    sealed class Field
+    {
+        public int X0, Y0, W, H;
+        public float[] D = [];
+    }
 
     public TextShape(List<Vector2[][]> glyphs, float r)
     {
-        _glyphs = glyphs.Select(g => new Shapes.Polyline(g, r)).ToArray();
-        _boxes = _glyphs.Select(g => g.Bounds).ToArray();
-        _b = _boxes.Length == 0 ? new RectF(0, 0, 0, 0) : _boxes.Aggregate((a, b) => a.Union(b));
+        _glyphs = glyphs.ToArray();
+        _r = r;
+        var pts = glyphs.SelectMany(g => g.SelectMany(st => st)).ToArray();
+        _b = pts.Length == 0 ? new RectF(0, 0, 0, 0) : new RectF(pts.Min(p => p.X) - r, pts.Min(p => p.Y) - r, pts.Max(p => p.X) + r, pts.Max(p => p.Y) + r);
+        // how far from the strokes distances are kept: enough for outlines, shadows and glows
+        _reach = r * 3.5f + 4f;
     }
 
     public override RectF Bounds => _b;
 
+    Field Build()
+    {
+        var f = new Field();
+        float R = _reach + _r;
+        f.X0 = (int)MathF.Floor(_b.X0 - _reach) - 1; f.Y0 = (int)MathF.Floor(_b.Y0 - _reach) - 1;
+        f.W = (int)MathF.Ceiling(_b.X1 + _reach) + 2 - f.X0; f.H = (int)MathF.Ceiling(_b.Y1 + _reach) + 2 - f.Y0;
+        var d2 = new float[f.W * f.H];
+        Array.Fill(d2, R * R);
+        foreach (var glyph in _glyphs)
+            foreach (var stroke in glyph)
+                for (int i = 0; i < Math.Max(1, stroke.Length - 1); i++)
+                {
+                    var a = stroke[i];
+                    var b = stroke.Length == 1 ? a : stroke[i + 1];
+                    int xa = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - R) - f.X0), xb = Math.Min(f.W - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + R) - f.X0);
+                    int ya = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - R) - f.Y0), yb = Math.Min(f.H - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + R) - f.Y0);
+                    float ex = b.X - a.X, ey = b.Y - a.Y, l2 = ex * ex + ey * ey;
+                    for (int y = ya; y <= yb; y++)
+                    {
+                        float py = f.Y0 + y + 0.5f, wy = py - a.Y;
+                        int row = y * f.W;
+                        for (int x = xa; x <= xb; x++)
+                        {
+                            float wx = f.X0 + x + 0.5f - a.X;
+                            float t = l2 < 1e-9f ? 0f : Math.Clamp((wx * ex + wy * ey) / l2, 0f, 1f);
+                            float dx = wx - ex * t, dy = wy - ey * t;
+                            float q = dx * dx + dy * dy;
+                            if (q < d2[row + x]) d2[row + x] = q;
+                        }
+                    }
+                }
+        f.D = new float[d2.Length];
+        for (int i = 0; i < d2.Length; i++) f.D[i] = MathF.Sqrt(d2[i]) - _r;
+        return f;
+    }
+
     public override float D(float x, float y)
     {
-        float best = float.MaxValue;
-        for (int i = 0; i < _glyphs.Length; i++)
-        {
-            if (_boxes[i].Outside(x, y) >= best) continue;
-            best = MathF.Min(best, _glyphs[i].D(x, y));
-        }
-        return _glyphs.Length == 0 ? 1e6f : best;
+        if (_glyphs.Length == 0) return 1e6f;
+        var f = _field;
+        if (f == null) lock (_lock) f = _field ??= Build();
+        float gx = x - f.X0 - 0.5f, gy = y - f.Y0 - 0.5f;
+        int ix = (int)MathF.Floor(gx), iy = (int)MathF.Floor(gy);
+        if (ix < 0 || iy < 0 || ix >= f.W - 1 || iy >= f.H - 1)
+            return MathF.Max(_reach, _b.Outside(x, y));
+        float fx = gx - ix, fy = gy - iy;
+        int i = iy * f.W + ix;
+        float top = f.D[i] + (f.D[i + 1] - f.D[i]) * fx;
+        float bottom = f.D[i + f.W] + (f.D[i + f.W + 1] - f.D[i + f.W]) * fx;
+        return top + (bottom - top) * fy;
     }
 }
