@@ -45,6 +45,7 @@ public sealed class RaylibBackend : IBackend
     public void Open(WindowOptions options)
     {
         if (_open) return;
+        if (!X11Check.CanOpenDisplay(out var why)) throw new WindowUnavailableException(why);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -57,7 +58,13 @@ public sealed class RaylibBackend : IBackend
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(320, 240);
         _gpu = new GpuResources();
-        _scene = new SceneRenderer(_gpu);
+        try { _scene = new SceneRenderer(_gpu); }
+        catch (InvalidOperationException e)
+        {
+            Rl.CloseWindow();
+            _open = false;
+            throw new WindowUnavailableException(e.Message + " (the graphics driver needs OpenGL 3.3)");
+        }
         _text = new TextRenderer();
         _gui = new GuiPainter(_gpu, _text, _scene);
         if (!_text.HasTrueType) Log.Info("no TrueType font found: the GUI uses the built-in font");

@@ -42,6 +42,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         public Glyph[] Table = Array.Empty<Glyph>(); // by code point below TableSize
         public Dictionary<int, Glyph> Others = new();
         public Glyph Fallback;
+        public Glyph Tab, Control; // a tab is four spaces wide; other control characters take no room
     }
 
     const int TableSize = 0x2200;
@@ -123,11 +124,13 @@ internal sealed unsafe class TextRenderer : IDisposable
             if (info.Value == '?') f.Fallback = glyph;
         }
         if (owned && f.Table[' '].Advance == 0) f.Table[' '].Advance = f.Size * 0.3f;
+        f.Tab = new Glyph { Advance = f.Table[' '].Advance * 4 };
         return f;
     }
 
     static ref readonly Glyph Find(Face f, int cp)
     {
+        if (cp < 32) return ref cp == '\t' ? ref f.Tab : ref f.Control;
         if ((uint)cp < TableSize) { ref var g = ref f.Table[cp]; if (g.Advance != 0 || g.Visible) return ref g; return ref f.Fallback; }
         if (f.Others.TryGetValue(cp, out _)) return ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(f.Others, cp);
         return ref f.Fallback;

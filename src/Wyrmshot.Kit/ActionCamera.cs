@@ -43,7 +43,7 @@ public sealed class ActionPreset
     [
         new("Chase", ActionMotion.Chase, new Vector3(0.28f, 0.1f, -1.0f), 50f, 1.4f),
         new("Orbit", ActionMotion.Orbit, new Vector3(0f, 0.28f, -0.85f), 55f, 1.8f, 140f),
-        new("Side", ActionMotion.Chase, new Vector3(1.1f, 0.08f, -0.3f), 45f, 1.6f, lookAhead: 1f),
+        new("Side", ActionMotion.Chase, new Vector3(1.1f, 0.08f, -0.3f), 50f, 1.6f, lookAhead: 0.4f),
         new("Target", ActionMotion.Fixed, new Vector3(1.6f, 0.5f, -4.5f), 40f, 1.3f),
         new("Shooter", ActionMotion.Track, new Vector3(0.55f, 0.25f, 0.2f), 35f, 1.2f),
     ];
@@ -78,8 +78,9 @@ public class ActionCamera : GameBehaviour
     public float minTimeScale = 0.02f, maxTimeScale = 0.35f;
     /// <summary>Shots at targets nearer than this (metres) are not followed.</summary>
     public float minDistance = 8f;
-    /// <summary>Metres per real second the camera drifts back while watching, and the distance it glides in to when farther.</summary>
-    public float watchDrift = 0.6f, watchNear = 9f;
+    /// <summary>While watching: the nearest and farthest the camera settles from the body (metres), its drift back
+    /// (metres per real second) and how far above the body it keeps.</summary>
+    public float watchMin = 4f, watchNear = 9f, watchDrift = 0.4f, watchLift = 0.8f;
 
     enum Phase { Idle, Flight, Watch, Return }
     Phase _phase;
@@ -279,13 +280,16 @@ public class ActionCamera : GameBehaviour
     {
         var t = transform;
         var focus = WatchPoint();
-        // drift back a little; from far away (the shooter's view) glide in to a few metres from the body
-        var pos = t.position - t.forward * watchDrift * dt;
-        float d = Vector3.Distance(pos, focus);
-        if (d > watchNear) pos = Vector3.Lerp(pos, focus, Mathx.Clamp01((d - watchNear) / d * (1f - MathF.Exp(-dt * 1.5f))));
-        t.position = AboveGround(pos);
-        var want = Rot.LookRotation(focus - t.position);
-        t.rotation = Rot.Slerp(t.rotation, want, 1f - MathF.Exp(-dt * 7f));
+        // settle a few metres from the body, a little above it, drifting slowly back
+        var away = t.position - focus;
+        float d = away.Length();
+        var dir = d > 1e-3f ? away / d : -_bulletDir;
+        float want = Mathx.Clamp(d, watchMin, watchNear) + watchDrift * _clock;
+        var goal = focus + dir * want;
+        goal.Y = MathF.Max(goal.Y, focus.Y + watchLift);
+        t.position = AboveGround(Vector3.Lerp(t.position, goal, 1f - MathF.Exp(-dt * 2.5f)));
+        var look = Rot.LookRotation(focus - t.position);
+        t.rotation = Rot.Slerp(t.rotation, look, 1f - MathF.Exp(-dt * 7f));
     }
 
     /// <summary>Where the camera looks while watching: the corpse (or its look-at part), else the struck spot on the target, else the corpse that fell there.</summary>

@@ -63,7 +63,8 @@ public class FirstPersonController : GameBehaviour
     CharacterController? _cc;
     float _yaw, _pitch;
     Vector3 _eyeBase, _holderPos;
-    Quaternion _holderRot = Quaternion.Identity;
+    Quaternion _holderRot = Quaternion.Identity, _bodyRot = Quaternion.Identity;
+    bool _wroteBody;
     Vector3 _moveInput; int _moveFrame = -1;
     float _boost = 1f; int _boostFrame = -1;
     int _aimFrame = -1;
@@ -143,6 +144,7 @@ public class FirstPersonController : GameBehaviour
     {
         if (!isActiveAndEnabled) return;
         Ready();
+        AdoptOutsideTurn();
         var s = KitSettings.CurrentOrDefault;
         float k = lookDegreesPerUnit * s.mouseSensitivity;
         float dYaw = look.X * k * sensitivityX;
@@ -202,6 +204,7 @@ public class FirstPersonController : GameBehaviour
     protected override void LateUpdate()
     {
         Ready();
+        AdoptOutsideTurn();
         float dt = Time.deltaTime;
         int frame = Time.frameCount;
         Walk(dt, frame);
@@ -296,9 +299,17 @@ public class FirstPersonController : GameBehaviour
         return new Vector3(pitch * a, yaw * a, 0f);
     }
 
+    /// <summary>Something else turned the rig (a spawn point, a cut-scene): its heading becomes the look's yaw.</summary>
+    void AdoptOutsideTurn()
+    {
+        if (_wroteBody && Rot.Angle(transform.rotation, _bodyRot) > 0.01f) _yaw = Mathx.Repeat(transform.eulerAngles.Y, 360f);
+    }
+
     void ApplyView()
     {
         transform.rotation = Rot.Euler(0f, _yaw, 0f);
+        _bodyRot = transform.rotation;
+        _wroteBody = true;
         if (!bodyCamera.Exists()) return;
         var off = ViewOffset;
         bodyCamera!.transform.localRotation = Rot.Euler(_pitch + off.X, off.Y, off.Z);

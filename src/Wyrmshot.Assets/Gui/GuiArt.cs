@@ -26,6 +26,14 @@ internal static class GuiArt
         return s_cache.GetOrAdd(name, _ => new Lazy<byte[]>(() => Check(r, r.Make(Bytes)), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
+    /// <summary>Paints pictures not made yet, several at a time.</summary>
+    public static void Prefetch(IEnumerable<string> names)
+    {
+        var todo = names.Distinct().Where(n => !s_cache.TryGetValue(n, out var l) || !l.IsValueCreated).ToArray();
+        if (todo.Length > 1) Parallel.ForEach(todo, n => Bytes(n));
+        else foreach (var n in todo) Bytes(n);
+    }
+
     /// <summary>Paints a picture afresh, and the pictures it builds on, bypassing the cache.</summary>
     public static byte[] Fresh(string name)
     {

@@ -137,12 +137,22 @@ public static class SkinLibrary
         assets.AddProvider((type, name) =>
         {
             if (type.IsAssignableFrom(typeof(Texture2D)) && GuiArt.Has(name)) return MakeTexture(name);
-            if (type.IsAssignableFrom(typeof(GUISkin)) && Skins.ByName.TryGetValue(name, out var def)) return Skins.Build(def, n => assets.Get<Texture2D>(n));
+            if (type.IsAssignableFrom(typeof(GUISkin)) && Skins.ByName.TryGetValue(name, out var def))
+            {
+                GuiArt.Prefetch(Skins.PicturesOf(def));
+                return Skins.Build(def, n => assets.Get<Texture2D>(n));
+            }
             return null;
         });
         var look = assets.Get<GUISkin>("skin.default");
         if (look != null) world.Gui.DefaultSkin = look;
     }
+
+    /// <summary>
+    /// Paints every picture now, several at a time, so that no screen waits for its art later. Safe to run on a
+    /// background thread while the game starts (the pictures are shared by all worlds of the program run).
+    /// </summary>
+    public static void WarmUp() => GuiArt.Prefetch(TextureNames);
 
     /// <summary>A new texture holding the named picture.</summary>
     internal static Texture2D MakeTexture(string name)

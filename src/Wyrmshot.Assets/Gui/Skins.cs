@@ -127,6 +127,20 @@ internal static class Skins
         return list.ToArray();
     }
 
+    /// <summary>Every picture a skin shows, hovered and pressed looks included.</summary>
+    public static IEnumerable<string> PicturesOf(SkinDef def)
+    {
+        string[] look = ["tex.default.box", "tex.default.button", "tex.default.button.hover", "tex.default.button.active", "tex.default.field",
+            "tex.default.slider", "tex.default.thumb", "tex.default.thumb.hover", "tex.default.thumb.active"];
+        foreach (var n in look) yield return n;
+        foreach (var s in def.Slots)
+        {
+            if (s.Picture == null) continue;
+            yield return s.Picture;
+            if (s.Pressable) { yield return s.Picture + ".hover"; yield return s.Picture + ".active"; }
+        }
+    }
+
     /// <summary>Builds a fresh skin; pictures come from the world's assets.</summary>
     public static GUISkin Build(SkinDef def, Func<string, Texture2D?> tex)
     {

@@ -268,7 +268,7 @@ internal static class Chaser
         c.Keys("ShinR", (0f, V(0)), (len * 0.4f, V(-60)), (len, V(-50)));
         c.Keys("FootL", (0f, V(0)), (len, V(30)));
         c.Keys("FootR", (0f, V(0)), (len, V(50)));
-        for (int i = 0; i < 3; i++) { int k = i; c.Keys(Tails[i], (0f, V(0)), (len * 0.75f, V(-4, -8 - 3 * k)), (len, V(-2, -10 - 4 * k))); }
+        for (int i = 0; i < 3; i++) { int k = i; c.Keys(Tails[i], (0f, V(0)), (len * 0.75f, V(-4, 4 + 2 * k)), (len, V(-2, 5 + 2 * k))); }
         c.Keys("ArmL", (0f, V(0)), (len, V(-30, 0, 20)));
         c.Keys("ArmR", (0f, V(0)), (len, V(-50)));
         c.Done();

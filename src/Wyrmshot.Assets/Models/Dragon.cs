@@ -539,7 +539,7 @@ internal static class Dragon
         PairKeys(c, "HindLeg", (0f, V(0)), (0.6f, V(20)), (1.8f, V(25, 0, 8)));
         PairKeys(c, "FrontShin", (0f, V(0)), (1.8f, V(-35)));
         PairKeys(c, "HindShin", (0f, V(0)), (1.8f, V(30)));
-        for (int i = 0; i < 5; i++) c.Keys(Tails[i], (0f, V(0)), (1.2f, V(-3, -6f - 2f * i)), (1.8f, V(-2, -8f - 2f * i)));
+        for (int i = 0; i < 5; i++) c.Keys(Tails[i], (0f, V(0)), (1.2f, V(-3, 4f + 1.5f * i)), (1.8f, V(-2, 5f + 1.5f * i)));
         c.Done();
     }
 }

@@ -600,7 +600,7 @@ internal static class Quadrupeds
         c.Keys("FrontShinR", (0f, V(0)), (len * 0.4f, V(30)), (len, V(35)));
         c.Keys("HindShinL", (0f, V(0)), (len * 0.4f, V(-10)), (len, V(-8)));
         c.Keys("HindShinR", (0f, V(0)), (len * 0.4f, V(-20)), (len, V(-15)));
-        c.Keys("Tail", (0f, V(0)), (len, V(30, -10)));
+        c.Keys("Tail", (0f, V(0)), (len, V(30, 12)));
         c.Done();
     }
 }

@@ -108,6 +108,11 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
         _filtering = true;
         try { Sim.Step(dt, multiThread: false); }
+        catch (Exception e)
+        {
+            // Keep the game running; a broken step is reported once.
+            Log.WarnOnce("physics-step", "physics step failed: " + e.Message);
+        }
         finally { _filtering = false; }
 
         WriteBack();
@@ -233,7 +238,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             var jb = s.Body;
             var t = rb.transform;
             if (stepping) ApplySettings(s, dt);
-            if (t.version != s.SyncedVersion)
+            if (t.version != s.SyncedVersion && J.Finite(t.position))
             {
                 // A script (or an agent, or the scene) moved the object: the body follows, keeping its velocity.
                 var rot = t.rotation;
@@ -468,6 +473,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     void AttachShape(Collider c, BodyState? target, RigidBodyShape shape)
     {
         var t = c.transform;
+        if (!J.Finite(t.position) || !J.Finite(t.lossyScale)) return;
         if (target == null)
         {
             var jb = Sim.CreateRigidBody();
@@ -527,6 +533,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         var o = c._owner!;
         var t = c.transform;
+        if (!J.Finite(t.position)) return;
         if (o.Component == null)
         {
             o.Body.Position = J.V(t.TransformPoint(c.center));

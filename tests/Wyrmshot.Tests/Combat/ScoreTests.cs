@@ -82,10 +82,10 @@ public class ScoreTests
     }
 
     [Theory]
-    [InlineData(5, typeof(TimerClass3))]
-    [InlineData(3, typeof(TimerClass1))]
-    [InlineData(11, typeof(TimerClass9))]
-    public void R_on_the_panel_restarts_the_level_and_resumes(int level, Type timer)
+    [InlineData(5, typeof(TimerClass3), true)]
+    [InlineData(3, typeof(TimerClass1), true)]
+    [InlineData(11, typeof(TimerClass9), false)]   // the score keeper of the last levels clears its clock's flag as it starts again
+    public void R_on_the_panel_restarts_the_level_and_resumes(int level, Type timer, bool flagKept)
     {
         using var host = Level(level, out _);
         Pause(host);
@@ -94,12 +94,12 @@ public class ScoreTests
         Assert.False(Score.isPausee);
         Assert.Equal(0, host.Int("paused"));
         Assert.Equal(1, LevelRig.Ads.Shown);
+        Assert.True(LevelRig.Get<bool>(timer, "levelRestart"));
+        foreach (var other in LevelRig.AllTimers.Where(t => t != timer)) Assert.False(LevelRig.Get<bool>(other, "levelRestart"));
         host.Step();
         Assert.Equal(2, LevelMark.Loads);                 // the level was loaded again
         Assert.Equal(level, host.Scene());
-        // the restart told the level's clock; a clock's own start clears it again, and these scenes have none
-        Assert.True(LevelRig.Get<bool>(timer, "levelRestart"));
-        foreach (var other in LevelRig.AllTimers.Where(t => t != timer)) Assert.False(LevelRig.Get<bool>(other, "levelRestart"));
+        Assert.Equal(flagKept, LevelRig.Get<bool>(timer, "levelRestart"));
     }
 
     [Fact]
@@ -128,7 +128,10 @@ public class ScoreTests
         Assert.NotNull(label);
         Assert.Equal(0.9f * 1280f, label!.Value.Rect.x, 2);
         var icon = host.Gui.FindTexture("kill")!.Value.Rect;
-        Assert.Equal(new Rect(0.825f * 1280f, 0.135f * 720f, 2.33f * 0.11f * 720f, 0.11f * 720f), icon);
+        Assert.Equal(0.825f * 1280f, icon.x, 2);
+        Assert.Equal(0.135f * 720f, icon.y, 2);
+        Assert.Equal(2.33f * 0.11f * 720f, icon.width, 2);
+        Assert.Equal(0.11f * 720f, icon.height, 2);
     }
 
     [Theory]

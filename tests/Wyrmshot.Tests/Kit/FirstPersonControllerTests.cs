@@ -58,6 +58,17 @@ public class FirstPersonControllerTests
     }
 
     [Fact]
+    public void A_rig_turned_from_outside_keeps_that_heading_for_its_look()
+    {
+        using var host = Standing(out var fps);
+        fps.transform.rotation = Rot.Euler(0f, 120f, 0f);   // a spawn point faces the player east-south-east
+        host.Step();
+        fps.Aim(new Vector2(5f, 0f));
+        Assert.Equal(125f, fps.Yaw, 2);
+        Assert.Equal(125f, fps.transform.eulerAngles.Y, 2);
+    }
+
+    [Fact]
     public void Mouse_sensitivity_comes_from_the_players_settings()
     {
         using var host = Standing(out var fps);

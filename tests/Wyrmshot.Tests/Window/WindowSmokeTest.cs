@@ -87,14 +87,18 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         Assert.Contains(named, lines[0]);
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_how_to_run_it()
+    [Theory]
+    [InlineData(null, "no display found: run under a virtual screen, e.g. xvfb-run -a")]
+    [InlineData(":987", "cannot open the X display \":987\"")] // set, but nothing answers there
+    public void Without_a_usable_display_the_game_says_so_and_exits_with_2(string? display, string message)
     {
-        if (!OperatingSystem.IsLinux()) { output.WriteLine("skipped: the display check is for Linux"); return; }
+        if (!OperatingSystem.IsLinux()) { output.WriteLine("skipped: the display checks are for Linux"); return; }
         if (!Prerequisites(needScreen: false, out var app)) return;
-        var r = Run("dotnet", [app, "--frames", "1"], noDisplay: true);
+        var r = Run("dotnet", [app, "--frames", "1", "--mute"], display: display ?? "");
         Assert.Equal(2, r.Exit);
-        Assert.StartsWith("no display found: run under a virtual screen, e.g. xvfb-run -a", r.Err.Trim());
+        var lines = r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == 1, "expected one error line, got:\n" + r.Err);
+        Assert.Contains(message, lines[0]);
     }
 
     // ------------------------------------------------------------------ helpers
@@ -137,11 +141,16 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         return null;
     }
 
-    (int Exit, string Out, string Err) Run(string exe, string[] args, bool noDisplay = false)
+    /// <param name="display">null: this process's display; empty: none; else that X display</param>
+    (int Exit, string Out, string Err) Run(string exe, string[] args, string? display = null)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (noDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        if (display != null)
+        {
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display.Length == 0) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -21,6 +21,18 @@ internal sealed class Canvas
         P = new float[w * h * 4];
     }
 
+    /// <summary>A canvas holding a finished picture's straight-alpha RGBA bytes, to paint more on top.</summary>
+    public static Canvas FromBytes(int w, int h, byte[] rgba)
+    {
+        var c = new Canvas(w, h);
+        for (int q = 0; q < w * h; q++)
+        {
+            float a = rgba[q * 4 + 3] / 255f;
+            c.P[q * 4] = rgba[q * 4] / 255f * a; c.P[q * 4 + 1] = rgba[q * 4 + 1] / 255f * a; c.P[q * 4 + 2] = rgba[q * 4 + 2] / 255f * a; c.P[q * 4 + 3] = a;
+        }
+        return c;
+    }
+
     public static Shader Solid(Color c) => (_, _, _) => c;
     public static Shader Vertical(float y0, float y1, Color top, Color bottom) =>
         (_, y, _) => Color.Lerp(top, bottom, (y - y0) / Math.Max(1e-3f, y1 - y0));
@@ -106,6 +118,7 @@ internal sealed class Canvas
     /// <summary>Paints every pixel with a colour function (backgrounds).</summary>
     public void Paint(Func<float, float, Color> f)
     {
+
         Parallel.For(0, H, y =>
         {
             int i = y * W * 4;

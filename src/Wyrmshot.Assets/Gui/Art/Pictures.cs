@@ -79,6 +79,12 @@ internal static class Pictures
     {
         var d = new Dictionary<string, Recipe>(StringComparer.Ordinal);
         void Add(string name, int w, int h, Func<Canvas> f) => d[name] = new Recipe(name, w, h, _ => f().ToBytes());
+        // a picture painted over another one
+        void On(string name, string under, Action<Canvas> paint)
+        {
+            var (w, h) = (d[under].W, d[under].H);
+            d[name] = new Recipe(name, w, h, get => { var c = Canvas.FromBytes(w, h, get(under)); paint(c); return c.ToBytes(); });
+        }
         void AddStates(string name, int w, int h, Func<Canvas> f, bool pressable = true)
         {
             Add(name, w, h, f);
@@ -91,7 +97,7 @@ internal static class Pictures
         {
             var k = Kinds.First(x => x.Name == kind);
             var (_, w, h) = Shapes_.First(x => x.Tag == tag);
-            AddStates(ButtonName(kind, tag), w, h, () => Widgets.Button(w, h, k.Theme, k.Icon?.Invoke(), k.Caption));
+            AddStates(ButtonName(kind, tag), w, h, () => Widgets.Button(w, h, k.Theme, k.Icon?.Invoke(), k.Caption, 1f, StandardCap(w, h)));
         }
         foreach (var a in s_animals)
             AddStates($"tex.button.hunt.{a}.b", 468, 200, () => Widgets.Button(468, 200, Theme.Green, Icons.Crosshair, "HUNT " + a.ToUpperInvariant()));
@@ -134,8 +140,9 @@ internal static class Pictures
         }
         Add("tex.hunt.badge.locked", 192, 224, () => HuntLocked(192, 224, null));
         foreach (var a in s_animals) Add($"tex.hunt.{a}.locked", 192, 224, () => HuntLocked(192, 224, a));
-        Add("tex.hunt.map", 1280, 720, () => HuntMap(null));
-        foreach (var a in s_animals) Add($"tex.hunt.map.{a}", 1280, 720, () => HuntMap(a));
+        Add("tex.hunt.map.plain", 1280, 720, PlainHuntMap);
+        On("tex.hunt.map", "tex.hunt.map.plain", c => HuntMapTitle(c, null));
+        foreach (var a in s_animals) On($"tex.hunt.map.{a}", "tex.hunt.map.plain", c => HuntMapTitle(c, a));
 
         // front-end pictures
         Add("tex.menu.background", 1280, 720, MenuBackground);
@@ -188,7 +195,7 @@ internal static class Pictures
         Add("tex.touch.zoom", 256, 256, () => TouchButton(Theme.Blue, ZoomIcon(), "ZOOM"));
 
         // the second main menu
-        Add("tex.mainmenu.background", 1280, 720, MenuBackground);
+        d["tex.mainmenu.background"] = new Recipe("tex.mainmenu.background", 1280, 720, get => get("tex.menu.background"));
         Add("tex.mainmenu.settings", 1280, 720, SettingsBackground);
         for (int n = 1; n <= 4; n++)
         {
@@ -242,6 +249,14 @@ internal static class Pictures
         for (int i = 0; i < b.Length; i += 4)
             for (int k = 0; k < 3; k++) b[i + k] = (byte)(b[i + k] * 205 / 255);
         return b;
+    }
+
+    // one-word captions share one size per button shape, so buttons side by side read alike
+    static readonly string[] s_standard = ["PLAY", "NEXT", "RESUME", "RESTART", "MENU", "BACK", "STORE", "QUIT", "SHARE", "HUNT", "SETTINGS", "HELP", "SKIP"];
+    static float StandardCap(int w, int h)
+    {
+        var top = Widgets.TopOf(w, h);
+        return s_standard.Min(t => Widgets.CaptionFit(top, true, t));
     }
 
     public static string ButtonName(string kind, string tag) => $"tex.button.{kind}.{tag}";
@@ -497,20 +512,24 @@ internal static class Pictures
 
     static readonly (float x, float y)[] s_huntStops = [(0.225f, 0.325f), (0.325f, 0.715f), (0.55f, 0.59f), (0.725f, 0.35f)];
 
-    static Canvas HuntMap(string? animal)
+    static Canvas PlainHuntMap()
     {
         var c = new Canvas(1280, 720);
-        Scenery.HuntMap(c, animal == null ? 3 : 3 + Array.IndexOf(s_animals, animal) * 10, s_huntStops);
+        Scenery.HuntMap(c, 3, s_huntStops);
+        // a frame around the map
+        c.Fill(Box(0, 0, 1280, 720).Outline(18), Col.Hex(0x3A2A14, 0.85f));
+        c.Fill(Box(9, 9, 1262, 702).Outline(3), Col.Hex(0xE8C878, 0.8f));
+        return c;
+    }
+
+    static void HuntMapTitle(Canvas c, string? animal)
+    {
         if (animal != null)
         {
             c.Fill(Silhouettes.Animal(animal).Place(1060, 560, 150), new Color(0.16f, 0.12f, 0.06f, 0.22f));
             Widgets.Ribbon(c, 640, 74, 520, 84, Theme.Orange, animal.ToUpperInvariant() + " HUNTS", 8);
         }
         else Widgets.Ribbon(c, 640, 74, 520, 84, Theme.Orange, "HUNTING GROUNDS", 8);
-        // a frame around the map
-        c.Fill(Box(0, 0, 1280, 720).Outline(18), Col.Hex(0x3A2A14, 0.85f));
-        c.Fill(Box(9, 9, 1262, 702).Outline(3), Col.Hex(0xE8C878, 0.8f));
-        return c;
     }
 
     // ---------------------------------------------------------------- front-end pictures

@@ -163,6 +163,23 @@ internal sealed class TextShape : Shape
 
     public override RectF Bounds => _b;
 
+    float Exact(float x, float y)
+    {
+        float best = float.MaxValue;
+        foreach (var glyph in _glyphs)
+            foreach (var stroke in glyph)
+                for (int i = 0; i < Math.Max(1, stroke.Length - 1); i++)
+                {
+                    var a = stroke[i];
+                    var b = stroke.Length == 1 ? a : stroke[i + 1];
+                    float ex = b.X - a.X, ey = b.Y - a.Y, wx = x - a.X, wy = y - a.Y, l2 = ex * ex + ey * ey;
+                    float t = l2 < 1e-12f ? 0f : Math.Clamp((wx * ex + wy * ey) / l2, 0f, 1f);
+                    float dx = wx - ex * t, dy = wy - ey * t;
+                    best = MathF.Min(best, dx * dx + dy * dy);
+                }
+        return MathF.Sqrt(best) - _r;
+    }
+
     Field Build()
     {
         var f = new Field();
@@ -202,6 +219,8 @@ internal sealed class TextShape : Shape
     public override float D(float x, float y)
     {
         if (_glyphs.Length == 0) return 1e6f;
+        // text laid out in icon units (scaled up when placed) is too small for a pixel field: measure exactly
+        if (_b.H < 24f) return Exact(x, y);
         var f = _field;
         if (f == null) lock (_lock) f = _field ??= Build();
         float gx = x - f.X0 - 0.5f, gy = y - f.Y0 - 0.5f;

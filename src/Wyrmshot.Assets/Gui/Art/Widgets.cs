@@ -76,7 +76,7 @@ internal static class Widgets
     }
 
     /// <summary>A rounded raised button with an optional icon and caption, filling a w × h picture.</summary>
-    public static Canvas Button(int w, int h, Theme t, Icon? icon, string? caption, float iconScale = 1f)
+    public static Canvas Button(int w, int h, Theme t, Icon? icon, string? caption, float iconScale = 1f, float maxCap = 0f)
     {
         var c = new Canvas(w, h);
         float unit = h / 40f;
@@ -88,18 +88,17 @@ internal static class Widgets
         var top = new RectF(face.X0, face.Y0, face.X1, face.Y1 - lip);
         var topShape = Box(top, r * 0.95f);
         Face(c, faceShape, topShape, face, top, t, unit);
-        Content(c, top, t, icon, caption, iconScale);
+        Content(c, top, t, icon, caption, iconScale, maxCap);
         return c;
     }
 
     /// <summary>Icon and caption laid out side by side, centred on a face.</summary>
-    public static void Content(Canvas c, RectF top, Theme t, Icon? icon, string? caption, float iconScale = 1f)
+    public static void Content(Canvas c, RectF top, Theme t, Icon? icon, string? caption, float iconScale = 1f, float maxCap = 0f)
     {
         float cy = top.Cy + top.H * 0.01f;
         float iconH = top.H * 0.56f * iconScale;
         float gap = top.H * 0.16f;
-        float avail = top.W - top.H * 0.55f;
-        float cap = caption == null ? 0 : StrokeFont.Fit(caption, avail - (icon != null ? iconH + gap : 0), top.H * 0.4f);
+        float cap = caption == null ? 0 : MathF.Min(CaptionFit(top, icon != null, caption, iconScale), maxCap > 0 ? maxCap : float.MaxValue);
         float capW = caption == null ? 0 : StrokeFont.Width(caption, cap);
         float total = (icon != null ? iconH : 0) + (icon != null && caption != null ? gap : 0) + capW;
         float x = top.Cx - total / 2f;
@@ -113,6 +112,22 @@ internal static class Widgets
             var ts = StrokeFont.Line(caption, x, cy - cap / 2f, cap);
             Text(c, ts, Col.White, Col.Hex(0xE3ECF5), t.Edge, cap * 0.15f, cap * 0.07f);
         }
+    }
+
+    /// <summary>The face a button of this size has (the part above its lip).</summary>
+    public static RectF TopOf(int w, int h)
+    {
+        float unit = h / 40f, pad = unit * 2.2f;
+        var face = new RectF(pad, pad * 0.6f, w - pad, h - pad * 1.35f);
+        return new RectF(face.X0, face.Y0, face.X1, face.Y1 - face.H * 0.085f);
+    }
+
+    /// <summary>The largest cap height at which a caption fits beside its icon on a face.</summary>
+    public static float CaptionFit(RectF top, bool icon, string caption, float iconScale = 1f)
+    {
+        float iconH = top.H * 0.56f * iconScale, gap = top.H * 0.16f;
+        float avail = top.W - top.H * 0.55f - (icon ? iconH + gap : 0);
+        return StrokeFont.Fit(caption, avail, top.H * 0.4f);
     }
 
     /// <summary>A round raised button (icon only), centred in a w × h picture.</summary>
