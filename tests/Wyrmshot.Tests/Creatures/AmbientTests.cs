@@ -48,7 +48,7 @@ public class AmbientTests
         using var host = TestHost.Scenes(w =>
         {
             var grass = new GameObject("Grass");
-            mat = new Material();
+            mat = new Material("grass");
             mat.SetVector("_WaveAndDistance", new Vector4(1f, 1f, 0.3f, 0.6f));
             grass.AddComponent<MeshRenderer>().material = mat;
             grass.AddComponent<WavingAnimation_Script>();
