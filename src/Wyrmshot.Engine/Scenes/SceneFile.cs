@@ -79,9 +79,9 @@ public static class SceneFile
             root = BuildObject(doc.RootElement, null, ctx, "");
             ctx.Roots.Add(root);
             ResolveDeferred(ctx);
+            SceneLibrary.MakeTemplate(root); // out of the scene before the batch ends: a template never wakes
         }
         finally { world.EndBatch(); }
-        SceneLibrary.MakeTemplate(root);
         return root;
     }
 

@@ -48,9 +48,9 @@ public sealed class SceneLibrary
             GameObject? made = null;
             if (_codeTemplates.TryGetValue(name, out var f))
             {
+                // Built inside a batch and moved out of the scene before the batch ends, so a template never wakes.
                 world.BeginBatch();
-                try { made = f(world); } finally { world.EndBatch(); }
-                MakeTemplate(made);
+                try { made = f(world); MakeTemplate(made); } finally { world.EndBatch(); }
             }
             else if (TemplatePath(name) is { } path && File.Exists(path))
                 made = SceneFile.LoadTemplate(path, world, this);
@@ -77,7 +77,10 @@ public sealed class SceneLibrary
     {
         var path = ContentRoot == null ? null : Path.Combine(ContentRoot, "builds", name + ".json");
         if (path == null || !File.Exists(path)) throw new SceneFileException(path ?? name, null, null, $"no build named \"{name}\"");
-        using var doc = JsonDocument.Parse(File.ReadAllText(path), SceneFile.JsonOptions);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllText(path), SceneFile.JsonOptions); }
+        catch (JsonException e) { throw new SceneFileException(path, null, null, $"not valid JSON (line {e.LineNumber + 1})"); }
+        using var _ = doc;
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             throw new SceneFileException(path, null, "scenes", "a build holds \"scenes\": an array of scene names");

@@ -90,6 +90,11 @@ public class KillCamTests
         float frozenScale = Time.timeScale;
         var held = acb.transform.position;
         double start = host.Seconds;
+        var camStart = cam.transform.position;
+        host.RunSeconds(1.5f);
+        // circling: moved off its place and still looking at the bullet
+        Assert.True((cam.transform.position - camStart).Length() > 0.01f);
+        Assert.True(Vec.Angle(cam.transform.forward, acb.transform.position - cam.transform.position) < 1f);
         host.RunUntil(() => !cam.Orbiting, 400);
         Assert.Equal(ActionCam.OrbitSteps, cam.OrbitStepsDone);
         Assert.Equal(3.0, host.Seconds - start, 1);

@@ -174,8 +174,8 @@ internal static class Pictures
         Add("tex.missioncomplete.banner", 1024, 250, () => OutcomeBanner(1024, 250, true));
         Add("tex.levelfail.banner", 1024, 192, () => OutcomeBanner(1024, 192, false));
         Add("tex.mission.complete", 1024, 576, MissionPanel);
-        Add("tex.pause.panel", 768, 756, () => PausePanel(768, 756, 0.17f));
-        Add("tex.score.pause", 720, 810, () => PausePanel(720, 810, 0.13f));
+        Add("tex.pause.panel", 768, 756, () => PausePanel(768, 756, 0.235f));
+        Add("tex.score.pause", 720, 810, () => PausePanel(720, 810, 0.19f));
 
         // HUD
         Add("tex.hud.topbar", 1600, 95, TopBar);
@@ -360,7 +360,8 @@ internal static class Pictures
         else
         {
             var name = Vista.Levels[level - 1].Name.ToUpperInvariant();
-            Caption(c, name, band.Cx + band.H * 0.35f, band.Cy, band.W * 0.66f, band.H * 0.42f, edge);
+            float nx0 = pic.X0 + pic.H * 0.5f;
+            Caption(c, name, (nx0 + band.X1) / 2f, band.Cy, (band.X1 - nx0) * 0.9f, band.H * 0.42f, edge);
             var goal = s_goals[level - 1];
             // time chip at the top right
             string time = $"{goal.Seconds / 60}:{goal.Seconds % 60:00}";
@@ -481,7 +482,7 @@ internal static class Pictures
 
     static Canvas HuntBadge(int w, int h, int hunt, string? animal)
     {
-        // a map marker: a round badge with the hunt number and the animal, on a pin
+        // a map marker: a round badge on a pin; the animal's own markers show the animal with the number in a chip
         var c = new Canvas(w, h);
         float r = h * 0.38f, cx = w / 2f, cy = h * 0.42f;
         var pin = Circle(cx, cy, r).SmoothWith(Poly(cx - r * 0.45f, cy + r * 0.6f, cx + r * 0.45f, cy + r * 0.6f, cx, cy + r * 1.42f), r * 0.1f);
@@ -491,9 +492,17 @@ internal static class Pictures
         c.Fill(pin, Canvas.Vertical(cy - r, cy + r * 1.4f, Col.Hex(0xFF8A5A), Col.Hex(0xB3260E)));
         c.Fill(Circle(cx, cy, r * 0.78f), Col.Hex(0x4A1406, 0.8f));
         c.Fill(Circle(cx, cy, r * 0.72f), Canvas.Vertical(cy - r, cy + r, Col.Hex(0xFFF6DC), Col.Hex(0xE8D4A8)));
-        if (animal != null)
-            c.Fill(Silhouettes.Animal(animal).Place(cx, cy + r * 0.1f, r * 0.6f), Col.Hex(0x6E4A2A, 0.45f));
-        Widgets.Text(c, StrokeFont.Centered(hunt.ToString(), cx, cy, r * 0.78f, 1.15f), Col.Hex(0xC8321E), Col.Hex(0x8A1A0A), Col.White, r * 0.08f, r * 0.04f);
+        if (animal == null)
+            Widgets.Text(c, StrokeFont.Centered(hunt.ToString(), cx, cy, r * 0.78f, 1.15f), Col.Hex(0xC8321E), Col.Hex(0x8A1A0A), Col.White, r * 0.08f, r * 0.04f);
+        else
+        {
+            c.Fill(Circle(cx, cy, r * 0.72f) & Silhouettes.Animal(animal).Place(cx - r * 0.04f, cy - r * 0.02f, r * 0.6f), Col.Hex(0x3A220E));
+            float bx = cx + r * 0.72f, by = cy - r * 0.62f, br = r * 0.36f;
+            c.Fill(Circle(bx, by + br * 0.1f, br), new Color(0, 0, 0, 0.4f), br * 0.15f);
+            c.Fill(Circle(bx, by, br + r * 0.05f), Col.Hex(0x4A1406));
+            c.Fill(Circle(bx, by, br), Canvas.Vertical(by - br, by + br, Col.Hex(0xFFE58A), Col.Hex(0xE09A1A)));
+            Widgets.Text(c, StrokeFont.Centered(hunt.ToString(), bx, by, br * 1.05f, 1.1f), Col.Hex(0x8A1A0A), Col.Hex(0x5A0E04), Col.White, br * 0.1f, 0);
+        }
         c.Fill(Ellipse(cx - r * 0.35f, cy - r * 0.6f, r * 0.35f, r * 0.14f, -25f), new Color(1, 1, 1, 0.35f), r * 0.06f);
         return c;
     }
@@ -569,9 +578,14 @@ internal static class Pictures
 
     static Canvas TitleBanner()
     {
+        // the title menu puts its music and help buttons over the left half of the banner, so the name sits on
+        // the right; the dragon flies across behind both
         var c = new Canvas(1024, 288);
-        Logo(c, 512, 150, 118);
-        Widgets.Text(c, StrokeFont.Centered("DRAGON HUNTER", 512, 254, 28, 1f, 3f), Col.Hex(0xFFF2D0), Col.Hex(0xE8C890), Col.Hex(0x2A0F04), 4.5f, 2f);
+        c.Fill(Ellipse(760, 150, 300, 100), new Color(1f, 0.55f, 0.15f, 0.32f), 80);
+        c.Fill(Silhouettes.Dragon(0.95f).Place(640, 96, 150, -6f), Col.Hex(0x1A0A06, 0.92f));
+        float cap = StrokeFont.Fit("WYRMSHOT", 500, 90, 0.6f);
+        Logo(c, 760, 160, cap, false);
+        Widgets.Text(c, StrokeFont.Centered("DRAGON HUNTER", 760, 160 + cap * 0.95f, cap * 0.26f, 1f, 3f), Col.Hex(0xFFF2D0), Col.Hex(0xE8C890), Col.Hex(0x2A0F04), 4f, 2f);
         return c;
     }
 
@@ -601,7 +615,7 @@ internal static class Pictures
         Widgets.Ribbon(c, 640, 70, 460, 80, Theme.Orange, "HOW TO PLAY", 8);
         var ink = Widgets.Ink;
         // the mouse
-        float mx = 340, my = 380;
+        float mx = 300, my = 370;
         var body = Box(mx - 95, my - 150, 190, 300, 95);
         c.Fill(body.Move(0, 10), new Color(0, 0, 0, 0.5f), 14);
         c.Fill(body.Grow(5), ink);
@@ -615,45 +629,45 @@ internal static class Pictures
         c.Fill(Box(mx - 14, my - 120, 28, 60, 14).Grow(3), ink);
         c.Fill(Box(mx - 14, my - 120, 28, 60, 14), Canvas.Vertical(my - 120, my - 60, Col.Hex(0xFFE58A), Col.Hex(0xC98512)));
         c.Fill(Ellipse(mx - 45, my - 100, 30, 14, -30), new Color(1, 1, 1, 0.35f), 4);
-        // move arrows around the mouse
-        foreach (var (dx, dy, deg) in new[] { (0f, -205f, -90f), (0f, 205f, 90f), (-150f, 20f, 180f), (150f, 20f, 0f) })
-            Widgets.IconArt(c, new Icon(Icons.ArrowRight.Main.Place(0, 0, 1, deg)).Place(mx + dx, my + dy, 26), Col.White, Col.Hex(0xC0CCD8), ink, 3, 2);
+        // arrows around the mouse: moving it aims
+        foreach (var (dx, dy, deg) in new[] { (0f, -200f, -90f), (0f, 200f, 90f), (-150f, 0f, 180f), (150f, 0f, 0f) })
+            Widgets.IconArt(c, new Icon(Icons.ArrowRight.Main.Place(0, 0, 1, deg)).Place(mx + dx, my + dy, 24), Col.White, Col.Hex(0xC0CCD8), ink, 3, 2);
         void Callout(float x0, float y0, float x1, float y1, string text, Color accent, bool leftSide)
         {
             c.Fill(Seg(x0, y0, x1, y1, 3f).Grow(2), ink);
             c.Fill(Seg(x0, y0, x1, y1, 3f), accent);
             c.Fill(Circle(x0, y0, 8).Grow(2), ink);
             c.Fill(Circle(x0, y0, 8), accent);
-            float cap = 30;
-            var t = leftSide ? StrokeFont.Line(text, x1 - StrokeFont.Width(text, cap) - 14, y1 - cap / 2, cap) : StrokeFont.Line(text, x1 + 14, y1 - cap / 2, cap);
+            float cap = 28;
+            var t = leftSide ? StrokeFont.Line(text, x1 - StrokeFont.Width(text, cap) - 12, y1 - cap / 2, cap) : StrokeFont.Line(text, x1 + 12, y1 - cap / 2, cap);
             Widgets.Text(c, t, Col.White, Col.Hex(0xDCE6F0), ink, 5f, 2f);
         }
-        Callout(mx - 55, my - 95, mx - 130, my - 215, "FIRE", Col.Hex(0xFF6A4A), true);
-        Callout(mx + 55, my - 95, mx + 130, my - 215, "ZOOM", Col.Hex(0x5AB8FF), false);
-        Callout(mx + 14, my - 70, mx + 190, my - 120, "ZOOM LEVEL", Col.Hex(0xFFD04A), false);
-        Callout(mx + 120, my + 40, mx + 190, my + 40, "AIM", Col.White, false);
+        Callout(mx - 55, my - 95, mx - 120, my - 190, "FIRE", Col.Hex(0xFF6A4A), true);
+        Callout(mx + 55, my - 95, mx + 120, my - 190, "ZOOM", Col.Hex(0x5AB8FF), false);
+        Callout(mx + 14, my - 80, mx + 190, my - 80, "ZOOM LEVEL", Col.Hex(0xFFD04A), false);
+        Widgets.Text(c, StrokeFont.Centered("MOVE THE MOUSE TO AIM", mx, my + 262, 26, 1f, 1f), Col.White, Col.Hex(0xDCE6F0), ink, 5f, 2f);
         // keys
         void Key(float x, float y, float w, string label, string what)
         {
-            float h = 70;
+            float h = 64;
             var k = Box(x, y, w, h, 12);
             c.Fill(k.Move(0, 6), new Color(0, 0, 0, 0.5f), 6);
             c.Fill(k.Grow(3), ink);
             c.Fill(k, Canvas.Vertical(y, y + h, Col.Hex(0x8A96A4), Col.Hex(0x3A4450)));
-            var kt = Box(x + 5, y + 4, w - 10, h - 16, 9);
+            var kt = Box(x + 5, y + 4, w - 10, h - 15, 9);
             c.Fill(kt, Canvas.Vertical(y, y + h, Col.Hex(0xF4F7FA), Col.Hex(0xB8C2CC)));
-            float cap = StrokeFont.Fit(label, w - 24, 28);
-            Widgets.Text(c, StrokeFont.Centered(label, x + w / 2, y + 4 + (h - 16) / 2, cap), Col.Hex(0x1A2430), Col.Hex(0x1A2430), Col.Hex(0xFFFFFF, 0f), 0, 0);
-            Widgets.Text(c, StrokeFont.Line(what, x + w + 22, y + h / 2 - 14 - 4, 28), Col.White, Col.Hex(0xDCE6F0), ink, 5f, 2f);
+            float cap = StrokeFont.Fit(label, w - 26, 26);
+            Widgets.Text(c, StrokeFont.Centered(label, x + w / 2, y + 4 + (h - 15) / 2, cap), Col.Hex(0x1A2430), Col.Hex(0x1A2430), Col.Hex(0xFFFFFF, 0f), 0, 0);
+            Widgets.Text(c, StrokeFont.Line(what, x + w + 22, y + h / 2 - 13 - 4, 26), Col.White, Col.Hex(0xDCE6F0), ink, 5f, 2f);
         }
-        float kx = 700, ky = 150, step = 92;
+        float kx = 740, ky = 140, step = 82;
         Key(kx, ky, 150, "W A S D", "MOVE");
         Key(kx, ky + step, 150, "SHIFT", "HOLD BREATH");
-        Key(kx, ky + step * 2, 70, "R", "RELOAD");
-        Key(kx, ky + step * 3, 70, "Q", "SWITCH RIFLE");
-        Key(kx, ky + step * 4, 70, "F", "BULLET CAMERA");
+        Key(kx, ky + step * 2, 64, "R", "RELOAD");
+        Key(kx, ky + step * 3, 64, "Q", "SWITCH RIFLE");
+        Key(kx, ky + step * 4, 64, "F", "BULLET CAMERA");
         Key(kx, ky + step * 5, 90, "ESC", "PAUSE");
-        Widgets.Text(c, StrokeFont.Centered("PRESS ANY KEY OR TAP TO CONTINUE", 640, 680, 26, 1f, 1f), Col.Hex(0xFFE9A8), Col.Hex(0xE8B04A), ink, 4.5f, 2f);
+        Widgets.Text(c, StrokeFont.Centered("PRESS ANY KEY OR TAP TO CONTINUE", 640, 688, 24, 1f, 1f), Col.Hex(0xFFE9A8), Col.Hex(0xE8B04A), ink, 4.5f, 2f);
         return c;
     }
 
@@ -674,9 +688,9 @@ internal static class Pictures
     {
         var c = new Canvas(768, 756);
         float unit = 768 / 80f;
-        Widgets.Panel(c, new RectF(unit * 2, unit * 6, 768 - unit * 2, 756 - unit * 2), unit);
-        Widgets.Ribbon(c, 384, unit * 9, 768 * 0.6f, unit * 8.5f, Theme.Red, "QUIT GAME?", unit);
-        Widgets.Text(c, StrokeFont.Centered("ARE YOU SURE?", 384, unit * 17.5f, unit * 3.2f, 1f, 1f), Col.Hex(0xFFE9A8), Col.Hex(0xE8B04A), Widgets.Ink, unit * 0.5f, unit * 0.2f);
+        Widgets.Panel(c, new RectF(unit * 2, unit * 5, 768 - unit * 2, 756 - unit * 2), unit);
+        Widgets.Ribbon(c, 384, 756 * 0.075f, 768 * 0.6f, 756 * 0.1f, Theme.Red, "QUIT GAME?", unit);
+        Widgets.Text(c, StrokeFont.Centered("ARE YOU SURE?", 384, 756 * 0.17f, unit * 2.8f, 1f, 1f), Col.Hex(0xFFE9A8), Col.Hex(0xE8B04A), Widgets.Ink, unit * 0.5f, unit * 0.2f);
         return c;
     }
 
@@ -787,29 +801,31 @@ internal static class Pictures
         var c = new Canvas(w, h);
         float unit = w / 72f;
         var tint = won ? (Color?)null : Col.Hex(0x8C1B1A);
-        Widgets.Panel(c, new RectF(unit * 2, unit * 7, w - unit * 2, h - unit * 2), unit, tint);
+        Widgets.Panel(c, new RectF(unit * 2, unit * 5, w - unit * 2, h - unit * 2), unit, tint);
+        float cx = w / 2f;
         if (won)
         {
             // rays behind the stars
-            float cx = w / 2f, cy = h * 0.2f;
+            float cy = h * 0.215f;
             for (int i = 0; i < 16; i++)
             {
                 float a0 = i * 22.5f * MathF.PI / 180, a1 = a0 + 0.16f;
-                c.Fill(Poly(cx, cy, cx + MathF.Cos(a0) * w * 0.42f, cy + MathF.Sin(a0) * w * 0.42f, cx + MathF.Cos(a1) * w * 0.42f, cy + MathF.Sin(a1) * w * 0.42f)
-                    & Box(unit * 3, unit * 9, w - unit * 6, h * 0.3f), new Color(1f, 0.85f, 0.4f, 0.07f));
+                float R = w * 0.4f;
+                c.Fill(Poly(cx, cy, cx + MathF.Cos(a0) * R, cy + MathF.Sin(a0) * R, cx + MathF.Cos(a1) * R, cy + MathF.Sin(a1) * R) & Box(unit * 3, unit * 6, w - unit * 6, h - unit * 9),
+                    (x, y, _) => new Color(1f, 0.85f, 0.4f, 0.16f * Math.Clamp(1f - MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / R, 0f, 1f)));
             }
-            Widgets.StarBadge(c, cx - w * 0.2f, h * 0.215f, w * 0.075f, true, -12);
-            Widgets.StarBadge(c, cx + w * 0.2f, h * 0.215f, w * 0.075f, true, 12);
-            Widgets.StarBadge(c, cx, h * 0.19f, w * 0.1f, true);
-            Widgets.Ribbon(c, w / 2f, unit * 9.5f, w * 0.7f, unit * 9f, Theme.Gold, "MISSION COMPLETE", unit);
+            Widgets.StarBadge(c, cx - w * 0.19f, h * 0.225f, w * 0.058f, true, -12);
+            Widgets.StarBadge(c, cx + w * 0.19f, h * 0.225f, w * 0.058f, true, 12);
+            Widgets.StarBadge(c, cx, h * 0.205f, w * 0.078f, true);
+            Widgets.Ribbon(c, cx, h * 0.075f, w * 0.72f, h * 0.1f, Theme.Gold, "MISSION COMPLETE", unit);
         }
         else
         {
-            float cx = w / 2f, cy = h * 0.2f, r = w * 0.085f;
+            float cy = h * 0.18f, r = h * 0.045f;
             Widgets.IconArt(c, Icons.Stopwatch.Place(cx, cy, r), Col.Hex(0xFFB0A0), Col.Hex(0xC8321E), Widgets.Ink, r * 0.1f, r * 0.06f);
-            c.Fill(Line(r * 0.05f, cx - r * 0.35f, cy - r * 0.5f, cx - r * 0.1f, cy - r * 0.1f, cx - r * 0.3f, cy + r * 0.25f, cx + r * 0.05f, cy + r * 0.65f), Widgets.Ink);
-            Widgets.Ribbon(c, w / 2f, unit * 9.5f, w * 0.7f, unit * 9f, Theme.Red, "LEVEL FAILED", unit);
-            Widgets.Text(c, StrokeFont.Centered("OUT OF TIME", cx, h * 0.3f, unit * 3f, 1f, 1f), Col.Hex(0xFFD0C0), Col.Hex(0xF08A78), Widgets.Ink, unit * 0.5f, unit * 0.2f);
+            c.Fill(Line(r * 0.06f, cx - r * 0.35f, cy - r * 0.45f, cx - r * 0.1f, cy - r * 0.05f, cx - r * 0.3f, cy + r * 0.25f, cx + r * 0.05f, cy + r * 0.65f), Widgets.Ink);
+            Widgets.Ribbon(c, cx, h * 0.075f, w * 0.72f, h * 0.1f, Theme.Red, "LEVEL FAILED", unit);
+            Widgets.Text(c, StrokeFont.Centered("OUT OF TIME", cx, h * 0.262f, h * 0.03f, 1f, 1f), Col.Hex(0xFFD0C0), Col.Hex(0xF08A78), Widgets.Ink, h * 0.005f, h * 0.002f);
         }
         return c;
     }
@@ -850,15 +866,14 @@ internal static class Pictures
         return c;
     }
 
-    static Canvas PausePanel(int w, int h, float titleY)
+    static Canvas PausePanel(int w, int h, float iconY)
     {
         var c = new Canvas(w, h);
         float unit = w / 76f;
-        Widgets.Panel(c, new RectF(unit * 2, unit * 6, w - unit * 2, h - unit * 2), unit);
-        Widgets.Ribbon(c, w / 2f, unit * 8.5f, w * 0.56f, unit * 8.5f, Theme.Blue, "PAUSED", unit);
-        float cy = h * titleY + unit * 4f;
-        float r = unit * 4.2f;
-        c.Fill(Circle(w / 2f, cy, r * 1.25f), new Color(0, 0, 0, 0.25f));
+        Widgets.Panel(c, new RectF(unit * 2, unit * 5, w - unit * 2, h - unit * 2), unit);
+        Widgets.Ribbon(c, w / 2f, h * 0.075f, w * 0.56f, h * 0.1f, Theme.Blue, "PAUSED", unit);
+        float cy = h * iconY, r = h * 0.036f;
+        c.Fill(Circle(w / 2f, cy, r * 1.35f), new Color(0, 0, 0, 0.25f));
         Widgets.IconArt(c, Icons.Pause.Place(w / 2f, cy, r), Col.White, Col.Hex(0xC8D4E0), Widgets.Ink, r * 0.12f, r * 0.06f);
         return c;
     }
@@ -1131,7 +1146,7 @@ internal static class Pictures
         c.Fill(s.Grow(1.5f), Widgets.Ink);
         c.Draw(scene, 0, 0, w, h, s);
         // one wing beat in five frames: high, half down, low, half up, high again
-        float[] flap = [1f, 0.35f, -0.8f, -0.2f, 0.65f];
+        float[] flap = [1f, 0.3f, -0.85f, -0.1f, 0.7f];
         float[] bob = [0f, 6f, 12f, 6f, 1f];
         c.Fill(Silhouettes.Dragon(flap[frame - 1]).Place(w / 2f, h * 0.42f + bob[frame - 1], w * 0.46f, -6f), Col.Hex(0x0A0812));
         return c;

@@ -130,14 +130,14 @@ internal static class Scenery
                         float high = (area.Y0 + H * (baseY[l] - amp[l] * 0.35f) - hy) / H;
                         if (high > 0)
                         {
-                            float n2 = Noise.Fbm((px - area.X0) / W * 40f, depth * 25f, v.Seed + l, 3);
+                            float n2 = Noise.Fbm((px - area.X0) / W * 30f, depth * 30f * H / W * 2f, v.Seed + l, 3);
                             float snow = Math.Clamp(high * 18f, 0f, 1f) * Math.Clamp(1f - (depth * 9f + (n2 - 0.5f) * 0.9f) * 2.5f, 0f, 1f);
                             lc = Col.Mix(lc, Col.Mix(Col.White, v.Haze, 0.2f + l * 0.15f), snow);
                         }
                     }
                     // rock strata and light from the sun's side
-                    if (l < L - 1) lc = lc.Darker(Noise.Fbm((px - area.X0) / W * 24f, depth * 10f + l, v.Seed + 2 * l, 2) * 0.12f);
-                    float side = light[l][x - x0] * MathF.Exp(-depth * 14f);
+                    if (l < L - 1) lc = lc.Darker(Noise.Fbm((px - area.X0) / W * 8f, depth * 40f + l, v.Seed + 2 * l, 2) * 0.14f);
+                    float side = light[l][x - x0] * 0.6f * MathF.Exp(-depth * 28f);
                     lc = side > 0 ? lc.Lighter(side) : lc.Darker(-side);
                     col = Col.Mix(col, lc, cov);
                 }

@@ -168,38 +168,43 @@ internal static class Silhouettes
         var horns = Taper(0.66f, -0.31f, 0.025f, 0.55f, -0.44f, 0.006f) | Taper(0.7f, -0.31f, 0.022f, 0.63f, -0.45f, 0.006f);
         var spade = Poly(-0.95f, -0.06f, -1.08f, -0.16f, -1.04f, 0.02f).Grow(0.01f);
         var spikes = Poly(0.02f, -0.12f, 0.06f, -0.2f, 0.1f, -0.11f) | Poly(-0.12f, -0.1f, -0.08f, -0.18f, -0.04f, -0.1f) | Poly(-0.28f, -0.06f, -0.24f, -0.14f, -0.2f, -0.05f);
-        var near = Wing(0.06f, -0.06f, flap, 1f);
-        var far = Wing(0.14f, -0.09f, flap * 0.8f - 0.15f, 0.78f);
+        var near = Wing(0.06f, -0.06f, flap, 0.82f);
+        var far = Wing(0.16f, -0.1f, flap * 0.85f - 0.25f, 0.66f);
         return far | body | horns | spade | spikes | near;
     }
 
     static Shape Wing(float sx, float sy, float flap, float size)
     {
         // shoulder, elbow, wrist, then the finger tips with the membrane sagging between them
-        var wrist = new Vector2(0.02f, -0.85f);
-        Vector2[] tips = [new(-0.92f, -0.42f), new(-0.7f, -0.1f), new(-0.42f, 0.03f), new(-0.14f, 0.05f)];
-        var outline = new List<Vector2> { new(0.1f, -0.02f), new(0.3f, -0.42f), wrist, tips[0] };
+        var wrist = new Vector2(0.1f, -0.9f);
+        Vector2[] tips = [new(-0.36f, -1.06f), new(-0.78f, -0.8f), new(-0.98f, -0.4f), new(-0.72f, -0.06f), new(-0.18f, 0.03f)];
+        var outline = new List<Vector2> { new(0.1f, -0.04f), new(0.32f, -0.46f), wrist, new(-0.1f, -0.99f), tips[0] };
         for (int i = 0; i + 1 < tips.Length; i++)
         {
             var mid = (tips[i] + tips[i + 1]) * 0.5f;
-            var ctrl = mid + (wrist - mid) * 0.42f;
+            var ctrl = mid + (wrist - mid) * 0.75f;
             var curve = Shapes.Bezier(tips[i], ctrl, tips[i + 1], 10);
             outline.AddRange(curve.Skip(1));
         }
-        float ang = (1f - flap) * 52f - 6f;
-        float k = 0.55f + 0.45f * MathF.Abs(flap);
+        // the wing swings about the body's long axis: seen from the side its height goes with the cosine of
+        // the beat angle (0° high, 150° low); a little sweep follows the beat
+        float phi = (1f - flap) * 0.5f * 150f * MathF.PI / 180f;
+        float k = MathF.Cos(phi);
+        if (MathF.Abs(k) < 0.16f) k = k < 0 ? -0.16f : 0.16f;
+        float ang = (1f - flap) * 6f;
         float a = ang * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
         var pts = new float[outline.Count * 2];
         for (int i = 0; i < outline.Count; i++)
         {
             float x = (outline[i].X - 0.1f) * size, y = (outline[i].Y + 0.02f) * size * k;
-            if (flap < 0) y = -y * 0.9f;
             pts[i * 2] = sx + x * cos - y * sin;
             pts[i * 2 + 1] = sy + x * sin + y * cos;
         }
         var membrane = Poly(pts);
-        var bones = Line(0.024f * size, pts[0], pts[1], pts[2], pts[3], pts[4], pts[5], pts[6], pts[7]);
-        return membrane | bones;
+        var bones = Line(0.024f * size, pts[0], pts[1], pts[2], pts[3], pts[4], pts[5], pts[8], pts[9]);
+        // the claw at the wrist
+        var claw = Poly(pts[4], pts[5], pts[4] + 0.09f * size, pts[5] - 0.08f * size * MathF.Sign(k), pts[4] + 0.03f * size, pts[5] + 0.02f * size);
+        return membrane | bones | claw;
     }
 
     /// <summary>A rifle in its colours: parts painted one after another, for cards and pictures.</summary>

@@ -157,7 +157,9 @@ internal static class Widgets
         c.Fill(outer.Move(0, unit * 1.2f), new Color(0, 0, 0, 0.55f), unit * 1.6f);
         c.Fill(outer, Canvas.Vertical(box.Y0, box.Y1, (0f, GoldLight), (0.5f, Col.Hex(0xE0A93A)), (1f, GoldDark)));
         c.Fill(outer.Outline(unit * 0.25f), Ink.A(0.8f));
-        var inner = box.Grow(-unit * 0.9f);
+        var inner = box.Grow(-unit * 1.25f);
+        // a bevel on the gold: light along the top, dark along the bottom
+        c.Fill(outer & outer.Grow(-unit * 0.35f).Outline(unit * 0.5f) & Box(box.X0, box.Y0, box.W, box.H * 0.5f), new Color(1, 1, 0.9f, 0.35f));
         var innerShape = Box(inner, r * 0.75f);
         c.Fill(innerShape.Grow(unit * 0.22f), Ink);
         var top = tint.HasValue ? Col.Mix(PanelTop, tint.Value, 0.35f) : PanelTop;
