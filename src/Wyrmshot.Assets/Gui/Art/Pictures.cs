@@ -567,7 +567,13 @@ internal static class Pictures
     static void Logo(Canvas c, float cx, float cy, float cap, bool dragon = true)
     {
         if (dragon) c.Fill(Silhouettes.Dragon(0.9f).Place(cx + cap * 0.2f, cy - cap * 0.15f, cap * 1.5f, -6f), Col.Hex(0x140A06, 0.9f));
-        var t = StrokeFont.Centered("WYRMSHOT", cx, cy, cap, 1.25f, 0.6f, 0.08f);
+        LogoText(c, "WYRMSHOT", cx, cy, cap);
+    }
+
+    /// <summary>Lettering of the game's name: fiery gold with a dark rim.</summary>
+    static void LogoText(Canvas c, string text, float cx, float cy, float cap)
+    {
+        var t = StrokeFont.Centered(text, cx, cy, cap, 1.25f, 0.6f, 0.08f);
         var b = t.Bounds;
         c.Fill(t.Grow(cap * 0.2f).Move(0, cap * 0.12f), new Color(0, 0, 0, 0.6f), cap * 0.1f);
         c.Fill(t.Grow(cap * 0.2f), Col.Hex(0x2A0F04));
@@ -579,13 +585,13 @@ internal static class Pictures
     static Canvas TitleBanner()
     {
         // the title menu puts its music and help buttons over the left half of the banner, so the name sits on
-        // the right; the dragon flies across behind both
+        // the right, stacked on two lines; the dragon flies behind it
         var c = new Canvas(1024, 288);
-        c.Fill(Ellipse(760, 150, 300, 100), new Color(1f, 0.55f, 0.15f, 0.32f), 80);
-        c.Fill(Silhouettes.Dragon(0.95f).Place(640, 96, 150, -6f), Col.Hex(0x1A0A06, 0.92f));
-        float cap = StrokeFont.Fit("WYRMSHOT", 500, 90, 0.6f);
-        Logo(c, 760, 160, cap, false);
-        Widgets.Text(c, StrokeFont.Centered("DRAGON HUNTER", 760, 160 + cap * 0.95f, cap * 0.26f, 1f, 3f), Col.Hex(0xFFF2D0), Col.Hex(0xE8C890), Col.Hex(0x2A0F04), 4f, 2f);
+        c.Fill(Ellipse(770, 150, 280, 130), new Color(1f, 0.55f, 0.15f, 0.3f), 80);
+        c.Fill(Silhouettes.Dragon(0.95f).Place(720, 120, 190, -8f), Col.Hex(0x1A0A06, 0.85f));
+        float cap = MathF.Min(StrokeFont.Fit("WYRM", 440, 84, 0.6f), StrokeFont.Fit("SHOT", 440, 84, 0.6f));
+        LogoText(c, "WYRM", 770, 144 - cap * 0.66f, cap);
+        LogoText(c, "SHOT", 770, 144 + cap * 0.66f, cap);
         return c;
     }
 
