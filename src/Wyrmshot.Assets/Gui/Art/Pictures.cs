@@ -587,7 +587,7 @@ internal static class Pictures
         // the title menu puts its music and help buttons over the left half of the banner, so the name sits on
         // the right, stacked on two lines; the dragon flies behind it
         var c = new Canvas(1024, 288);
-        c.Fill(Ellipse(770, 150, 280, 130), new Color(1f, 0.55f, 0.15f, 0.3f), 80);
+        c.Fill(Ellipse(770, 144, 240, 70), new Color(1f, 0.55f, 0.15f, 0.3f), 62);
         c.Fill(Silhouettes.Dragon(0.95f).Place(720, 120, 190, -8f), Col.Hex(0x1A0A06, 0.85f));
         float cap = MathF.Min(StrokeFont.Fit("WYRM", 440, 84, 0.6f), StrokeFont.Fit("SHOT", 440, 84, 0.6f));
         LogoText(c, "WYRM", 770, 144 - cap * 0.66f, cap);
