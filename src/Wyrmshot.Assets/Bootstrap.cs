@@ -17,6 +17,20 @@ public static class Bootstrap
         ProgramRun.Register(typeof(Bootstrap).Assembly);
     }
 
+    /// <summary>
+    /// Starts making the sounds and interface pictures on the spare cores while the window opens and the first scene
+    /// loads; a scene that needs one before it is ready waits for that one only. The game calls it once at start.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        // the title's map first, then the pictures and sounds, then the maps of the levels
+        var title = Task.Run(() => WorldGen.WorldLibrary.Plan("valley"));
+        var pictures = Task.Run(() => Gui.GuiArt.Prefetch(Gui.Art.Pictures.All.Keys));
+        Parallel.ForEach(Sounds.SoundLibrary.Names, n => Sounds.SoundLibrary.Make(n));
+        Task.WaitAll(title, pictures);
+        Parallel.ForEach(WorldGen.MapLooks.Names, n => WorldGen.WorldLibrary.Plan(n));
+    });
+
     /// <summary>Fills the world's asset registry and template library with the game's content.</summary>
     public static void Configure(World world)
     {

@@ -37,6 +37,8 @@ public sealed class RaylibBackend : IBackend
     public IAudioBackend Audio => _audio;
     /// <summary>Frame timing since the window opened (or since <see cref="FrameStats.Reset"/>).</summary>
     public FrameStats Stats { get; } = new();
+    /// <summary>The meshes and textures on the card (for the benchmark's bare drawing loop).</summary>
+    internal GpuResources? Gpu => _gpu;
     /// <summary>Draw calls of the last frame (meshes and billboards).</summary>
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
     /// <summary>The TrueType file the GUI text uses, or null for Raylib's built-in font.</summary>

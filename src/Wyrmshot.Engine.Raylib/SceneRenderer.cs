@@ -298,7 +298,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>OpenGL perspective (depth −1..1) in Raylib's matrix layout.</summary>
-    static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
+    internal static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
     {
         float f = 1f / MathF.Tan(fovY * 0.5f);
         return new Matrix4x4(

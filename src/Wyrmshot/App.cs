@@ -24,6 +24,7 @@ public static class App
         if (!options.Headless && !HasDisplay()) { error.WriteLine(NoDisplayMessage); return CommandLine.BadArguments; }
 
         Assets.Bootstrap.RegisterAssemblies();
+        Assets.Bootstrap.WarmUp();
         ProgramRun.Register(typeof(App).Assembly);
         IBackend backend = options.Headless ? new NullBackend() : new RaylibBackend(msaa: !options.NoMsaa);
         try

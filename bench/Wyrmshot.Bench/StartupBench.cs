@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Wyrmshot.Engine;
+
+namespace Wyrmshot.Bench;
+
+/// <summary>
+/// Start-up, headless: what the game does before its first frame, step by step (content made in code, the first
+/// scene), then every scene load of a build, in a fresh process.
+/// </summary>
+public static class StartupBench
+{
+    public static void Run()
+    {
+        var total = Stopwatch.StartNew();
+        var step = Stopwatch.StartNew();
+        var rows = new List<(string, double)>();
+        void Mark(string what) { rows.Add((what, step.Elapsed.TotalMilliseconds)); step.Restart(); }
+        Assets.Bootstrap.RegisterAssemblies();
+        if (Environment.GetEnvironmentVariable("WYRMSHOT_NO_WARMUP") != "1") Assets.Bootstrap.WarmUp();
+        ProgramRun.Register(typeof(StartupBench).Assembly);
+        Mark("register the game's assemblies");
+        var content = LevelBench.ContentRoot();
+        using var host = new GameHost(new HostOptions
+        {
+            ContentRoot = content, InMemoryPrefs = true, Mute = true,
+            Setup = w => { step.Restart(); Assets.Bootstrap.Configure(w); Mark("content made in code (sounds, kit, models, maps, skins)"); },
+        });
+        host.Start();
+        Mark("load scene 0");
+        host.Step();
+        Mark("first frame (headless)");
+        Console.WriteLine($"| start-up step | ms |\n|---|---|");
+        foreach (var (what, ms) in rows) Console.WriteLine($"| {what} | {ms:0} |");
+        Console.WriteLine($"| process start to first frame | {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} |");
+        var names = LevelBench.ReadBuild(content, "campaign");
+        Console.WriteLine("\n| scene load | first ms | again ms |\n|---|---|---|");
+        for (int i = 0; i < names.Count; i++)
+        {
+            try
+            {
+                var sw = Stopwatch.StartNew();
+                host.World.Scenes.LoadNow(i);
+                double first = sw.Elapsed.TotalMilliseconds;
+                host.Step();
+                sw.Restart();
+                host.World.Scenes.LoadNow(i);
+                Console.WriteLine($"| {i} {names[i]} | {first:0} | {sw.Elapsed.TotalMilliseconds:0} |");
+                host.Step();
+            }
+            catch (SceneFileException e) { Console.Error.WriteLine($"{names[i]}: skipped ({e.Message})"); }
+        }
+    }
+}
