@@ -35,31 +35,24 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_script_clicks_the_title_button_and_takes_its_screenshots()
+    public void A_script_clicks_Play_on_the_title_and_the_rifle_choice_replaces_it()
     {
         if (!Prerequisites(needScreen: true, out var app)) return;
-        var title = Path.Combine(RepoRoot()!, "content", "scenes", "title.json");
-        if (!File.Exists(title) || !File.ReadAllText(title).Contains("PlaceholderMenu", StringComparison.Ordinal))
-        {
-            output.WriteLine("skipped: the title scene is no longer the placeholder whose button this script clicks");
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("wyrmshot-smoke-");
         try
         {
-            string before = Path.Combine(dir.FullName, "title.png"), after = Path.Combine(dir.FullName, "level.png");
+            string before = Path.Combine(dir.FullName, "title.png"), after = Path.Combine(dir.FullName, "rifles.png");
             var script = Path.Combine(dir.FullName, "click.txt");
-            // the placeholder title's button sits in the middle of the window, just below half height
-            File.WriteAllText(script, $"@5 screenshot {before}\n@10 click 640 439\n@40 screenshot {after}\n@41 quit\n");
+            // Play fills (0.025W, 0.2H, 0.33W, 0.2H) of the title screen: its middle at 1280x720 is (243, 216)
+            File.WriteAllText(script, $"@20 screenshot {before}\n@25 click 243 216\n@40 screenshot {after}\n@41 quit\n");
             var r = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--input-script", script, "--mute", "--frames", "300",
-                "--prefs", Path.Combine(dir.FullName, "prefs.txt")]);
+                "--no-msaa", "--prefs", Path.Combine(dir.FullName, "prefs.txt")]);
             Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
             Assert.True(File.Exists(before) && File.Exists(after), "the script's screenshots were not both written");
-            // the level has a sky and ground: far more colours than the flat title screen
-            var (_, _, titleColours) = Png.Inspect(before);
-            var (_, _, levelColours) = Png.Inspect(after);
-            output.WriteLine($"title {titleColours} colours, level {levelColours} colours");
-            Assert.True(levelColours > titleColours * 2, "the click did not lead to the 3D level");
+            double changed = Png.ChangedFraction(before, after);
+            output.WriteLine($"{changed:P0} of the pixels changed after the click");
+            Assert.True(changed > 0.05, "the click on Play did not change the screen");
+            Assert.Contains("\"Load\"", File.ReadAllText(Path.Combine(dir.FullName, "prefs.txt")));
         }
         finally { dir.Delete(recursive: true); }
     }
@@ -168,6 +161,30 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
     {
         public static (int W, int H, int Distinct) Inspect(string path)
         {
+            var (w, h, rgb) = Decode(path);
+            var colours = new HashSet<int>();
+            for (int i = 0; i < w * h; i++) colours.Add(rgb[i]);
+            return (w, h, colours.Count);
+        }
+
+        /// <summary>The share of pixels that differ clearly (more than 24 levels in a channel) between two shots of one size.</summary>
+        public static double ChangedFraction(string a, string b)
+        {
+            var (w, h, pa) = Decode(a);
+            var (w2, h2, pb) = Decode(b);
+            Assert.Equal((w, h), (w2, h2));
+            int changed = 0;
+            for (int i = 0; i < w * h; i++)
+            {
+                int x = pa[i], y = pb[i];
+                if (Math.Abs((x >> 16 & 255) - (y >> 16 & 255)) > 24 || Math.Abs((x >> 8 & 255) - (y >> 8 & 255)) > 24 || Math.Abs((x & 255) - (y & 255)) > 24) changed++;
+            }
+            return changed / (double)(w * h);
+        }
+
+        /// <summary>Width, height and the 0xRRGGBB value of every pixel of an 8-bit RGB or RGBA PNG.</summary>
+        static (int W, int H, int[] Rgb) Decode(string path)
+        {
             var bytes = File.ReadAllBytes(path);
             Assert.True(bytes.Length > 8 && bytes[1] == 'P' && bytes[2] == 'N' && bytes[3] == 'G', "not a PNG file");
             int w = 0, h = 0, colorType = 0, depth = 0;
@@ -192,7 +209,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
             int stride = w * bpp;
             var prev = new byte[stride];
             var cur = new byte[stride];
-            var colours = new HashSet<int>();
+            var rgb = new int[w * h];
             for (int y = 0; y < h; y++)
             {
                 int row = y * (stride + 1);
@@ -204,10 +221,10 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
                     v += filter switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2, 4 => Paeth(a, b, c), _ => throw new InvalidDataException("PNG filter") };
                     cur[x] = (byte)v;
                 }
-                for (int x = 0; x < stride; x += bpp) colours.Add(cur[x] << 16 | cur[x + 1] << 8 | cur[x + 2]);
+                for (int x = 0, i = y * w; x < stride; x += bpp, i++) rgb[i] = cur[x] << 16 | cur[x + 1] << 8 | cur[x + 2];
                 (prev, cur) = (cur, prev);
             }
-            return (w, h, colours.Count);
+            return (w, h, rgb);
         }
 
         static int Paeth(int a, int b, int c)
