@@ -158,7 +158,7 @@ internal static class Pictures
         Add("tex.tap_to_continue", 1280, 720, TapToContinue);
         Add("tex.quit", 768, 756, QuitPanel);
         Add("tex.quit.logo", 256, 80, SmallLogo);
-        Add("tex.promo", 400, 635, Promo);
+        AddStates("tex.promo", 400, 635, Promo); // a button picture (the timers' promotion card)
         Add("tex.objective", 640, 771, () => ObjectivePage(0));
         for (int n = 1; n <= 10; n++)
         {
