@@ -1,10 +1,12 @@
 using Wyrmshot.Engine;
+using Wyrmshot.Game.Frontend;
 
 namespace Wyrmshot.Game.LevelFlow;
 
 /// <summary>
 /// Watches a scene for targets left (active objects tagged "Enemy" or "aunti") and shows the mission-complete panel
-/// with three buttons once none is left.
+/// with three buttons once none is left. In a hunt scene, the last target falling opens the animal's next hunt
+/// (<see cref="HuntRecords"/>); a scene that never had a target writes nothing.
 /// </summary>
 public class mission : GameBehaviour
 {
@@ -18,6 +20,8 @@ public class mission : GameBehaviour
     /// <summary>Targets left at the last count.</summary>
     public int enimiesleft;
 
+    bool _hunting, _recorded;
+
     protected override void Start() => Count();
     protected override void Update() => Count();
 
@@ -26,6 +30,12 @@ public class mission : GameBehaviour
         enimies = GameObject.FindGameObjectsWithTag("Enemy");
         aunti = GameObject.FindGameObjectsWithTag("aunti");
         enimiesleft = enimies.Length + aunti.Length;
+        if (enimiesleft > 0) _hunting = true;
+        else if (_hunting && !_recorded)
+        {
+            _recorded = true;
+            HuntRecords.Completed(SceneManager.CurrentIndex);
+        }
     }
 
     protected override void OnGUI()
