@@ -60,7 +60,10 @@ public class Gun : GameBehaviour
     public string IdlePose = "Idle", ShootPose = "Shoot", ReloadPose = "Reload", BoltPose = "Bolt";
     /// <summary>Rifle view object of the sniper rifle, hidden while it zooms.</summary>
     public GameObject? gunview1;
-    /// <summary>The kill-camera bullet template (see <see cref="ActionCamBullet"/>); the sniper rifle launches it for long shots at a living target.</summary>
+    /// <summary>
+    /// The kill-camera bullet template (see <see cref="ActionCamBullet"/>); the sniper rifle launches it for long shots
+    /// at a living target. Left empty, the game's own kill-camera bullet is used.
+    /// </summary>
     public GameObject? KillCamBullet;
     /// <summary>Normal field of view of <see cref="NormalCamera"/>.</summary>
     public float fovTemp;
@@ -146,7 +149,7 @@ public class Gun : GameBehaviour
         var jitter = Spread == 0 ? Vector3.Zero : new Vector3(Rng.Range(-Spread, Spread), Rng.Range(-Spread, Spread), Rng.Range(-Spread, Spread));
         go.transform.forward = cam.transform.forward + jitter * 0.001f;
         // the sniper rifle's long shots at a living target are followed by the kill camera, which delivers the hit
-        if (first && RifleChoice.IsSniper && ActionCamBullet.TryLaunch(KillCamBullet, go)) return;
+        if (first && RifleChoice.IsSniper && ActionCamBullet.TryLaunch(KillCamBullet ?? KillCamTemplates.DefaultBullet(World.Current), go)) return;
         Destroy(go, LifeTimeBullet);
     }
 

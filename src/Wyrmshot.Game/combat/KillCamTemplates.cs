@@ -26,6 +26,17 @@ public static class KillCamTemplates
         w.Scenes.Library.RegisterTemplate(BulletTemplate, BuildBullet);
     }
 
+    /// <summary>
+    /// The kill-camera bullet for a rifle whose scene gave none: this world's "killcam.bullet" (made in code here when
+    /// nothing registered it).
+    /// </summary>
+    public static GameObject? DefaultBullet(World w)
+    {
+        var lib = w.Scenes.Library;
+        if (!lib.CodeTemplateNames.Contains(BulletTemplate) && !File.Exists(lib.TemplatePath(BulletTemplate) ?? "")) Register(w);
+        return lib.GetTemplate(BulletTemplate, w);
+    }
+
     public static GameObject BuildStyleCam(World w)
     {
         var root = new GameObject("StyleCam");

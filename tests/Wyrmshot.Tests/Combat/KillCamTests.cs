@@ -22,7 +22,7 @@ public class KillCamTests
     }
 
     /// <summary>The sniper rig (or the rifle of <paramref name="gunSelect"/>) and a target whose body zone is level with the eye, <paramref name="distance"/> ahead.</summary>
-    static GameHost Build(out Range r, float distance = 60f, int gunSelect = 2, int hp = 40, Type? zone = null)
+    static GameHost Build(out Range r, float distance = 60f, int gunSelect = 2, int hp = 40, Type? zone = null, bool sceneBullet = true)
     {
         var range = new Range();
         var host = TestHost.Scenes(w =>
@@ -32,7 +32,7 @@ public class KillCamTests
             range.Template = w.Scenes.Library.GetTemplate(KillCamTemplates.BulletTemplate, w)!;
             range.Rig = CombatRig.Player(w, Stand);
             range.Gun = CombatRig.Rifle(range.Rig, "Rifle", RifleProfiles.Sniper, CombatRig.BulletTemplate(w, damage: 50, speed: 600f));
-            range.Gun.KillCamBullet = range.Template;
+            if (sceneBullet) range.Gun.KillCamBullet = range.Template;
             // the eye is at 1.62: the body box (0.4 … 1.6 above the root) is lifted to put its middle there
             range.Target = CombatRig.Target<Status5>("Stag", Stand + new Vector3(0f, 0.62f, distance), hp, zone ?? typeof(Hit_Body), corpses: [CombatRig.CorpseTemplate(w)]);
             range.Body = GameObject.Find("FPSCamera")!.GetComponent<Camera>()!;
@@ -140,6 +140,19 @@ public class KillCamTests
         Assert.Equal(launches, Flying(host) != null);
         Assert.Equal(launches ? 0 : 1, CombatRig.LiveBullets(host.World));
         Assert.Equal(1, ShotAlarm.shots);
+    }
+
+    [Fact]
+    public void A_sniper_rifle_whose_scene_gave_no_kill_camera_bullet_uses_the_games_own()
+    {
+        using var host = Build(out var r, sceneBullet: false);
+        Assert.Null(r.Gun.KillCamBullet);
+        r.Gun.Shoot();
+        var acb = Flying(host);
+        Assert.NotNull(acb);
+        Assert.NotNull(acb!.GetComponentInChildren<ActionCam>());
+        Assert.True(host.RunUntil(() => acb.Impacted, 2000));
+        Assert.Equal(1, Status5.died);
     }
 
     [Fact]
