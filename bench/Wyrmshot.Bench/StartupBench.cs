@@ -33,6 +33,7 @@ public static class StartupBench
         foreach (var (what, ms) in rows) Console.WriteLine($"| {what} | {ms:0} |");
         Console.WriteLine($"| process start to first frame | {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} |");
         var names = LevelBench.ReadBuild(content, "campaign");
+        Console.WriteLine($"| managed heap after the first frame | {GC.GetTotalMemory(false) / (1024 * 1024)} MB |");
         Console.WriteLine("\n| scene load | first ms | again ms |\n|---|---|---|");
         for (int i = 0; i < names.Count; i++)
         {
@@ -49,5 +50,6 @@ public static class StartupBench
             }
             catch (SceneFileException e) { Console.Error.WriteLine($"{names[i]}: skipped ({e.Message})"); }
         }
+        Console.WriteLine($"\npeak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB; managed heap now {GC.GetTotalMemory(true) / (1024 * 1024)} MB");
     }
 }

@@ -23,9 +23,10 @@ public static class Bootstrap
     /// </summary>
     public static Task WarmUp() => Task.Run(() =>
     {
-        // the title's map first, then the pictures and sounds, then the maps of the levels
+        // the title's map and menu pictures first, then the sounds, then the maps of the levels (small); the
+        // pictures of other screens are painted when a screen needs them, so they take memory only when shown
         var title = Task.Run(() => WorldGen.WorldLibrary.Plan("valley"));
-        var pictures = Task.Run(() => Gui.GuiArt.Prefetch(Gui.Art.Pictures.All.Keys));
+        var pictures = Task.Run(() => Gui.GuiArt.Prefetch(Gui.Skins.PicturesOf(Gui.Skins.ByName["skin.Menucomplete"])));
         Parallel.ForEach(Sounds.SoundLibrary.Names, n => Sounds.SoundLibrary.Make(n));
         Task.WaitAll(title, pictures);
         Parallel.ForEach(WorldGen.MapLooks.Names, n => WorldGen.WorldLibrary.Plan(n));

@@ -270,7 +270,7 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         else
         {
-            fixed (byte* p = tex.Pixels)
+            fixed (byte* p = tex.PixelData)
             {
                 if (sameSize)
                 {

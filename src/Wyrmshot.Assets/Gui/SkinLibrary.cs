@@ -158,7 +158,7 @@ public static class SkinLibrary
     internal static Texture2D MakeTexture(string name)
     {
         var (w, h) = GuiArt.Size(name);
-        return new Texture2D(name, w, h, (byte[])GuiArt.Bytes(name).Clone());
+        return Texture2D.Shared(name, w, h, GuiArt.Bytes(name));
     }
 
     /// <summary>

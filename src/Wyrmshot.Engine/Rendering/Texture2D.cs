@@ -6,8 +6,20 @@ public sealed class Texture2D : IAsset
     public string Name { get; }
     public int width { get; }
     public int height { get; }
-    /// <summary>RGBA bytes, width × height × 4, top row first.</summary>
-    public byte[] Pixels { get; }
+    byte[] _pixels;
+    bool _shared;
+    /// <summary>RGBA bytes, width × height × 4, top row first, to read or write. A picture made from shared bytes
+    /// gets its own copy here, the first time they are asked for.</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (_shared) { _pixels = (byte[])_pixels.Clone(); _shared = false; }
+            return _pixels;
+        }
+    }
+    /// <summary>The bytes to read (the renderer's upload): never copies.</summary>
+    public ReadOnlySpan<byte> PixelData => _pixels;
     public int Version { get; private set; }
     /// <summary>Smooth (bilinear) sampling; false for pixel art.</summary>
     public bool Filtered { get; set; } = true;
@@ -19,21 +31,30 @@ public sealed class Texture2D : IAsset
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture has a positive size");
         Name = name; this.width = width; this.height = height;
-        Pixels = pixels ?? new byte[width * height * 4];
-        if (Pixels.Length != width * height * 4) throw new ArgumentException("pixel array size does not match the texture size");
+        _pixels = pixels ?? new byte[width * height * 4];
+        if (_pixels.Length != width * height * 4) throw new ArgumentException("pixel array size does not match the texture size");
     }
+
+    /// <summary>
+    /// A texture over bytes that other textures use too (a picture cache): they are copied only if this texture's
+    /// pixels are written, so many worlds showing one picture hold it once.
+    /// </summary>
+    public static Texture2D Shared(string name, int width, int height, byte[] pixels) =>
+        new(name, width, height, pixels) { _shared = true };
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         int i = (y * width + x) * 4;
-        Pixels[i] = (byte)(Mathx.Clamp01(c.r) * 255 + 0.5f); Pixels[i + 1] = (byte)(Mathx.Clamp01(c.g) * 255 + 0.5f);
-        Pixels[i + 2] = (byte)(Mathx.Clamp01(c.b) * 255 + 0.5f); Pixels[i + 3] = (byte)(Mathx.Clamp01(c.a) * 255 + 0.5f);
+        var px = Pixels;
+        px[i] = (byte)(Mathx.Clamp01(c.r) * 255 + 0.5f); px[i + 1] = (byte)(Mathx.Clamp01(c.g) * 255 + 0.5f);
+        px[i + 2] = (byte)(Mathx.Clamp01(c.b) * 255 + 0.5f); px[i + 3] = (byte)(Mathx.Clamp01(c.a) * 255 + 0.5f);
     }
     public Color GetPixel(int x, int y)
     {
         x = Math.Clamp(x, 0, width - 1); y = Math.Clamp(y, 0, height - 1);
         int i = (y * width + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+        var px = _pixels;
+        return Color.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
     /// <summary>Tells the renderer the pixels changed.</summary>
     public void Apply() => Version++;
