@@ -8,7 +8,7 @@ namespace Wyrmshot.Tests.Reliability;
 /// <summary>
 /// The campaign played by the bot, level after level and round again, in one program run: no error, the objects
 /// and components of a level come back to the same count each time it loads, and managed memory stays flat.
-/// CI plays a short soak; <c>WYRMSHOT_SOAK_FRAMES=100000 scripts/test.sh --filter Soak</c> plays half an hour of game time.
+/// CI plays a short soak; <c>WYRMSHOT_SOAK_FRAMES=100000 scripts/test.sh --filter Soak</c> (about a minute) plays half an hour of game time.
 /// </summary>
 public class SoakTests(ITestOutputHelper output)
 {
