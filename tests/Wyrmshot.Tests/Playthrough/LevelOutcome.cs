@@ -1,0 +1,45 @@
+using System.Reflection;
+using Wyrmshot.Engine;
+using Wyrmshot.Game.LevelFlow;
+
+namespace Wyrmshot.Tests.Playthrough;
+
+/// <summary>
+/// Reads the outcome of a level from its clocks: every level clock class (TimerClass … TimerClass9 and any later
+/// one) keeps its own completion and failure flags, raised on the first pass of its completion or failure screen.
+/// </summary>
+public static class LevelOutcome
+{
+    static readonly Lazy<(FieldInfo complete, FieldInfo over)[]> s_flags = new(() =>
+        typeof(LevelTimer<>).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && LevelTimerBase(t) != null)
+            .Select(t => LevelTimerBase(t)!)
+            .Distinct()
+            .Select(b => (b.GetField("MissionComplete_bool")!, b.GetField("GameOver_bool")!))
+            .ToArray());
+
+    static Type? LevelTimerBase(Type t)
+    {
+        for (var b = t.BaseType; b != null; b = b.BaseType)
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(LevelTimer<>)) return b;
+        return null;
+    }
+
+    /// <summary>Some level clock's completion screen showed (or a clock in the scene reports its level completed).</summary>
+    public static bool Completed(World w) => s_flags.Value.Any(f => (bool)f.complete.GetValue(null)!);
+
+    /// <summary>Some level clock's failure screen showed.</summary>
+    public static bool Failed(World w) => s_flags.Value.Any(f => (bool)f.over.GetValue(null)!);
+
+    /// <summary>The level clocks in the scene showing their objective page, with the page's PLAY button (screen pixels).</summary>
+    public static IEnumerable<(Component timer, Rect play)> ObjectivePages(World w)
+    {
+        foreach (var c in w.FindObjectsOfType<GameBehaviour>())
+        {
+            if (!c.isActiveAndEnabled || LevelTimerBase(c.GetType()) == null) continue;
+            var f = c.GetType().GetField("level_second");
+            if (f?.GetValue(c) is true)
+                yield return (c, new Rect(0.4f * Screen.width, 0.6f * Screen.height, 0.26f * Screen.width, 0.11f * Screen.height));
+        }
+    }
+}
