@@ -38,6 +38,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!Available) return;
         int playing = 0;
+        var settings = World.CurrentOrNull?.PlayerSettings; // music and effects volumes, per clip
         for (int i = 0; i < voices.Count; i++)
         {
             var v = voices[i];
@@ -52,7 +53,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 if (clip != null) { h.Alias = Rl.LoadSoundAlias(clip.Sound); h.Valid = true; start = true; }
             }
             if (!h.Valid) continue;
-            float vol = Math.Clamp(v.Volume * masterVolume, 0f, 1f);
+            float vol = Math.Clamp(v.Volume * masterVolume * (settings?.VolumeOf(v.Clip.Name) ?? 1f), 0f, 1f);
             float pitch = Math.Clamp(v.Pitch, 0.05f, 8f);
             // Raylib's pan runs from 1 (left) to 0 (right); the engine's from -1 (left) to 1 (right)
             float pan = Math.Clamp(0.5f - v.Pan * 0.5f, 0f, 1f);

@@ -41,6 +41,21 @@ public sealed class RaylibBackend : IBackend
     internal GpuResources? Gpu => _gpu;
     /// <summary>Draw calls of the last frame (meshes and billboards).</summary>
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
+    /// <summary>Where the window opens (the place the player left it), or null for the system's choice.</summary>
+    public (int X, int Y)? StartPosition { get; set; }
+    /// <summary>The window is borderless at the desktop's size.</summary>
+    public bool IsFullscreen => _fullscreen;
+    /// <summary>The window's place and size when last windowed (kept while full screen), or null before it opened.</summary>
+    public (int X, int Y, int W, int H)? WindowedBounds { get { if (_open && !_fullscreen) NoteWindowed(); return _windowed; } }
+    (int X, int Y, int W, int H)? _windowed;
+    bool? _vsyncSetting; // the setting's value when last seen: the window starts as the options say, changes follow the setting
+
+    void NoteWindowed()
+    {
+        var p = Rl.GetWindowPosition();
+        _windowed = ((int)p.X, (int)p.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
     /// <summary>The TrueType file the GUI text uses, or null for Raylib's built-in font.</summary>
     public string? FontFile => _text?.LoadedFrom;
 
@@ -59,6 +74,7 @@ public sealed class RaylibBackend : IBackend
         _open = true;
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(320, 240);
+        if (StartPosition is { } at && OnSomeMonitor(at.X, at.Y)) Rl.SetWindowPosition(at.X, at.Y);
         _gpu = new GpuResources();
         try { _scene = new SceneRenderer(_gpu); }
         catch (InvalidOperationException e)
@@ -161,6 +177,13 @@ public sealed class RaylibBackend : IBackend
             if (!req.Full && req.W >= 320 && req.H >= 240 && (req.W != Rl.GetScreenWidth() || req.H != Rl.GetScreenHeight())) Rl.SetWindowSize(req.W, req.H);
             screen.fullScreen = _fullscreen;
         }
+        // vertical sync follows the player's setting when it changes
+        if (World.CurrentOrNull?.PlayerSettings is { } ps && ps.vsync != _vsyncSetting)
+        {
+            bool first = _vsyncSetting == null;
+            _vsyncSetting = ps.vsync;
+            if (!first) { if (ps.vsync) Rl.SetWindowState(ConfigFlags.VSyncHint); else Rl.ClearWindowState(ConfigFlags.VSyncHint); }
+        }
         bool lockIt = screen.lockState == CursorLockMode.Locked;
         bool hide = lockIt || !screen.cursorVisible;
         if (lockIt != _cursorLocked)
@@ -182,8 +205,21 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>A remembered place is used only while a monitor still shows it (a monitor unplugged since is skipped).</summary>
+    static bool OnSomeMonitor(int x, int y)
+    {
+        int n = Rl.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var m = Rl.GetMonitorPosition(i);
+            if (x >= m.X && y >= m.Y && x < m.X + Rl.GetMonitorWidth(i) - 40 && y < m.Y + Rl.GetMonitorHeight(i) - 40) return true;
+        }
+        return false;
+    }
+
     void SetFullscreen(bool on)
     {
+        if (on && !_fullscreen) NoteWindowed();
         bool now = Rl.IsWindowState(ConfigFlags.BorderlessWindowMode);
         // borderless at the desktop's size: no video mode change, quick to switch back
         if (on != now) Rl.ToggleBorderlessWindowed();

@@ -49,6 +49,12 @@ public class FirstPersonController : GameBehaviour
     public float swayDegrees = 1.5f;
     /// <summary>How fast the sway follows the breath-hold target (target units per second).</summary>
     public float breathRate = 1.6f;
+    /// <summary>Seconds a held breath lasts while aiming; then the sway comes back stronger until the breath is let go.</summary>
+    public float breathHoldSeconds = 4f;
+    /// <summary>Seconds to get the whole breath back once let go.</summary>
+    public float breathRecoverSeconds = 3f;
+    /// <summary>The sway's strength (breath-hold target units) when the held breath gives out.</summary>
+    public float breathStrain = 1.8f;
     /// <summary>Head bob: vertical and sideways amplitude in metres, and steps per metre walked.</summary>
     public float bobHeight = 0.035f, bobSide = 0.02f, bobStepsPerMetre = 0.55f;
 
@@ -72,6 +78,8 @@ public class FirstPersonController : GameBehaviour
     Vector3 _hVel; float _vy;
     Vector3 _kick, _kickVel, _roll, _rollVel;
     float _sway, _swayTime;
+    float _breath = 1f;
+    bool _winded;
     float _bobPhase, _bobAmount;
     float _speed;
     bool _ready;
@@ -94,6 +102,12 @@ public class FirstPersonController : GameBehaviour
     public Vector3 ViewOffset => _kick + _roll + SwayAngles();
     /// <summary>The aim sway's strength now (follows the breath-hold target while <see cref="noise"/> is on).</summary>
     public float SwayAmount => _sway;
+    /// <summary>The breath left to hold: 1 full, 0 gone.</summary>
+    public float Breath => _breath;
+    /// <summary>The held breath gave out: the aim sways harder until the player lets go and the breath comes back.</summary>
+    public bool Winded => _winded;
+    /// <summary>The breath is being held to steady the aim right now.</summary>
+    public bool HoldingBreath => noise && breathHoldTarget < 1f && !_winded;
     public bool IsGrounded => _cc?.isGrounded ?? true;
     public bool GunShown => gunCamera.Exists() && gunCamera!.enabled;
 
@@ -209,7 +223,8 @@ public class FirstPersonController : GameBehaviour
         int frame = Time.frameCount;
         Walk(dt, frame);
         Springs(dt);
-        var target = noise ? breathHoldTarget : 0f;
+        Breathe(dt);
+        var target = noise ? SwayTarget() : 0f;
         _sway = Mathx.MoveTowards(_sway, target, breathRate * dt);
         _swayTime += dt;
         // the gun's readout of the look: per 1/60 s, lightly smoothed so single mouse counts at high frame rates do not spike
@@ -226,6 +241,35 @@ public class FirstPersonController : GameBehaviour
         _hVel = Vector3.Zero;
         _speed = 0f;
         _lookRate = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The breath: held while aiming (a breath-hold target below 1 with the sway on) it runs out in
+    /// <see cref="breathHoldSeconds"/>; then the player is winded and the sway grows to <see cref="breathStrain"/>
+    /// until the hold is let go; let go, the breath comes back in <see cref="breathRecoverSeconds"/> and the sway eases
+    /// back to normal as it does. Holding again while winded steadies nothing.
+    /// </summary>
+    void Breathe(float dt)
+    {
+        if (dt <= 0f) return;
+        bool holding = noise && breathHoldTarget < 1f;
+        if (holding && !_winded)
+        {
+            _breath -= dt / MathF.Max(0.1f, breathHoldSeconds);
+            if (_breath <= 0f) { _breath = 0f; _winded = true; }
+        }
+        else if (!holding && _breath < 1f)
+        {
+            _breath += dt / MathF.Max(0.1f, breathRecoverSeconds);
+            if (_breath >= 1f) { _breath = 1f; _winded = false; }
+        }
+    }
+
+    float SwayTarget()
+    {
+        if (!_winded) return breathHoldTarget;
+        bool holding = breathHoldTarget < 1f;
+        return holding ? breathStrain : breathStrain + (MathF.Max(1f, breathHoldTarget) - breathStrain) * _breath;
     }
 
     void Walk(float dt, int frame)

@@ -26,7 +26,15 @@ public static class App
         Assets.Bootstrap.RegisterAssemblies();
         Assets.Bootstrap.WarmUp();
         ProgramRun.Register(typeof(App).Assembly);
-        IBackend backend = options.Headless ? new NullBackend() : new RaylibBackend(msaa: !options.NoMsaa);
+        // the window comes back where and how the player left it, unless the command line says otherwise
+        var remembered = RememberedSettings(options.PrefsPath);
+        int width = options.Width, height = options.Height;
+        if (!options.SizeGiven && remembered != null) { width = remembered.windowWidth; height = remembered.windowHeight; }
+        bool fullscreen = options.FullscreenGiven ? options.Fullscreen : remembered?.fullscreen ?? false;
+        var raylib = options.Headless ? null : new RaylibBackend(msaa: !options.NoMsaa);
+        if (raylib != null && remembered != null && !options.SizeGiven && remembered.windowX >= 0 && remembered.windowY >= 0)
+            raylib.StartPosition = (remembered.windowX, remembered.windowY);
+        IBackend backend = raylib ?? (IBackend)new NullBackend();
         try
         {
             using var host = new GameHost(new HostOptions
@@ -34,17 +42,20 @@ public static class App
                 ContentRoot = content,
                 BuildName = options.Build,
                 Scene = options.Scene,
-                Width = options.Width,
-                Height = options.Height,
-                Fullscreen = options.Fullscreen,
-                VSync = !options.NoVSync,
+                Width = width,
+                Height = height,
+                Fullscreen = fullscreen,
+                VSync = !options.NoVSync && (remembered?.vsync ?? true),
                 PrefsPath = options.PrefsPath,
                 Mute = options.Mute,
                 Touch = options.Touch,
                 Seed = options.Seed,
-                Setup = world => { Assets.Bootstrap.Configure(world); PlaceholderContent.Register(world); },
+                Setup = world => { Assets.Bootstrap.Configure(world); PlaceholderContent.Register(world); Game.Frontend.Settings.SettingsScreen.Install(world); },
             }, backend);
-            return Play(host, script, options, error);
+            int code = Play(host, script, options, error);
+            // a size forced on the command line, or a run for a set number of frames, is not the player's choice
+            if (raylib != null && !options.SizeGiven && !options.FullscreenGiven && options.Frames == null) RememberWindow(host.World.PlayerSettings, raylib);
+            return code;
         }
         catch (SceneFileException e) { error.WriteLine("wyrmshot: content error: " + e.Message); return CommandLine.BadArguments; }
         catch (System.Text.Json.JsonException e) { error.WriteLine($"wyrmshot: content error: not valid JSON (line {e.LineNumber + 1}): {e.Message.Split('.')[0]}"); return CommandLine.BadArguments; }
@@ -81,6 +92,25 @@ public static class App
         // the loop is done: Run only takes the final screenshot
         int code = host.Run(host.Frame, options.Screenshot);
         return code != 0 ? code : failures > 0 ? 1 : 0;
+    }
+
+    /// <summary>The settings file as it is now (read quietly: the host opens it properly and reports a damaged one).</summary>
+    static PlayerSettings? RememberedSettings(string? prefsPath)
+    {
+        try
+        {
+            var path = SettingsStore.DefaultPath(prefsPath ?? Engine.Storage.PreferenceStore.DefaultPath());
+            return File.Exists(path) ? PlayerSettings.Parse(File.ReadAllBytes(path)) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>The window's place, size (the windowed one, when full screen) and full screen go into the settings saved at exit.</summary>
+    static void RememberWindow(PlayerSettings s, RaylibBackend window)
+    {
+        if (window.WindowedBounds is not { } b) return;
+        s.windowX = b.X; s.windowY = b.Y; s.windowWidth = b.W; s.windowHeight = b.H;
+        s.fullscreen = window.IsFullscreen;
     }
 
     static bool HasDisplay()

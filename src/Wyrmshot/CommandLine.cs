@@ -21,6 +21,9 @@ internal sealed record AppOptions
     public bool NoVSync { get; init; }
     public bool NoMsaa { get; init; }
     public bool Stats { get; init; }
+    /// <summary>The window's size or full screen came from the command line (else the size the player left it at).</summary>
+    public bool SizeGiven { get; init; }
+    public bool FullscreenGiven { get; init; }
 }
 
 /// <summary>Reads the command line. A bad argument is one line on the error stream and exit code 2.</summary>
@@ -79,6 +82,8 @@ internal static class CommandLine
             NoVSync = result.GetValue(noVsync),
             NoMsaa = result.GetValue(noMsaa),
             Stats = result.GetValue(stats),
+            SizeGiven = Given(args, "--width") || Given(args, "--height"),
+            FullscreenGiven = Given(args, "--fullscreen"),
         };
         if ((Check(o) ?? CheckBuild(o, contentRoot)) is { } why)
         {
@@ -87,6 +92,8 @@ internal static class CommandLine
         }
         return (o, 0);
     }
+
+    static bool Given(string[] args, string name) => args.Any(a => a == name || a.StartsWith(name + "=", StringComparison.Ordinal) || a.StartsWith(name + ":", StringComparison.Ordinal));
 
     static Option<int> Whole(string name, string description, int fallback, string helpName) =>
         new(name) { Description = description, DefaultValueFactory = _ => fallback, HelpName = helpName, CustomParser = r => ParseWhole(r) ?? fallback };

@@ -122,6 +122,18 @@ internal static class Skins
                 Pic(3, "frame", "tex.ads.frame", new RectOffset(28, 28, 28, 28)), Pic(4, "badge", "tex.ads.badge"),
             ]),
             new("skin.animm", 46, [Btn(45, "skip", B("skip", "m"))]),
+            // the player's settings and key bindings screens (and the SETTINGS button that opens them)
+            new("skin.settings", 8,
+            [
+                Pic(0, "panel", "tex.default.box", new RectOffset(18, 18, 18, 18)),
+                Text(1, "heading", TextAnchor.MiddleCenter, ClockGold),
+                Text(2, "label", TextAnchor.MiddleLeft, White),
+                Text(3, "value", TextAnchor.MiddleCenter, ClockGold),
+                Text(4, "warning", TextAnchor.MiddleLeft, new Color(1f, 0.45f, 0.35f, 1f)),
+                Btn(5, "settings", B("settings", "b")),
+                Text(6, "column", TextAnchor.MiddleLeft, new Color(0.75f, 0.8f, 0.88f, 1f)),
+                Text(7, "hint", TextAnchor.MiddleCenter, new Color(0.75f, 0.8f, 0.88f, 1f)),
+            ]),
             new("skin.default", 0, []),
         ]);
         return list.ToArray();

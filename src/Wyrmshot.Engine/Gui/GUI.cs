@@ -119,6 +119,7 @@ public static class GUI
             case EventType.Repaint:
                 bool hover = enabled && e.fingerId < 0 && !World.Current.Input.Raw.MouseIsTouch && Inside(rr, e.mousePosition);
                 DrawStyle(rr, content, style, hover, sys.IsHotAny(key));
+                if (enabled) sys.Focus.Note(key, rr, sys.CurrentOwner);
                 break;
         }
         return false;
@@ -131,7 +132,7 @@ public static class GUI
         var e = sys.CurrentEvent;
         if (e.type == EventType.MouseDown && enabled && Inside(rr, e.mousePosition)) { sys.SetHot(key, e.fingerId); e.Use(); }
         else if (e.type == EventType.MouseUp && sys.IsHot(key, e.fingerId)) { sys.ClearHot(e.fingerId); e.Use(); }
-        else if (e.type == EventType.Repaint) DrawStyle(rr, Temp(text), style, false, sys.IsHotAny(key));
+        else if (e.type == EventType.Repaint) { DrawStyle(rr, Temp(text), style, false, sys.IsHotAny(key)); if (enabled) sys.Focus.Note(key, rr, sys.CurrentOwner); }
         return sys.IsHotAny(key) && e.type == EventType.Repaint;
     }
 

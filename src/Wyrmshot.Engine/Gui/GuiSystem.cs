@@ -22,11 +22,14 @@ public sealed class GuiSystem
     public Func<GameBehaviour, bool>? InputFilter { get; set; }
     internal bool Drawing => CurrentEvent.type == EventType.Repaint;
     public int PassCount { get; private set; }
+    /// <summary>The gamepad's focus ring over the buttons.</summary>
+    public FocusRing Focus { get; }
 
     public GuiSystem(World w)
     {
         _world = w;
         DefaultSkin = DefaultSkins.Make();
+        Focus = new FocusRing(w);
     }
 
     internal long Key(int id) => ((CurrentOwner?._seq ?? 0) << 20) | (uint)id;
@@ -65,9 +68,11 @@ public sealed class GuiSystem
         if (_world.Input.MouseDelta != Vector2.Zero && _hot.ContainsKey(-1))
             _events.Add((EventType.MouseDrag, mouse, 0, KeyCode.Mouse0, '\0', 0, -1));
 
+        Focus.Navigate(_events, InputFilter);
         Pass(EventType.Layout, mouse, 0, KeyCode.None, '\0', 0, -1, byDepth: false);
         foreach (var e in _events) Pass(e.Type, e.Pos, e.Button, e.Key, e.Ch, e.Scroll, e.Finger, byDepth: true);
         Pass(EventType.Repaint, mouse, 0, KeyCode.None, '\0', 0, -1, byDepth: false);
+        Focus.EndRepaint(DisplayList);
         _world.System.DrawNotices(DisplayList, _world);
         DisplayList.SortByDepth();
     }

@@ -74,6 +74,7 @@ public sealed class KeyBindings
         KeyCode.UpArrow => "Up", KeyCode.DownArrow => "Down", KeyCode.LeftArrow => "Left", KeyCode.RightArrow => "Right",
         KeyCode.Equals => "=", KeyCode.Minus => "-", KeyCode.KeypadPlus => "Num +", KeyCode.KeypadMinus => "Num -",
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(),
+        KeyCode.JoystickLT => "Pad left trigger", KeyCode.JoystickRT => "Pad right trigger",
         >= KeyCode.JoystickA and <= KeyCode.JoystickRight => "Pad " + k.ToString()[8..],
         _ => k.ToString(),
     };
@@ -101,12 +102,55 @@ public sealed class KeyBindings
     }
 }
 
-/// <summary>Actions as game code reads them; they follow the player's key bindings.</summary>
+/// <summary>
+/// The gamepad's fixed layout: the button each action answers to besides its keys. The sticks move (left) and look
+/// (right, with its own sensitivity and invert); the pause panels' Resume key has no pad button, the panel's own
+/// buttons are reached with the focus ring and A.
+/// </summary>
+public static class PadLayout
+{
+    static readonly KeyCode[] s_buttons = Build();
+    static KeyCode[] Build()
+    {
+        var b = new KeyCode[Enum.GetValues<GameAction>().Length];
+        b[(int)GameAction.Fire] = KeyCode.JoystickRT;
+        b[(int)GameAction.Zoom] = KeyCode.JoystickLT;
+        b[(int)GameAction.ZoomIn] = KeyCode.JoystickUp;
+        b[(int)GameAction.ZoomOut] = KeyCode.JoystickDown;
+        b[(int)GameAction.Reload] = KeyCode.JoystickX;
+        b[(int)GameAction.HoldBreath] = KeyCode.JoystickLS;
+        b[(int)GameAction.Scope] = KeyCode.JoystickRS;
+        b[(int)GameAction.SwitchRifle] = KeyCode.JoystickY;
+        b[(int)GameAction.Pause] = KeyCode.JoystickStart;
+        b[(int)GameAction.CameraPreset] = KeyCode.JoystickBack;
+        return b;
+    }
+    /// <summary>The pad button of an action (None when it has none).</summary>
+    public static KeyCode Of(GameAction a) => s_buttons[(int)a];
+    /// <summary>What the pad does for an action, as the bindings screen shows it.</summary>
+    public static string Describe(GameAction a) => a switch
+    {
+        GameAction.MoveForward or GameAction.MoveBack or GameAction.MoveLeft or GameAction.MoveRight => "Left stick",
+        _ => Of(a) switch
+        {
+            KeyCode.None => "",
+            KeyCode.JoystickRT => "Right trigger", KeyCode.JoystickLT => "Left trigger",
+            KeyCode.JoystickUp => "D-pad up", KeyCode.JoystickDown => "D-pad down",
+            KeyCode.JoystickLS => "Left stick click", KeyCode.JoystickRS => "Right stick click",
+            KeyCode.JoystickBack => "Back", KeyCode.JoystickStart => "Start",
+            var k => k.ToString()[8..],
+        },
+    };
+}
+
+/// <summary>Actions as game code reads them; they follow the player's key bindings and the gamepad's layout.</summary>
 public static class Controls
 {
-    static KeyBindings B => World.Current.Input.Bindings;
-    public static bool Held(GameAction a) { var b = B; return Input.GetKey(b.Get(a, 0)) || Input.GetKey(b.Get(a, 1)); }
-    public static bool Down(GameAction a) { var b = B; return Input.GetKeyDown(b.Get(a, 0)) || Input.GetKeyDown(b.Get(a, 1)); }
-    public static bool Up(GameAction a) { var b = B; return Input.GetKeyUp(b.Get(a, 0)) || Input.GetKeyUp(b.Get(a, 1)); }
-    public static string KeysOf(GameAction a) => B.Describe(a);
+    static InputState S => World.Current.Input;
+    public static bool Held(GameAction a) => S.ActionHeld(a);
+    public static bool Down(GameAction a) => S.ActionDown(a);
+    public static bool Up(GameAction a) => S.ActionUp(a);
+    public static string KeysOf(GameAction a) => S.Bindings.Describe(a);
+    /// <summary>Makes the action read as pressed (down, held and up) in the next frame, as if its key were tapped.</summary>
+    public static void Press(GameAction a) => S.PressAction(a);
 }

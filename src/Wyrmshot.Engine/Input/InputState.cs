@@ -22,6 +22,18 @@ public sealed class InputState
     public float MouseAxisScale = 0.1f;
     public bool AnyHeld { get; private set; }
     public bool AnyDown { get; private set; }
+    /// <summary>
+    /// While set (a settings screen over the game), game code reads no keys, buttons, axes, motion or touches; the GUI
+    /// still gets every event. Takes effect from the next frame.
+    /// </summary>
+    public bool BlockGameInput { get; set; }
+    /// <summary>The gamepad was the device last used (a button or a stick); the mouse or a key takes it back.</summary>
+    public bool PadInUse { get; private set; }
+    /// <summary>Degrees a second the view turns with the right stick pushed fully, at pad sensitivity 1.</summary>
+    public const float PadTurnRate = 150f;
+    readonly bool[] _pulseNext = new bool[Enum.GetValues<GameAction>().Length];
+    readonly bool[] _pulse = new bool[Enum.GetValues<GameAction>().Length];
+    bool _padWasConnected;
 
     internal InputState(World w) => _world = w;
 
@@ -29,27 +41,71 @@ public sealed class InputState
     public void BeginFrame()
     {
         Array.Clear(_down); Array.Clear(_up);
+        Array.Copy(_pulseNext, _pulse, _pulse.Length); Array.Clear(_pulseNext);
         FrameEvents.Clear();
         FrameEvents.AddRange(Raw.Events);
         AnyDown = false;
+        bool block = BlockGameInput;
         foreach (var e in Raw.Events)
         {
+            if (e.Kind is RawEventKind.KeyDown or RawEventKind.KeyUp or RawEventKind.MouseDown) PadInUse = IsPadKey(e.Key);
+            if (block) continue;
             if (e.Kind is RawEventKind.KeyDown or RawEventKind.MouseDown) { _down[(int)e.Key] = true; AnyDown = true; }
             else if (e.Kind is RawEventKind.KeyUp or RawEventKind.MouseUp) _up[(int)e.Key] = true;
             else if (e.Kind == RawEventKind.TouchBegan) AnyDown = true;
         }
+        if (Raw.MouseDelta.LengthSquared() > 4f) PadInUse = false;
+        if (Raw.Gamepad[0].LengthSquared() > 0.25f || Raw.Gamepad[1].LengthSquared() > 0.25f) PadInUse = true;
         AnyHeld = false;
-        for (int i = 1; i < _held.Length; i++) { _held[i] = Raw.Held[i]; if (_held[i]) AnyHeld = true; }
+        for (int i = 1; i < _held.Length; i++) { _held[i] = !block && Raw.Held[i]; if (_held[i]) AnyHeld = true; }
         BuildTouches();
+        if (block) _touchCount = 0;
         if (_touchCount > 0) AnyHeld = true;
-        MouseDelta = Raw.MouseDelta;
-        Scroll = Raw.ScrollDelta;
+        MouseDelta = block ? Vector2.Zero : Raw.MouseDelta;
+        Scroll = block ? 0f : Raw.ScrollDelta;
         MousePositionTopLeft = Raw.MousePosition;
+        _leftStick = block ? Vector2.Zero : Raw.Gamepad[0];
+        _rightStick = block ? Vector2.Zero : Raw.Gamepad[1];
         float dt = _world.TimeState.UnscaledDeltaTime > 0 ? _world.TimeState.UnscaledDeltaTime : 1f / 60f;
-        _h = Smooth(_h, RawH() + Raw.Gamepad[0].X, dt);
-        _v = Smooth(_v, RawV() + Raw.Gamepad[0].Y, dt);
+        _h = Smooth(_h, RawH() + _leftStick.X, dt);
+        _v = Smooth(_v, RawV() + _leftStick.Y, dt);
+        if (Raw.GamepadConnected != _padWasConnected)
+        {
+            _padWasConnected = Raw.GamepadConnected;
+            _world.System.ShowNotice(_padWasConnected ? "Gamepad connected." : "Gamepad disconnected.");
+            if (!_padWasConnected) PadInUse = false;
+        }
         Raw.EndFrame();
     }
+    Vector2 _leftStick, _rightStick;
+
+    static bool IsPadKey(KeyCode k) => k is >= KeyCode.JoystickA and <= KeyCode.JoystickRT;
+
+    /// <summary>The look the right stick gives this frame, in the units of the "Mouse X/Y" axes.</summary>
+    /// <remarks>
+    /// The kit multiplies the look axes by the mouse sensitivity and the mouse's invert; the stick's share is scaled
+    /// here so that what reaches the view follows the pad's own sensitivity and invert instead. A square response
+    /// keeps small pushes fine for aiming; the turn follows real time, so it reads the same at any frame rate.
+    /// </remarks>
+    Vector2 PadLook()
+    {
+        var st = _rightStick;
+        if (st == Vector2.Zero) return Vector2.Zero;
+        var p = _world.PlayerSettings;
+        float dt = _world.TimeState.UnscaledDeltaTime;
+        float len = MathF.Min(1f, st.Length());
+        var curved = st * len; // |v| squared, direction kept
+        float k = PadTurnRate * dt * p.padSensitivity / MathF.Max(0.01f, p.mouseSensitivity);
+        float flipY = p.invertPadY != p.invertMouseY ? -1f : 1f;
+        return new Vector2(curved.X * k, curved.Y * k * flipY);
+    }
+
+    // ---- actions: the bound keys, the pad's button, or a press made by code ----
+    public bool ActionHeld(GameAction a) => Bound(_held, a) || Pad(_held, a) || _pulse[(int)a];
+    public bool ActionDown(GameAction a) => Bound(_down, a) || Pad(_down, a) || _pulse[(int)a];
+    public bool ActionUp(GameAction a) => Bound(_up, a) || Pad(_up, a);
+    /// <summary>The action reads as pressed in the next frame (a focus loss opening the level's pause, a test).</summary>
+    public void PressAction(GameAction a) => _pulseNext[(int)a] = true;
 
     void BuildTouches()
     {
@@ -88,7 +144,8 @@ public sealed class InputState
         (_held[(int)pos1] || _held[(int)pos2] ? 1f : 0f) - (_held[(int)neg1] || _held[(int)neg2] ? 1f : 0f);
     float RawH() { var b = Bindings; return RawAxis(b.Get(GameAction.MoveRight, 0), b.Get(GameAction.MoveRight, 1), b.Get(GameAction.MoveLeft, 0), b.Get(GameAction.MoveLeft, 1)); }
     float RawV() { var b = Bindings; return RawAxis(b.Get(GameAction.MoveForward, 0), b.Get(GameAction.MoveForward, 1), b.Get(GameAction.MoveBack, 0), b.Get(GameAction.MoveBack, 1)); }
-    bool Bound(bool[] state, GameAction a) { var b = Bindings; return state[(int)b.Get(a, 0)] || state[(int)b.Get(a, 1)]; }
+    bool Bound(bool[] state, GameAction a) { var b = Bindings; return b.Get(a, 0) != KeyCode.None && state[(int)b.Get(a, 0)] || b.Get(a, 1) != KeyCode.None && state[(int)b.Get(a, 1)]; }
+    bool Pad(bool[] state, GameAction a) { var k = PadLayout.Of(a); return k != KeyCode.None && state[(int)k]; }
     static float Smooth(float current, float target, float dt)
     {
         target = Math.Clamp(target, -1f, 1f);
@@ -113,39 +170,39 @@ public sealed class InputState
     {
         "Horizontal" => _h,
         "Vertical" => _v,
-        "Mouse X" => MouseDelta.X * MouseAxisScale + Raw.Gamepad[1].X,
-        "Mouse Y" => -MouseDelta.Y * MouseAxisScale + Raw.Gamepad[1].Y,
+        "Mouse X" => MouseDelta.X * MouseAxisScale + PadLook().X,
+        "Mouse Y" => -MouseDelta.Y * MouseAxisScale + PadLook().Y,
         "Mouse ScrollWheel" => Scroll * 0.1f,
         _ => UnknownAxis(name),
     };
     public float GetAxisRaw(string name) => name switch
     {
-        "Horizontal" => Math.Clamp(RawH() + Raw.Gamepad[0].X, -1, 1),
-        "Vertical" => Math.Clamp(RawV() + Raw.Gamepad[0].Y, -1, 1),
+        "Horizontal" => Math.Clamp(RawH() + _leftStick.X, -1, 1),
+        "Vertical" => Math.Clamp(RawV() + _leftStick.Y, -1, 1),
         _ => GetAxis(name),
     };
     static float UnknownAxis(string name) { Log.WarnOnce("axis:" + name, $"no input axis named \"{name}\""); return 0f; }
 
     public bool GetButton(string name) => name switch
     {
-        "Fire1" => Bound(_held, GameAction.Fire) || _held[(int)KeyCode.JoystickRB],
-        "Fire2" => Bound(_held, GameAction.Zoom) || _held[(int)KeyCode.JoystickLB],
+        "Fire1" => Bound(_held, GameAction.Fire) || Pad(_held, GameAction.Fire) || _held[(int)KeyCode.JoystickRB],
+        "Fire2" => Bound(_held, GameAction.Zoom) || Pad(_held, GameAction.Zoom) || _held[(int)KeyCode.JoystickLB],
         "Fire3" => _held[(int)KeyCode.Mouse2] || _held[(int)KeyCode.LeftShift],
         "Jump" => _held[(int)KeyCode.Space] || _held[(int)KeyCode.JoystickA],
         _ => UnknownButton(name),
     };
     public bool GetButtonDown(string name) => name switch
     {
-        "Fire1" => Bound(_down, GameAction.Fire) || _down[(int)KeyCode.JoystickRB],
-        "Fire2" => Bound(_down, GameAction.Zoom) || _down[(int)KeyCode.JoystickLB],
+        "Fire1" => Bound(_down, GameAction.Fire) || Pad(_down, GameAction.Fire) || _down[(int)KeyCode.JoystickRB],
+        "Fire2" => Bound(_down, GameAction.Zoom) || Pad(_down, GameAction.Zoom) || _down[(int)KeyCode.JoystickLB],
         "Fire3" => _down[(int)KeyCode.Mouse2] || _down[(int)KeyCode.LeftShift],
         "Jump" => _down[(int)KeyCode.Space] || _down[(int)KeyCode.JoystickA],
         _ => UnknownButton(name),
     };
     public bool GetButtonUp(string name) => name switch
     {
-        "Fire1" => Bound(_up, GameAction.Fire) || _up[(int)KeyCode.JoystickRB],
-        "Fire2" => Bound(_up, GameAction.Zoom) || _up[(int)KeyCode.JoystickLB],
+        "Fire1" => Bound(_up, GameAction.Fire) || Pad(_up, GameAction.Fire) || _up[(int)KeyCode.JoystickRB],
+        "Fire2" => Bound(_up, GameAction.Zoom) || Pad(_up, GameAction.Zoom) || _up[(int)KeyCode.JoystickLB],
         "Fire3" => _up[(int)KeyCode.Mouse2] || _up[(int)KeyCode.LeftShift],
         "Jump" => _up[(int)KeyCode.Space] || _up[(int)KeyCode.JoystickA],
         _ => UnknownButton(name),

@@ -16,6 +16,8 @@ public enum KeyCode
     // gamepad buttons (first pad)
     JoystickA, JoystickB, JoystickX, JoystickY, JoystickLB, JoystickRB, JoystickBack, JoystickStart, JoystickLS, JoystickRS,
     JoystickUp, JoystickDown, JoystickLeft, JoystickRight,
+    // the triggers, pressed past half way
+    JoystickLT, JoystickRT,
     Count,
 }
 

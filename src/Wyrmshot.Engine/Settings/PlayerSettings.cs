@@ -73,6 +73,26 @@ public sealed class PlayerSettings
         catch (NotSupportedException) { return null; }
     }
     public PlayerSettings Clone() => Parse(Serialize())!;
+
+    static readonly System.Reflection.FieldInfo[] s_values = typeof(PlayerSettings).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)
+        .Where(f => f.Name != nameof(keys)).ToArray();
+
+    /// <summary>
+    /// Takes every value of another settings object into this one, the key bindings too, keeping this object and its
+    /// <see cref="Bindings"/> (the input reads them by reference).
+    /// </summary>
+    public void CopyFrom(PlayerSettings other)
+    {
+        foreach (var f in s_values) f.SetValue(this, f.GetValue(other));
+        foreach (var a in Enum.GetValues<GameAction>())
+            for (int slot = 0; slot < KeyBindings.Slots; slot++) Bindings.Set(a, slot, other.Bindings.Get(a, slot));
+    }
+
+    /// <summary>Whether a sound plays at the music volume (the menu and jingle tunes) or the effects volume.</summary>
+    public static bool IsMusic(string clipName) =>
+        clipName.Contains("music", StringComparison.OrdinalIgnoreCase) || clipName is "level_complete" or "level_fail";
+    /// <summary>The player's volume for a clip: the music or the effects volume (the master volume applies on top).</summary>
+    public float VolumeOf(string clipName) => IsMusic(clipName) ? musicVolume : effectsVolume;
 }
 
 /// <summary>Loads and saves the player's settings file (a damaged file is kept aside and the defaults apply).</summary>
@@ -94,8 +114,10 @@ public sealed class SettingsStore
     }
     public static string DefaultPath(string prefsPath) => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, "options.json");
 
-    public void Replace(PlayerSettings s) { s.Clamp(); Current = s; }
-    public void ResetToDefaults() => Current = new PlayerSettings();
+    /// <summary>Takes the values of another settings object; the current object (and its bindings) stays the one in use.</summary>
+    public void Replace(PlayerSettings s) { s.Clamp(); Current.CopyFrom(s); }
+    /// <summary>Every setting and key back to the defaults (in place: the input keeps reading the same bindings).</summary>
+    public void ResetToDefaults() => Current.CopyFrom(new PlayerSettings());
 
     /// <summary>Writes the file when something changed; false (warned once per failure streak) when it could not.</summary>
     public bool Save()

@@ -108,7 +108,7 @@ public class GamePlay : GameBehaviour
     {
         GUI.DrawTexture(new Rect(0.01f * W, 0.01f * H, 0.95f * W, 0.1f * H), clockBG);
         // The pause button keeps the screen size of the moment the HUD was created; its x is a fraction of the height.
-        if (GUI.Button(new Rect(0.06f * SH, 0.0225f * SH, 0.05f * SW, 0.08f * SH), texPause, Style(0)) || Input.GetKeyDown(KeyCode.Escape))
+        if (GUI.Button(new Rect(0.06f * SH, 0.0225f * SH, 0.05f * SW, 0.08f * SH), texPause, Style(0)) || Input.GetKeyDown(KeyCode.Escape) || Controls.Down(GameAction.Pause))
         {
             Prefs.SetInt("paused", 1);
             isPause = true;
@@ -138,7 +138,7 @@ public class GamePlay : GameBehaviour
         Time.timeScale = 0f;
         FlowCalls.ShowCursor();
 
-        if (GUI.Button(new Rect(0.2f * W, 0.35f * H, 0.35f * W, 0.1f * H), "", Style(4)) || Input.GetKeyDown(KeyCode.R))
+        if (GUI.Button(new Rect(0.2f * W, 0.35f * H, 0.35f * W, 0.1f * H), "", Style(4)) || Input.GetKeyDown(KeyCode.R) || Controls.Down(GameAction.Resume))
         {
             Prefs.SetInt("paused", 0);
             Cursor.visible = false;

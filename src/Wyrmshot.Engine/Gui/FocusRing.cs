@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Wyrmshot.Engine.Gui;
+
+/// <summary>
+/// Gamepad navigation of the immediate-mode GUI: a ring around one button that the D-pad or the left stick moves
+/// through the buttons in reading order (rows from the top, left to right in a row), and A presses the button it is on,
+/// exactly as a click at its centre would. Only the top layer of buttons takes part: the buttons drawn at the
+/// lowest depth and those up to <see cref="LayerBand"/> above it (an advertisement or a settings screen drawn far above
+/// the rest keeps the ring to itself). The ring works while the pointer is free (menus and pause screens), not while
+/// the cursor is locked for play; it shows from the first pad press and hides when the mouse moves.
+/// </summary>
+public sealed class FocusRing
+{
+    /// <summary>Depth units above the top layer that still count as the same layer (retained buttons draw at 10).</summary>
+    public const int LayerBand = 10;
+    /// <summary>The finger the pad's presses use, so they never disturb the mouse's or a touch's pressed button.</summary>
+    public const int PadFinger = -2;
+    const float StickOn = 0.6f, StickOff = 0.35f, FirstRepeat = 0.4f, Repeat = 0.15f;
+
+    readonly World _world;
+    readonly List<Entry> _drawn = new(), _ready = new(), _order = new();
+    long _focus;
+    bool _pressing;
+    Vector2 _pressAt;
+    int _stickDir;
+    Vector2 _lastMouse;
+    double _stickNext;
+
+    internal readonly record struct Entry(long Key, Rect Rect, int Depth, GameBehaviour? Owner);
+
+    internal FocusRing(World w) => _world = w;
+
+    /// <summary>The ring is drawn and A presses (set by the first pad press, cleared by the mouse).</summary>
+    public bool Shown { get; private set; }
+    /// <summary>The rectangle of the button the ring is on (in the last drawn frame), if any.</summary>
+    public Rect? FocusedRect { get { foreach (var e in _order) if (e.Key == _focus) return e.Rect; return null; } }
+    /// <summary>How many buttons the ring moves between now.</summary>
+    public int Count => _order.Count;
+
+    bool Active => _world.Screen.lockState != CursorLockMode.Locked;
+
+    /// <summary>A button was drawn (repaint pass): it may take the ring.</summary>
+    internal void Note(long key, Rect r, GameBehaviour? owner)
+    {
+        if (r.width <= 0 || r.height <= 0) return;
+        _drawn.Add(new Entry(key, r, GUI.depth, owner));
+    }
+
+    /// <summary>Before the event passes: moves the ring and turns A into a press and release at the focused button.</summary>
+    internal void Navigate(List<(EventType Type, Vector2 Pos, int Button, KeyCode Key, char Ch, float Scroll, int Finger)> events, Func<GameBehaviour, bool>? filter)
+    {
+        BuildOrder(filter);
+        var input = _world.Input;
+        var mouse = input.MousePositionTopLeft;
+        if (Vector2.DistanceSquared(mouse, _lastMouse) > 9f) Shown = false;
+        _lastMouse = mouse;
+        if (!Active || _order.Count == 0)
+        {
+            if (_pressing) Release(events, events.Count);
+            return;
+        }
+        if (IndexOfFocus() < 0) _focus = _order[0].Key;
+        int count = events.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = events[i];
+            if (e.Type == EventType.MouseDown && e.Finger == -1) Shown = false;
+            if (e.Type == EventType.KeyDown)
+            {
+                switch (e.Key)
+                {
+                    case KeyCode.JoystickDown: case KeyCode.JoystickRight: Step(+1); break;
+                    case KeyCode.JoystickUp: case KeyCode.JoystickLeft: Step(-1); break;
+                    case KeyCode.JoystickA:
+                        if (!Shown) { Shown = true; break; }
+                        int at = IndexOfFocus();
+                        if (at >= 0 && !_pressing)
+                        {
+                            _pressing = true;
+                            _pressAt = _order[at].Rect.center;
+                            events.Add((EventType.MouseDown, _pressAt, 0, KeyCode.Mouse0, '\0', 0, PadFinger));
+                        }
+                        break;
+                }
+            }
+            else if (e.Type == EventType.KeyUp && e.Key == KeyCode.JoystickA && _pressing) Release(events, events.Count);
+        }
+        StickSteps();
+    }
+
+    void Release(List<(EventType, Vector2, int, KeyCode, char, float, int)> events, int at)
+    {
+        _pressing = false;
+        events.Insert(at, (EventType.MouseUp, _pressAt, 0, KeyCode.Mouse0, '\0', 0, PadFinger));
+    }
+
+    void StickSteps()
+    {
+        var st = _world.Input.Raw.Gamepad[0];
+        float main = MathF.Abs(st.Y) >= MathF.Abs(st.X) ? -st.Y : st.X; // down and right step forward
+        int dir = main > StickOn ? 1 : main < -StickOn ? -1 : MathF.Abs(main) < StickOff ? 0 : _stickDir;
+        double now = _world.TimeState.UnscaledTime;
+        if (dir == 0) { _stickDir = 0; return; }
+        if (dir != _stickDir) { _stickDir = dir; _stickNext = now + FirstRepeat; Step(dir); }
+        else if (now >= _stickNext) { _stickNext = now + Repeat; Step(dir); }
+    }
+
+    void Step(int by)
+    {
+        if (!Shown) { Shown = true; return; } // the first press shows where the ring is
+        int i = IndexOfFocus();
+        int n = _order.Count;
+        i = i < 0 ? (by > 0 ? 0 : n - 1) : ((i + by) % n + n) % n;
+        _focus = _order[i].Key;
+    }
+
+    int IndexOfFocus()
+    {
+        for (int i = 0; i < _order.Count; i++) if (_order[i].Key == _focus) return i;
+        return -1;
+    }
+
+    /// <summary>The buttons of the last drawn frame's top layer, in reading order.</summary>
+    void BuildOrder(Func<GameBehaviour, bool>? filter)
+    {
+        _order.Clear();
+        int top = int.MaxValue;
+        foreach (var e in _ready) if ((filter == null || e.Owner == null || filter(e.Owner)) && e.Depth < top) top = e.Depth;
+        foreach (var e in _ready)
+            if (e.Depth <= top + LayerBand && (filter == null || e.Owner == null || filter(e.Owner))) _order.Add(e);
+        // rows: a button whose middle lies within the first button of a row belongs to that row
+        _order.Sort(static (a, b) => a.Rect.center.Y.CompareTo(b.Rect.center.Y));
+        int start = 0;
+        while (start < _order.Count)
+        {
+            var first = _order[start].Rect;
+            int end = start + 1;
+            while (end < _order.Count && _order[end].Rect.center.Y <= first.y + first.height) end++;
+            _order.Sort(start, end - start, Comparer<Entry>.Create(static (a, b) => a.Rect.x.CompareTo(b.Rect.x)));
+            start = end;
+        }
+    }
+
+    /// <summary>After the repaint pass: the buttons drawn become the next frame's ring; the ring is drawn on its button.</summary>
+    internal void EndRepaint(GuiDisplayList list)
+    {
+        _ready.Clear();
+        _ready.AddRange(_drawn);
+        _drawn.Clear();
+        if (!Shown || !Active) return;
+        foreach (var e in _ready)
+        {
+            if (e.Key != _focus) continue;
+            float t = MathF.Max(2f, MathF.Round(_world.Screen.height / 240f));
+            var r = e.Rect;
+            var c = new Color(1f, 0.84f, 0.3f, 1f);
+            int d = e.Depth - 1;
+            list.Items.Add(new GuiCommand { Kind = GuiCommandKind.Fill, Rect = new Rect(r.x - t, r.y - t, r.width + 2 * t, t), Color = c, Depth = d, Style = "focus" });
+            list.Items.Add(new GuiCommand { Kind = GuiCommandKind.Fill, Rect = new Rect(r.x - t, r.yMax, r.width + 2 * t, t), Color = c, Depth = d, Style = "focus" });
+            list.Items.Add(new GuiCommand { Kind = GuiCommandKind.Fill, Rect = new Rect(r.x - t, r.y, t, r.height), Color = c, Depth = d, Style = "focus" });
+            list.Items.Add(new GuiCommand { Kind = GuiCommandKind.Fill, Rect = new Rect(r.xMax, r.y, t, r.height), Color = c, Depth = d, Style = "focus" });
+            break;
+        }
+    }
+}
