@@ -138,6 +138,44 @@ public class DragonAttackTests
     }
 
     [Fact]
+    public void Switcher_sends_the_dragon_to_attack_countvar3_seconds_after_the_order_and_brings_it_back_at_once()
+    {
+        dragonattack a = null!;
+        PatrolBehavior patrol = null!;
+        using var host = TestHost.Scenes(w =>
+        {
+            a = AttackDragon("Dragon", 200f, 0f, Player(Vector3.Zero));
+            patrol = a.GetComponent<PatrolBehavior>()!;
+            var sw = new GameObject("Switch").AddComponent<switchdragon>();
+            sw.dragon1 = a.gameObject;
+            sw.countvar3 = 2;
+        });
+        host.RunSeconds(0.5f);
+        Assert.True(patrol.enabled);
+        Assert.False(a.enabled);
+
+        switchdragon.switch1 = false;
+        host.RunSeconds(1.9f);
+        Assert.True(patrol.enabled, "the order is carried out only countvar3 seconds later");
+        Assert.False(a.enabled);
+        host.RunSeconds(0.2f);
+        Assert.False(patrol.enabled);
+        Assert.True(a.enabled);
+
+        // back: every frame puts the patrol on in the flight clip, while the calls scheduled during the order keep
+        // falling due for countvar3 seconds more; after them the dragon stays on patrol
+        switchdragon.switch1 = true;
+        host.Step();
+        Assert.Equal("fly", Heading(a.gameObject));
+        host.RunSeconds(2.1f);
+        Assert.True(patrol.enabled);
+        Assert.False(a.enabled);
+        host.RunSeconds(1f);
+        Assert.True(patrol.enabled);
+        Assert.False(a.enabled);
+    }
+
+    [Fact]
     public void Enemydragon_moves_the_attack_to_the_next_dragon_after_a_kill()
     {
         GameObject[] dragons = null!;

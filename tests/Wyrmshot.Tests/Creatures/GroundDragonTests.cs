@@ -15,6 +15,7 @@ public class GroundDragonTests
         public dragonsattackmore RestersAttack = null!;
         public PatrolBehavior PatrollersPatrol = null!, WalkersPatrol = null!;
         public dragonattack WalkersAttack = null!;
+        public Gun Rifle = null!;
     }
 
     // One dragon of each ground-start kind, resting far from the player with its movement switched off.
@@ -24,6 +25,10 @@ public class GroundDragonTests
         var host = TestHost.Scenes(w =>
         {
             var player = Player(new Vector3(0, 0, -500));
+            // the player's rifle, aimed away from the meadow: its shots raise the alarm, its bullets hit nothing
+            var rig = Wyrmshot.Tests.Combat.CombatRig.Player(w, new Vector3(0, 0, -450));
+            rig.transform.rotation = Rot.Euler(0, 180, 0);
+            r.Rifle = Wyrmshot.Tests.Combat.CombatRig.Rifle(rig, "Rifle", RifleProfiles.SemiAuto, Wyrmshot.Tests.Combat.CombatRig.BulletTemplate(w));
             r.Rester = Creature("Rester", new Vector3(-10, 0, 0), "idle", "fly", "walk");
             r.RestersAttack = r.Rester.AddComponent<dragonsattackmore>();
             r.RestersAttack.target = player;
@@ -72,7 +77,9 @@ public class GroundDragonTests
         var (host, r) = Meadow();
         using var _ = host;
         host.RunSeconds(0.5f);
-        for (int i = 0; i < bulletsInShot; i++) ShotAlarm.Raise();
+        r.Rifle.BulletNum = bulletsInShot;
+        r.Rifle.Shoot();
+        Assert.Equal(bulletsInShot, dragonground1.count);
         host.Step();
         Assert.Equal(takesOff, r.RestersAttack.enabled);
         Assert.Equal(takesOff, r.PatrollersPatrol.enabled);
@@ -92,7 +99,8 @@ public class GroundDragonTests
         if (takesOff) Assert.Equal("fly", Heading(r.Walker));
 
         // Later bullets end the take-off but not the flight.
-        ShotAlarm.Raise();
+        r.Rifle.Shoot();
+        Assert.Equal(2 * bulletsInShot, patrol22.count);
         host.RunSeconds(2f);
         Assert.Equal(takesOff, r.RestersAttack.enabled);
         Assert.Equal(takesOff, r.PatrollersPatrol.enabled);

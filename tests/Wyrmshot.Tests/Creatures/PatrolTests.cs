@@ -174,4 +174,31 @@ public class PatrolTests
         Assert.False(patrol.enabled);
         Assert.True(attacker.enabled);
     }
+
+    // The cycle: 1 s of each of the first three clips, 3 s of the fourth, then again; a missing clip plays nothing
+    // and keeps its time.
+    [Theory]
+    [InlineData(4, 0.5f, "a")]
+    [InlineData(4, 1.5f, "b")]
+    [InlineData(4, 2.5f, "c")]
+    [InlineData(4, 3.5f, "d")]
+    [InlineData(4, 5.8f, "d")]
+    [InlineData(4, 6.5f, "a")]
+    [InlineData(4, 7.5f, "b")]
+    [InlineData(2, 2.5f, "b")]
+    [InlineData(2, 5.8f, "b")]
+    [InlineData(2, 6.5f, "a")]
+    public void Walkidle_plays_its_four_clips_in_a_six_second_cycle(int clips, float at, string expected)
+    {
+        GameObject deer = null!;
+        using var host = TestHost.Scenes(w =>
+        {
+            var names = new[] { "a", "b", "c", "d" }.Take(clips).ToArray();
+            deer = Creature("Deer", Vector3.Zero, names);
+            deer.AddComponent<walkidle>().patrolWalkAnimationList = names.Select(n => (AnimationClip?)ClipOf(deer, n)).ToArray();
+        });
+        host.RunSeconds(at);
+        Assert.Equal(expected, Heading(deer));
+        Assert.Equal(Vector3.Zero, deer.transform.position);
+    }
 }
