@@ -942,7 +942,8 @@ internal static class Pictures
         c.Fill(Circle(cx, cy, r), Widgets.Ink);
         c.Fill(Circle(cx, cy, r * 0.93f), Canvas.Vertical(cy - r, cy + r, Col.Hex(0xFF8A78), Col.Hex(0x8C1B1A)));
         Widgets.IconArt(c, Icons.Skull.Place(cx, cy, r * 0.6f), Col.Hex(0xFFFAF0), Col.Hex(0xD8CDB8), Widgets.Ink, r * 0.06f, r * 0.04f);
-        Widgets.Text(c, StrokeFont.Line("KILLS", 228, 68, 20), Col.Hex(0xFFE9A8), Col.Hex(0xE8B04A), Widgets.Ink, 3.5f, 0);
+        // the count is written over the middle of the plate: its caption sits below it
+        Widgets.Text(c, StrokeFont.Line("KILLS", 232, 150, 18), Col.Hex(0xFFE9A8), Col.Hex(0xE8B04A), Widgets.Ink, 3f, 0);
         return c;
     }
 
@@ -960,7 +961,12 @@ internal static class Pictures
         float ix = b.X0 + b.H * 0.52f;
         Widgets.IconArt(c, Icons.Stopwatch.Place(ix, b.Cy, ir), Col.Hex(0xFFE58A), Col.Hex(0xD99A1E), Widgets.Ink, ir * 0.09f, ir * 0.05f);
         if (w / (float)h < 5f)
-            Widgets.Text(c, StrokeFont.Line("TIME", ix + ir * 1.35f, b.Cy - b.H * 0.14f, b.H * 0.28f), Col.White, Col.Hex(0xDCE6F0), Widgets.Ink, b.H * 0.04f, 0);
+        {
+            // the caption fits between the stopwatch and the display, where the clock's digits are written
+            float from = ix + ir * 1.3f, room = disp.X0 - unit * 1.2f - from;
+            float cap = MathF.Min(b.H * 0.28f, StrokeFont.Fit("TIME", room, b.H * 0.28f));
+            Widgets.Text(c, StrokeFont.Line("TIME", from, b.Cy - cap * 0.5f, cap), Col.White, Col.Hex(0xDCE6F0), Widgets.Ink, b.H * 0.04f, 0);
+        }
         return c;
     }
 
