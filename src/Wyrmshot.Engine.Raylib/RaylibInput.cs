@@ -31,6 +31,7 @@ internal sealed class RaylibInput
     readonly HashSet<int> _seenFingers = new();
     readonly List<int> _gone = new();
     bool _padWasConnected;
+    int _pad = -1;
     const float StickDeadZone = 0.15f;
 
     public static IReadOnlyList<(KeyCode Key, KeyboardKey Rl)> KeyMap => s_keys;
@@ -183,30 +184,45 @@ internal sealed class RaylibInput
         foreach (var f in _gone) { _fingers.Remove(f); raw.TouchEnd(f); }
     }
 
+    /// <summary>
+    /// The first pad the system reports, looked for again every frame: a pad plugged in while the game runs is used at
+    /// once, and one pulled out lets go of everything it held (a trigger or a stick never stays stuck).
+    /// </summary>
     void PollGamepad(RawInput raw)
     {
-        bool connected = Rl.IsGamepadAvailable(0);
-        if (!connected)
-        {
-            if (_padWasConnected)
-            {
-                foreach (var (k, _) in s_pad) Release(raw, k);
-                raw.Gamepad[0] = raw.Gamepad[1] = raw.Gamepad[2] = Vector2.Zero;
-                raw.GamepadConnected = false;
-            }
-            _padWasConnected = false;
-            return;
-        }
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++) if (Rl.IsGamepadAvailable(i)) pad = i;
+        if (pad != _pad && _padWasConnected) LetGoOfPad(raw);
+        _pad = pad;
+        if (pad < 0) { _padWasConnected = false; return; }
         _padWasConnected = true;
         raw.GamepadConnected = true;
-        raw.Gamepad[0] = Stick(Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        raw.Gamepad[1] = Stick(Rl.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Rl.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-        if (Rl.GetGamepadAxisCount(0) > (int)GamepadAxis.RightTrigger)
-            raw.Gamepad[2] = new Vector2(Trigger(Rl.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger)), Trigger(Rl.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger)));
+        raw.Gamepad[0] = Stick(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        raw.Gamepad[1] = Stick(Rl.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Rl.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        if (Rl.GetGamepadAxisCount(pad) > (int)GamepadAxis.RightTrigger)
+            raw.Gamepad[2] = new Vector2(Trigger(Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger)), Trigger(Rl.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger)));
+        else raw.Gamepad[2] = new Vector2(Rl.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2) ? 1f : 0f, Rl.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2) ? 1f : 0f);
         foreach (var (k, b) in s_pad)
         {
-            if (Rl.IsGamepadButtonDown(0, b)) Press(raw, k); else Release(raw, k);
+            if (Rl.IsGamepadButtonDown(pad, b)) Press(raw, k); else Release(raw, k);
         }
+        // the triggers as buttons: pressed past 0.55, let go below 0.35 (a resting finger does not chatter)
+        TriggerButton(raw, KeyCode.JoystickLT, raw.Gamepad[2].X);
+        TriggerButton(raw, KeyCode.JoystickRT, raw.Gamepad[2].Y);
+    }
+
+    void TriggerButton(RawInput raw, KeyCode k, float pull)
+    {
+        if (pull > 0.55f) Press(raw, k);
+        else if (pull < 0.35f) Release(raw, k);
+    }
+
+    void LetGoOfPad(RawInput raw)
+    {
+        foreach (var (k, _) in s_pad) Release(raw, k);
+        Release(raw, KeyCode.JoystickLT); Release(raw, KeyCode.JoystickRT);
+        raw.Gamepad[0] = raw.Gamepad[1] = raw.Gamepad[2] = Vector2.Zero;
+        raw.GamepadConnected = false;
     }
 
     static Vector2 Stick(float x, float y)
