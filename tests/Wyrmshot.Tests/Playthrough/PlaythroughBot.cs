@@ -99,7 +99,7 @@ public static class PlaythroughBot
         readonly StringBuilder _log = new();
         readonly Dictionary<Component, (Vector3 pos, float time)> _seen = new(ReferenceEqualityComparer.Instance);
         Component? _target;
-        bool _fireHeld, _zoomed;
+        bool _fireHeld, _zoomed, _breathHeld;
         int _fireFrames, _frames;
         float _nextPagePress;
         int _scene;
@@ -114,6 +114,8 @@ public static class PlaythroughBot
         public World World => _host.World;
         /// <summary>The target aimed at now (a component of <see cref="PlaythroughOptions.TargetType"/>), or null.</summary>
         public Component? Target => _target;
+        /// <summary>Angle between the view and the aim point before this frame's turn, degrees (NaN without a target).</summary>
+        public float AimError { get; private set; } = float.NaN;
         public bool Completed => (_o.Completed ?? LevelOutcome.Completed)(World);
         public bool Failed => (_o.Failed ?? LevelOutcome.Failed)(World);
 
@@ -198,7 +200,7 @@ public static class PlaythroughBot
             if (fps == null || cam == null || !cam.isActiveAndEnabled) { ReleaseFire(); return; }
             var eye = cam.transform.position;
             if (!Valid(_target, eye)) _target = Nearest(eye);
-            if (_target == null) { ReleaseFire(); Unzoom(input); return; }
+            if (_target == null) { ReleaseFire(); HoldBreath(false); Unzoom(input); AimError = float.NaN; return; }
 
             var (aim, size) = AimPoint(_target);
             float dist = Vector3.Distance(eye, aim);
@@ -206,9 +208,10 @@ public static class PlaythroughBot
             float speed = gun?.Bullets?.GetComponent<Bullet>()?.speed ?? 320f;
             aim += Velocity(_target) * (dist / speed);
 
-            if (_o.Zoom && gun != null && gun.ZoomFOVLists.Length > 0)
+            if (_o.Zoom && gun != null && gun.ZoomFOVLists.Length > 0 && gun.GunState != Gun.Reloading)
             {
-                if (!_zoomed && dist > _o.ZoomBeyond) { TapFire2(); _zoomed = true; }
+                _zoomed = gun.Zooming;   // a reload drops the zoom
+                if (!_zoomed && dist > _o.ZoomBeyond) { TapFire2(); _zoomed = true; Note($"{Time.time:F1} s: zoom in"); }
                 else if (_zoomed && dist <= _o.ZoomBeyond * 0.8f) Unzoom(input);
             }
 
@@ -217,18 +220,24 @@ public static class PlaythroughBot
             float dYaw = Mathx.DeltaAngle(Yaw(have), Yaw(want));
             float dPitch = Pitch(want) - Pitch(have);
             float err = MathF.Sqrt(dYaw * dYaw + dPitch * dPitch);
+            AimError = err;
             float step = MathF.Min(1f, _o.MaxTurnPerFrame / MathF.Max(err, 1e-4f));
-            // the kit turns the view by mouse units × degrees per unit × the player's sensitivity × the rifle's multiplier
+            // the view turns by mouse counts × the input's axis scale × the kit's degrees per unit × the player's
+            // sensitivity × the rifle's multiplier
             var ks = KitSettings.Current;
-            float kx = fps.lookDegreesPerUnit * ks.mouseSensitivity * fps.sensitivityX;
-            float ky = fps.lookDegreesPerUnit * ks.mouseSensitivity * fps.sensitivityY * (ks.invertY ? -1f : 1f);
+            float counts = World.Input.MouseAxisScale * fps.lookDegreesPerUnit * ks.mouseSensitivity;
+            float kx = counts * fps.sensitivityX;
+            float ky = counts * fps.sensitivityY * (ks.invertY ? -1f : 1f);
             if (kx > 1e-5f && MathF.Abs(ky) > 1e-5f)
                 _host.Input.MoveMouseBy(new Vector2(dYaw * step / kx, dPitch * step / ky));
 
-            // on target: within a third of the zone's size as seen from here
-            float tolerance = MathF.Atan2(size * 0.33f, dist) * Mathx.Rad2Deg;
+            // on target: within two fifths of the zone's smallest size as seen from here
+            float tolerance = MathF.Atan2(size * 0.4f, dist) * Mathx.Rad2Deg;
             bool clear = InSight(eye, aim, _target);
-            if (err <= tolerance && clear && (!_o.Zoom || !_zoomed || gun == null || MathF.Abs(cam.fieldOfView - gun.ZoomFOVLists[0]) < 8f)) HoldFire();
+            // zoomed in, the aim sways: hold the breath (Left Shift) while closing on the mark
+            HoldBreath(_zoomed && err <= tolerance * 4f);
+            bool settled = !_zoomed || gun == null || MathF.Abs(cam.fieldOfView - gun.ZoomFOVLists[0]) < 8f;
+            if (err <= tolerance && clear && settled) HoldFire();
             else ReleaseFire();
         }
 
@@ -308,6 +317,14 @@ public static class PlaythroughBot
             if (!_fireHeld) return;
             _host.Input.MouseUp(0);
             _fireHeld = false;
+        }
+
+        void HoldBreath(bool hold)
+        {
+            if (hold == _breathHeld) return;
+            if (hold) _host.Input.KeyDown(KeyCode.LeftShift);
+            else _host.Input.KeyUp(KeyCode.LeftShift);
+            _breathHeld = hold;
         }
 
         void TapFire2()
