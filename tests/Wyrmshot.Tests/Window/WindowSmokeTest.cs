@@ -14,7 +14,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
 {
     [Theory]
     [InlineData(0)] // the title screen: GUI only
-    [InlineData(1)] // the first level: sky, lit meshes, billboards and the overlay
+    [InlineData(1)] // the first level: sky, terrain, dragons, the rifle and the HUD
     public void The_game_draws_a_real_frame(int scene)
     {
         if (!Prerequisites(needScreen: true, out var app)) return;
