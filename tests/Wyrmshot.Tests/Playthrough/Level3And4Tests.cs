@@ -1,0 +1,102 @@
+using System.Numerics;
+using Wyrmshot.Assets.WorldGen;
+using Wyrmshot.Engine;
+using Wyrmshot.Game.Combat;
+using Wyrmshot.Game.Creatures;
+using Wyrmshot.Game.LevelFlow;
+using Xunit;
+
+namespace Wyrmshot.Tests.Playthrough;
+
+/// <summary>
+/// Level 3 (the wolf hills, 18 kills in 150 s, no seconds for hits) and level 4 (the boar ridge, 24 kills in 180 s,
+/// 4 s back for every hit) of the campaign, played headless by the bot with the free hunting rifle, and left alone.
+/// </summary>
+public class Level3And4Tests
+{
+    /// <param name="Pack">creatures alive at any time (one per spawn point)</param>
+    /// <param name="StandOff">how far from the hunter the chargers pull up (the wolves come right up and bite)</param>
+    public sealed record Level(int Scene, string Look, Type Health, int Goal, float Clock, int Pack, float StandOff)
+    {
+        public bool Bites => StandOff < 5f;
+        public override string ToString() => $"level {Scene}";
+    }
+
+    static readonly Level Hills = new(3, "hills", typeof(Status5), 18, 150f, 3, 4f);
+    static readonly Level Ridge = new(4, "ridge", typeof(Status1), 24, 180f, 5, 110f);
+
+    public static TheoryData<Level> Levels => new() { Hills, Ridge };
+
+    static int Kills(int scene) => scene == 3 ? TimerClass5.enemyLength : TimerClass6.enemyLength;
+    static float Clock(int scene) => scene == 3 ? TimerClass5.myTimer : TimerClass6.myTimer;
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_good_hunter_wins_inside_the_clock(Level level)
+    {
+        float lowest = float.MaxValue;
+        var r = PlaythroughBot.Play("campaign", level.Scene, new PlaythroughOptions
+        {
+            TargetType = level.Health,
+            MaxGameSeconds = level.Clock + 120f,
+            EachFrame = _ => { if (Kills(level.Scene) < level.Goal) lowest = MathF.Min(lowest, Clock(level.Scene)); return false; },
+        });
+        Assert.True(r.Completed, r.ToString());
+        Assert.False(r.Failed, r.ToString());
+        Assert.True(lowest > 0f, $"the clock ran out before the goal ({lowest:F1} s left)\n{r}");
+        Assert.True(r.Kills >= level.Goal, r.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void An_idle_hunter_fails_when_the_clock_runs_out(Level level)
+    {
+        var bitten = false;
+        var r = PlaythroughBot.Play("campaign", level.Scene, new PlaythroughOptions
+        {
+            Idle = true,
+            TargetType = level.Health,
+            MaxGameSeconds = level.Clock + 30f,
+            EachFrame = _ => { bitten |= health.hp < 1f; return false; },
+        });
+        Assert.True(r.Failed, r.ToString());
+        Assert.False(r.Completed, r.ToString());
+        Assert.Equal(level.Clock, r.GameSeconds, 1f);
+        Assert.Equal(0, r.Kills);
+        // wolves find the stand on their own and get their teeth in; boars stand off below the rock
+        Assert.Equal(level.Bites, bitten);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_pack_stays_full_on_the_ground_and_the_chargers_end_in_sight(Level level)
+    {
+        using var host = PlaythroughBot.Open("campaign", level.Scene);
+        var stand = WorldLibrary.PlayerStand(level.Look);
+        for (int s = 0; s < 12; s++)
+        {
+            host.RunSeconds(5f);
+            var pack = host.World.FindObjectsOfType<TargetHealth>().Where(h => level.Health.IsInstanceOfType(h) && h.IsLiving).ToList();
+            Assert.Equal(level.Pack, pack.Count);
+            foreach (var h in pack)
+            {
+                var p = h.transform.position;
+                float ground = WorldLibrary.HeightAt(level.Look, p.X, p.Z);
+                Assert.True(MathF.Abs(p.Y - ground) < 0.6f, $"{h.name} at {p} floats or sinks (ground {ground:F2})");
+                Assert.InRange((p - stand).Length(), 2f, 600f);
+            }
+        }
+        // a minute in, every charger has come as close as it will, where the hunter can see and shoot it
+        var eye = GameObject.FindWithTag("Player")!.GetComponentInChildren<Camera>()!.transform.position;
+        var chargers = host.World.FindObjectsOfType<AI>();
+        Assert.NotEmpty(chargers);
+        foreach (var c in chargers)
+        {
+            var body = c.transform.Find("Body zone")!.GetComponent<Collider>()!;
+            Assert.Equal(level.StandOff, Vector3.Distance(c.transform.position, stand), 1.5f);
+            var aim = body.bounds.center;
+            Assert.True(Physics.Raycast(eye, Vector3.Normalize(aim - eye), out var hit, Vector3.Distance(eye, aim) + 1f), $"{c.name}: nothing in the line of fire");
+            Assert.True(hit.transform != null && hit.transform.IsChildOf(c.transform), $"{c.name} at {c.transform.position} is hidden behind {hit.transform?.name}");
+        }
+    }
+}
