@@ -161,4 +161,19 @@ public class HuntBuildTests
         host.Step();
         Assert.Equal(scene + 1, host.World.Scenes.CurrentIndex);
     }
+
+    /// <summary>Every hunt can be won from the stand by aiming and firing; the animals that run once alarmed are hit too.</summary>
+    [Theory]
+    [MemberData(nameof(Hunts))]
+    public void Each_hunt_is_won_by_shooting_every_animal(int animal, int hunt)
+    {
+        var o = new PlaythroughOptions
+        {
+            Rifle = 2, TargetType = typeof(Status5), TargetTag = "Enemy", MaxRange = 400f, MaxGameSeconds = 300f,
+            Completed = w => w.FindObjectOfType<mission>() is { enimiesleft: 0 },
+        };
+        var result = PlaythroughBot.Play(Build, HuntRecords.HuntScene(animal, hunt), o);
+        Assert.True(result.Completed, result.ToString());
+        Assert.Equal(2 + hunt, result.Kills);
+    }
 }
