@@ -1,0 +1,58 @@
+using Wyrmshot.Engine;
+using Wyrmshot.Game.Combat;
+using Wyrmshot.Game.LevelFlow;
+using Xunit;
+
+namespace Wyrmshot.Tests.Playthrough;
+
+/// <summary>
+/// Level 5 (the savanna, 30 kills in 210 s, 2 s back for every hit), level 6 (the river delta, 40 kills in 260 s,
+/// 2 s back for every hit) and level 7 (the night hunt, 30 kills in 100 s, nothing back) of the campaign, played
+/// headless by the bot with the free hunting rifle, and left alone.
+/// </summary>
+public class Level5To7Tests
+{
+    public sealed record Level(int Scene, Type Health, int Goal, float Clock, Func<int> Kills, Func<float> Left)
+    {
+        public override string ToString() => $"level {Scene}";
+    }
+
+    static readonly Level Savanna = new(5, typeof(Status1), 30, 210f, () => TimerClass7.enemyLength, () => TimerClass7.myTimer);
+    static readonly Level Delta = new(6, typeof(Status1), 40, 260f, () => TimerClass8.enemyLength, () => TimerClass8.myTimer);
+    static readonly Level Night = new(7, typeof(Status5), 30, 100f, () => TimerClass9.enemyLength, () => TimerClass9.myTimer);
+
+    public static TheoryData<Level> Levels => new() { Savanna, Delta, Night };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_good_hunter_wins_inside_the_clock(Level level)
+    {
+        float lowest = float.MaxValue;
+        var r = PlaythroughBot.Play("campaign", level.Scene, new PlaythroughOptions
+        {
+            TargetType = level.Health,
+            MaxGameSeconds = level.Clock + 200f,
+            EachFrame = _ => { if (level.Kills() < level.Goal) lowest = MathF.Min(lowest, level.Left()); return false; },
+        });
+        Assert.True(r.Completed, r.ToString());
+        Assert.False(r.Failed, r.ToString());
+        Assert.True(lowest > 0f, $"the clock ran out before the goal ({lowest:F1} s left)\n{r}");
+        Assert.True(r.Kills >= level.Goal, r.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void An_idle_hunter_fails_when_the_clock_runs_out(Level level)
+    {
+        var r = PlaythroughBot.Play("campaign", level.Scene, new PlaythroughOptions
+        {
+            Idle = true,
+            TargetType = level.Health,
+            MaxGameSeconds = level.Clock + 30f,
+        });
+        Assert.True(r.Failed, r.ToString());
+        Assert.False(r.Completed, r.ToString());
+        Assert.Equal(level.Clock, r.GameSeconds, 1f);
+        Assert.Equal(0, r.Kills);
+    }
+}
