@@ -243,7 +243,7 @@ internal sealed class KeysPage : SettingsPageBase
                 bool waiting = Screen.capture is { } c && c.Action == a && c.Slot == slot;
                 string caption = waiting ? "press a key..." : k == KeyCode.None ? "-" : KeyBindings.KeyName(k);
                 var r = new Rect(slot == 0 ? xs1 : xs2, y, slotW, rh);
-                if (GUI.Button(r, caption, clash ? Look.ButtonWarn : waiting ? Look.ButtonOn : Look.Button) && !Screen.JustCaptured)
+                if (GUI.Button(r, caption, Look.Short(clash ? Look.ButtonWarn : waiting ? Look.ButtonOn : Look.Button, rh)) && !Screen.JustCaptured)
                     Screen.BeginCapture(a, slot);
             }
             GUI.Label(new Rect(xp, y, padW, rh), PadLayout.Describe(a), Look.Custom(6));

@@ -193,6 +193,18 @@ internal sealed class SettingsLook
         return s;
     }
 
+    readonly Dictionary<GUIStyle, GUIStyle> _short = new();
+    /// <summary>A copy of a button style for rows lower than its picture's rim: the rim shrinks so the button keeps its shape.</summary>
+    public GUIStyle Short(GUIStyle s, float height)
+    {
+        if (!_short.TryGetValue(s, out var c)) _short[s] = c = new GUIStyle(s) { name = s.name };
+        c.fontSize = s.fontSize;
+        var b = s.border;
+        float k = Math.Clamp(height * 0.9f / Math.Max(1, b.top + b.bottom), 0.1f, 1f);
+        c.border = new RectOffset((int)(b.left * k), (int)(b.right * k), (int)(b.top * k), (int)(b.bottom * k));
+        return c;
+    }
+
     /// <summary>Text follows the window's height (and its width on narrow windows).</summary>
     public void Fit(int w, int h)
     {
