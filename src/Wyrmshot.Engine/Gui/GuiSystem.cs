@@ -44,7 +44,7 @@ public sealed class GuiSystem
         DisplayList.Clear();
         _order.Clear();
         foreach (var b in behaviours)
-            if ((b._hooks & BehaviourHooks.OnGUI) != 0 && b.IsAlive && b._enabled && b.gameObject.activeInHierarchy) _order.Add(b);
+            if ((b._hooks & BehaviourHooks.OnGUI) != 0 && b.IsAlive && b._started && b._enabled && b.gameObject.activeInHierarchy) _order.Add(b);
         PassCount = 0;
 
         // events of this frame, in the order they happened

@@ -123,4 +123,34 @@ public class GuiTests
         Assert.True(r.Contains(new(20, 80)));
         Assert.False(r.Contains(new(20, 101)));
     }
+
+    sealed class StartsThenDraws : GameBehaviour
+    {
+        public readonly List<string> calls = new();
+        protected internal override void Start() => calls.Add("start");
+        protected internal override void OnGUI() { if (Event.current.type == EventType.Repaint) calls.Add("gui"); }
+    }
+
+    sealed class Switcher : GameBehaviour
+    {
+        public GameObject? target;
+        protected internal override void Start() => Invoke(nameof(On), 0.1f);
+        void On() => target!.SetActive(true);
+    }
+
+    [Fact]
+    public void An_object_switched_on_by_a_scheduled_call_starts_before_its_first_GUI_pass()
+    {
+        StartsThenDraws? panel = null;
+        using var host = TestHost.Scenes(w =>
+        {
+            var go = new GameObject("panel");
+            panel = go.AddComponent<StartsThenDraws>();
+            go.SetActive(false);
+            new GameObject("switch").AddComponent<Switcher>().target = go;
+        });
+        host.RunFrames(30);
+        Assert.Equal("start", panel!.calls[0]);
+        Assert.Contains("gui", panel.calls);
+    }
 }
