@@ -90,7 +90,8 @@ public class FPSInputController : GameBehaviour
             if (shift) fps.Boost(BoostFactor);
             fps.HoldBreath(shift ? 0f : 1f);
         }
-        if (Input.GetButton("Fire1")) ShootCommand();
+        // held fire shoots every frame; a click pressed and released between two frames still fires once
+        if (Input.GetButton("Fire1") || Input.GetButtonDown("Fire1")) ShootCommand();
         if (RifleChoice.HasRifle && gunHanddle != null)
         {
             if (Input.GetButtonDown("Fire2")) gunHanddle.Zoom();

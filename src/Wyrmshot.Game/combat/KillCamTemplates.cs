@@ -8,6 +8,7 @@ namespace Wyrmshot.Game.Combat;
 /// The kill camera's objects made in code, for scenes to use as templates:
 /// <code>
 /// killcam.bullet         Rigidbody (no gravity), ActionCamBullet (styleCam = killcam.stylecam)
+///   Bullet               the bullet model ("model.bullet", when the game has one), drawn larger than life
 ///   Player Bullet M24 Gun  AudioSource — the launch and impact sounds
 ///   BulletCam            Camera (off until launch), AudioListener (off), ActionCam — rides behind the bullet
 ///   StyleCamPlace        tagged "Player_Bullet_Camera": where the style camera appears, in the bullet's frame
@@ -19,6 +20,8 @@ public static class KillCamTemplates
 {
     public const string BulletTemplate = "killcam.bullet";
     public const string StyleCamTemplate = "killcam.stylecam";
+    /// <summary>How much larger than life the kill-camera bullet's slug is drawn.</summary>
+    public const float SlugScale = 7f;
 
     public static void Register(World w)
     {
@@ -61,11 +64,19 @@ public static class KillCamTemplates
         var acb = root.AddComponent<ActionCamBullet>();
         acb.styleCam = w.Scenes.Library.GetTemplate(StyleCamTemplate, w);
 
+        if (w.Scenes.Library.GetTemplate("model.bullet", w) is { } model)
+        {
+            // the slug, shown much larger than life so that the camera riding behind it has something to follow
+            var slug = EngineObject.Instantiate(model, root.transform);
+            slug.transform.localScale = new Vector3(SlugScale);
+        }
+
         var sound = GameObject.Create(ActionCamBullet.SoundChild, Vector3.Zero, root.transform);
         var src = sound.AddComponent<AudioSource>();
         src.playOnAwake = false;
 
-        var camGo = GameObject.Create("BulletCam", new Vector3(0.3f, 0.12f, -1.1f), root.transform);
+        // close behind the slug and a little above it and to the right: the slug sits just left of and below the middle
+        var camGo = GameObject.Create("BulletCam", new Vector3(0.07f, 0.035f, -0.42f), root.transform);
         var cam = camGo.AddComponent<Camera>();
         cam.enabled = false;
         cam.fieldOfView = 50f;

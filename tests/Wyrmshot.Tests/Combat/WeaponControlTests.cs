@@ -55,6 +55,19 @@ public class WeaponControlTests
     }
 
     [Fact]
+    public void A_click_pressed_and_released_between_two_frames_still_fires()
+    {
+        using var host = Arm(0, out var a, RifleProfiles.Hunting);
+        host.Input.MouseDown(0);
+        host.Input.MouseUp(0);
+        host.Step();
+        Assert.Equal(1, ShotAlarm.shots);
+        Assert.Equal(Gun.CoolingDown, a.Gun.GunState);
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, ShotAlarm.shots);
+    }
+
+    [Fact]
     public void A_new_level_starts_with_the_creatures_asleep()
     {
         using var host = TestHost.Scenes(w => CombatRig.Armed(w, 0, RifleProfiles.Hunting, null), w => CombatRig.Armed(w, 0, RifleProfiles.Hunting, null));
