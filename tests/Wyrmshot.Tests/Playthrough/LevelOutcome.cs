@@ -34,7 +34,7 @@ public static class LevelOutcome
     /// <summary>The level clocks in the scene showing their objective page, with the page's PLAY button (screen pixels).</summary>
     public static IEnumerable<(Component timer, Rect play)> ObjectivePages(World w)
     {
-        foreach (var c in w.FindObjectsOfType<GameBehaviour>())
+        foreach (var c in EngineObject.FindObjectsOfType<GameBehaviour>())
         {
             if (!c.isActiveAndEnabled || LevelTimerBase(c.GetType()) == null) continue;
             var f = c.GetType().GetField("level_second");

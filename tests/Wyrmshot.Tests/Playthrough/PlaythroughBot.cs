@@ -74,8 +74,11 @@ public static class PlaythroughBot
         return new Bot(host, o).Run();
     }
 
-    /// <summary>A headless host over the repository's content with the game's content made in code, scene loaded, preferences set first.</summary>
-    public static GameHost Open(string build, int sceneIndex, PlaythroughOptions? options = null, Action<HostOptions>? configure = null)
+    /// <summary>
+    /// A host over the repository's content with the game's content made in code, scene loaded, preferences set first.
+    /// Headless unless a <paramref name="backend"/> is given (a window's backend, for screenshots of a playthrough).
+    /// </summary>
+    public static GameHost Open(string build, int sceneIndex, PlaythroughOptions? options = null, Action<HostOptions>? configure = null, IBackend? backend = null)
     {
         var o = options ?? new PlaythroughOptions();
         TestHost.RegisterAssemblies();
@@ -85,7 +88,7 @@ public static class PlaythroughBot
             Setup = Wyrmshot.Assets.Bootstrap.Configure,
         };
         configure?.Invoke(ho);
-        var host = new GameHost(ho);
+        var host = new GameHost(ho, backend);
         Wyrmshot.Engine.Prefs.SetInt("GunSelect", o.Rifle);
         foreach (var (k, v) in o.Prefs) Wyrmshot.Engine.Prefs.SetInt(k, v);
         return host.Start();
@@ -154,7 +157,7 @@ public static class PlaythroughBot
         /// <summary>The player's input component when it is live (the level is in play), or null.</summary>
         static FPSInputController? PlayerInput()
         {
-            var p = World.Current.FindObjectOfType<FPSInputController>();
+            var p = EngineObject.FindObjectOfType<FPSInputController>();
             return p != null && p.isActiveAndEnabled ? p : null;
         }
 
@@ -162,7 +165,7 @@ public static class PlaythroughBot
         void PressPages()
         {
             if (Time.unscaledTime < _nextPagePress) return;
-            foreach (var b in World.FindObjectsOfType<UIButton>())
+            foreach (var b in EngineObject.FindObjectsOfType<UIButton>())
             {
                 if (!b.isActiveAndEnabled || !b.interactable || !Matches(b)) continue;
                 _nextPagePress = Time.unscaledTime + 0.5f;
@@ -253,7 +256,7 @@ public static class PlaythroughBot
         {
             Component? best = null;
             float bestD = float.MaxValue;
-            foreach (var c in World.FindObjectsOfType<Component>())
+            foreach (var c in EngineObject.FindObjectsOfType<Component>())
             {
                 if (!_o.TargetType.IsInstanceOfType(c)) continue;
                 if (_o.TargetTag != null && c.gameObject.tag != _o.TargetTag) continue;
