@@ -64,13 +64,13 @@ internal static class Pictures
         (24, 180, "HUNT 24 BEASTS - EACH HIT ADDS TIME"),
         (30, 210, "HUNT 30 BEASTS - EACH HIT ADDS TIME"),
         (40, 260, "HUNT 40 BEASTS BEFORE TIME RUNS OUT"),
-        (20, 180, "CLEAR THE WOODS OF PREDATORS"),
-        (25, 200, "HUNT BY MOONLIGHT: 25 BEASTS"),
-        (30, 220, "HOLD THE COAST: 30 BEASTS"),
-        (30, 100, "FACE THE WYRMS OF THE VOLCANO"),
+        (30, 100, "HUNT BY MOONLIGHT: 30 BEASTS"),
+        (2, 30, "QUICK HUNT: 2 STAGS"),
+        (4, 65, "QUICK HUNT: 4 DRAGONS"),
+        (3, 50, "QUICK HUNT: 3 RAPTORS"),
     ];
     // the creature shown for each level
-    static readonly string[] s_levelCreature = ["dragon", "wolf", "stag", "boar", "rhino", "dragon", "wolf", "boar", "hippo", "dragon"];
+    static readonly string[] s_levelCreature = ["dragon", "stag", "wolf", "boar", "rhino", "hippo", "wolf", "stag", "dragon", "wolf"];
 
     static Dictionary<string, Recipe>? s_all;
     public static IReadOnlyDictionary<string, Recipe> All => s_all ??= Build();
