@@ -7,7 +7,8 @@ namespace Wyrmshot.Game.Combat;
 /// <summary>
 /// The kill camera's objects made in code, for scenes to use as templates:
 /// <code>
-/// killcam.bullet         Rigidbody (no gravity), ActionCamBullet (styleCam = killcam.stylecam)
+/// killcam.bullet         Rigidbody (no gravity), ActionCamBullet (styleCam = killcam.stylecam, hitEffect = kit.fx.blood,
+///                        sounds "bullet_whoosh" and "bullet_impact")
 ///   Bullet               the bullet model ("model.bullet", when the game has one), drawn larger than life
 ///   Player Bullet M24 Gun  AudioSource — the launch and impact sounds
 ///   BulletCam            Camera (off until launch), AudioListener (off), ActionCam — rides behind the bullet
@@ -21,7 +22,7 @@ public static class KillCamTemplates
     public const string BulletTemplate = "killcam.bullet";
     public const string StyleCamTemplate = "killcam.stylecam";
     /// <summary>How much larger than life the kill-camera bullet's slug is drawn.</summary>
-    public const float SlugScale = 7f;
+    public const float SlugScale = 4f;
 
     public static void Register(World w)
     {
@@ -63,6 +64,10 @@ public static class KillCamTemplates
         body.angularDrag = 0f;
         var acb = root.AddComponent<ActionCamBullet>();
         acb.styleCam = w.Scenes.Library.GetTemplate(StyleCamTemplate, w);
+        // the game's own effects and sounds when it has them: a spray of blood at the impact, a whoosh at the launch
+        acb.hitEffect = w.Scenes.Library.GetTemplate(KitContent.BloodTemplate, w);
+        acb.bulletTimeFX = w.Assets.Get<AudioClip>("bullet_whoosh");
+        acb.bulletHitFX = w.Assets.Get<AudioClip>("bullet_impact");
 
         if (w.Scenes.Library.GetTemplate("model.bullet", w) is { } model)
         {
@@ -75,8 +80,11 @@ public static class KillCamTemplates
         var src = sound.AddComponent<AudioSource>();
         src.playOnAwake = false;
 
-        // close behind the slug and a little above it and to the right: the slug sits just left of and below the middle
-        var camGo = GameObject.Create("BulletCam", new Vector3(0.07f, 0.035f, -0.42f), root.transform);
+        // close behind the slug, a little to the right and above it, looking down the path: the slug is seen from
+        // three quarters behind, left of and below the middle, with the target ahead in the middle
+        var camAt = new Vector3(0.12f, 0.045f, -0.34f);
+        var camGo = GameObject.Create("BulletCam", camAt, root.transform);
+        camGo.transform.localRotation = Rot.LookRotation(new Vector3(0f, 0f, 3f) - camAt);
         var cam = camGo.AddComponent<Camera>();
         cam.enabled = false;
         cam.fieldOfView = 50f;
