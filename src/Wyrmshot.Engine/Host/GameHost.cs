@@ -43,6 +43,9 @@ public sealed class GameHost : IDisposable
     public double Seconds { get; private set; }
     readonly Stopwatch _clock = new();
     bool _focused = true;
+    int _seenLoads, _settleFrames;
+    /// <summary>Frames after a scene load whose step is held to a 60th of a second at most.</summary>
+    public const int SettleFrames = 3;
 
     public GameHost(HostOptions options, IBackend? backend = null)
     {
@@ -88,6 +91,10 @@ public sealed class GameHost : IDisposable
             foreach (var b in World.FindObjectsOfType<GameBehaviour>()) { try { b.OnApplicationFocus(_focused); } catch (Exception e) { World.ReportFailure(b, BehaviourHooks.None, e); } }
         }
         float dt = Backend.NextFrameSeconds();
+        // the first frames of a scene put its meshes and pictures on the card and may take long: the level's clock
+        // should not lose those seconds, so they count as ordinary frames
+        if (World.Scenes.LoadCount != _seenLoads) { _seenLoads = World.Scenes.LoadCount; _settleFrames = SettleFrames; }
+        if (_settleFrames > 0) { _settleFrames--; dt = Math.Min(dt, 1f / 60f); }
         Frame++;
         foreach (var s in InputSources) s.Poll(World.Input.Raw, Frame, Seconds);
         Seconds += dt;

@@ -58,9 +58,22 @@ public class FrameTests
     public void A_stalled_frame_is_capped_so_the_clock_does_not_jump()
     {
         using var host = OneScene(w => new GameObject("a").AddComponent<Recorder>());
+        host.RunFrames(GameHost.SettleFrames);
+        float before = Time.time;
         ((NullBackend)host.Backend).FrameSeconds = 5f;
         host.Step();
-        Assert.InRange(Time.time, 0.3f, 0.34f);
+        Assert.InRange(Time.time - before, 0.3f, 0.34f);
+    }
+
+    [Fact]
+    public void The_slow_first_frames_of_a_scene_count_as_ordinary_frames()
+    {
+        using var host = OneScene(w => new GameObject("a").AddComponent<Recorder>());
+        ((NullBackend)host.Backend).FrameSeconds = 0.25f; // building the scene's meshes on the card
+        host.RunFrames(GameHost.SettleFrames);
+        Assert.InRange(Time.time, 0f, GameHost.SettleFrames / 60f + 1e-4f);
+        host.Step(); // then real time counts again
+        Assert.InRange(Time.time, GameHost.SettleFrames / 60f + 0.24f, GameHost.SettleFrames / 60f + 0.26f);
     }
 
     [Fact]
