@@ -32,9 +32,14 @@ public static class KitContent
     public static readonly Rect ShootArea = new(0.83f, 0.52f, 0.15f, 0.26f);
     public static readonly Rect ZoomArea = new(0.83f, 0.2f, 0.15f, 0.2f);
 
-    /// <summary>Registers the kit's templates with the world's library.</summary>
+    /// <summary>The soft round spot of the strike effects, the bullet's glint and the dragons' fire.</summary>
+    public const string SoftSpotTexture = "kit.softspot";
+
+    /// <summary>Registers the kit's templates with the world's library, and its soft spot texture with the world's assets.</summary>
     public static void Register(World w)
     {
+        // scene files name the spot too (the dragons' fire), so it is there before any template is built
+        w.Assets.AddProvider((type, name) => name == SoftSpotTexture && type.IsAssignableFrom(typeof(Texture2D)) ? ImpactPuff.SoftSpot(SoftSpotTexture) : null);
         var lib = w.Scenes.Library;
         lib.RegisterTemplate(RigTemplate, BuildRig);
         lib.RegisterTemplate(BulletTemplate, BuildBullet);
@@ -62,7 +67,7 @@ public static class KitContent
         {
             // no bullet model in this game: a small glint to follow
             var glint = GameObject.Create("Glint", Vector3.Zero, root.transform).AddComponent<BillboardRenderer>();
-            glint.texture = w.Assets.Get<Texture2D>("kit.softspot") ?? AddSpot(w);
+            glint.texture = Spot(w);
             glint.color = new Color(1f, 0.85f, 0.55f, 0.9f);
             glint.blend = BlendMode.Additive;
             glint.size = new Vector2(0.06f, 0.06f);
@@ -74,17 +79,12 @@ public static class KitContent
     {
         var root = new GameObject(name);
         var p = root.AddComponent<ImpactPuff>();
-        p.texture = w.Assets.Get<Texture2D>("kit.softspot") ?? AddSpot(w);
+        p.texture = Spot(w);
         p.color = color; p.blend = blend; p.count = count; p.life = life; p.speed = speed; p.spread = spread; p.size = size; p.grow = grow; p.gravity = gravity;
         return root;
     }
 
-    static Texture2D AddSpot(World w)
-    {
-        var t = ImpactPuff.SoftSpot("kit.softspot");
-        w.Assets.Add("kit.softspot", t);
-        return t;
-    }
+    static Texture2D Spot(World w) => w.Assets.Get<Texture2D>(SoftSpotTexture) ?? ImpactPuff.SoftSpot(SoftSpotTexture);
 
     /// <summary>Builds a player rig into the world (a template when the library asks).</summary>
     public static GameObject BuildRig(World w)

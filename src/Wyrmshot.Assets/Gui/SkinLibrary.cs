@@ -76,7 +76,7 @@ namespace Wyrmshot.Assets.Gui;
 /// Level flow
 ///   tex.missioncomplete        720×810  missioncomplete: gold "MISSION COMPLETE" ribbon and three stars
 ///   tex.missioncomplete.banner 1024×250 missioncomplete1: "WELL DONE, HUNTER!" plate
-///   tex.levelfail              720×810  levelfail: red "LEVEL FAILED" ribbon, "OUT OF TIME"
+///   tex.levelfail              720×810  levelfail: red "LEVEL FAILED" ribbon, a skull, "TRY AGAIN, HUNTER"
 ///   tex.levelfail.banner      1024×192  levelfail1: "TIME'S UP!" plate
 ///   tex.mission.complete      1024×576  mission.missioncomplete: wide panel for three buttons
 ///   tex.pause.panel            768×756  GamePlay.gamePause: "PAUSED" panel
@@ -134,9 +134,13 @@ public static class SkinLibrary
     {
         ArgumentNullException.ThrowIfNull(world);
         var assets = world.Assets;
+        // the help picture names the player's keys: keys bound anew show from the next screen on
+        Texture2D? help = null;
+        world.Scenes.Loaded += _ => { if (help != null) RefreshHelp(world, help); };
         assets.AddProvider((type, name) =>
         {
-            if (type.IsAssignableFrom(typeof(Texture2D)) && GuiArt.Has(name)) return MakeTexture(name);
+            if (type.IsAssignableFrom(typeof(Texture2D)) && name == HelpPicture) return help = MakeHelp(world);
+            if (type.IsAssignableFrom(typeof(Texture2D)) && GuiArt.Has(name)) return MakeTexture(name, world.Screen.width, world.Screen.height);
             if (type.IsAssignableFrom(typeof(GUISkin)) && Skins.ByName.TryGetValue(name, out var def))
             {
                 GuiArt.Prefetch(Skins.PicturesOf(def));
@@ -159,6 +163,55 @@ public static class SkinLibrary
     {
         var (w, h) = GuiArt.Size(name);
         return Texture2D.Shared(name, w, h, GuiArt.Bytes(name));
+    }
+
+    /// <summary>
+    /// A new texture of the named picture as a screen of this size shows it: a picture that keeps its proportions
+    /// (see <see cref="GuiArt.KeepsProportions"/>) is centred in the shape its rectangle takes on a screen that is
+    /// not 16:9. The shape is the screen's when the world first asks for the picture.
+    /// </summary>
+    internal static Texture2D MakeTexture(string name, float screenW, float screenH)
+    {
+        if (!GuiArt.NeedsFitting(name, screenW, screenH)) return MakeTexture(name);
+        var (w, h, bytes) = GuiArt.ForScreen(name, screenW, screenH);
+        return Texture2D.Shared(name, w, h, bytes);
+    }
+
+    /// <summary>The title menu's help picture, painted with the keys the player has bound.</summary>
+    public const string HelpPicture = "tex.help";
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> s_helpVariants = new(StringComparer.Ordinal);
+
+    /// <summary>The help picture's bytes for the world's key bindings (the painted default when they show the default keys).</summary>
+    static byte[] HelpBytes(World world, out string signature)
+    {
+        var keys = Pictures.HelpKeys(world.Input.Bindings);
+        signature = string.Join("|", keys.Select(k => k.Key));
+        if (keys.SequenceEqual(Pictures.DefaultHelpKeys)) return GuiArt.Bytes(HelpPicture);
+        return s_helpVariants.GetOrAdd(signature, _ => Pictures.HelpPicture(keys).ToBytes());
+    }
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, string> s_helpShown = new();
+
+    static Texture2D MakeHelp(World world)
+    {
+        var bytes = HelpBytes(world, out var signature);
+        var (w, h, shown) = GuiArt.ForScreen(HelpPicture, bytes, world.Screen.width, world.Screen.height);
+        var t = Texture2D.Shared(HelpPicture, w, h, shown);
+        s_helpShown.AddOrUpdate(t, signature);
+        return t;
+    }
+
+    static void RefreshHelp(World world, Texture2D t)
+    {
+        var bytes = HelpBytes(world, out var signature);
+        if (s_helpShown.TryGetValue(t, out var was) && was == signature) return;
+        var (w, h, shown) = GuiArt.ForScreen(HelpPicture, bytes, world.Screen.width, world.Screen.height);
+        // a screen of another shape since the picture was made keeps the old keys rather than a wrong shape
+        if (w != t.width || h != t.height) return;
+        Buffer.BlockCopy(shown, 0, t.Pixels, 0, shown.Length);
+        t.Apply();
+        s_helpShown.AddOrUpdate(t, signature);
     }
 
     /// <summary>

@@ -613,7 +613,27 @@ internal static class Pictures
         return c;
     }
 
-    static Canvas HelpPicture()
+    /// <summary>The keys of the help picture as the game's default bindings have them.</summary>
+    public static readonly IReadOnlyList<(string Key, string What)> DefaultHelpKeys =
+        [("W A S D", "MOVE"), ("SHIFT", "HOLD BREATH"), ("R", "RELOAD"), ("Q", "SWITCH RIFLE"), ("F", "BULLET CAMERA"), ("ESC", "PAUSE")];
+
+    /// <summary>The keys the help picture shows for these bindings (each action's first bound key).</summary>
+    public static IReadOnlyList<(string Key, string What)> HelpKeys(KeyBindings b)
+    {
+        string K(GameAction a)
+        {
+            var k = b.Get(a, 0) != KeyCode.None ? b.Get(a, 0) : b.Get(a, 1);
+            return KeyBindings.KeyName(k).ToUpperInvariant() switch { "LEFT SHIFT" => "SHIFT", "NONE" => "-", var n => n };
+        }
+        string move = string.Join(' ', K(GameAction.MoveForward), K(GameAction.MoveLeft), K(GameAction.MoveBack), K(GameAction.MoveRight));
+        return [(move, "MOVE"), (K(GameAction.HoldBreath), "HOLD BREATH"), (K(GameAction.Reload), "RELOAD"), (K(GameAction.SwitchRifle), "SWITCH RIFLE"),
+            (K(GameAction.CameraPreset), "BULLET CAMERA"), (K(GameAction.Pause), "PAUSE")];
+    }
+
+    public static Canvas HelpPicture() => HelpPicture(DefaultHelpKeys);
+
+    /// <summary>The help picture with these keys in its key column.</summary>
+    public static Canvas HelpPicture(IReadOnlyList<(string Key, string What)> keys)
     {
         var c = new Canvas(1280, 720);
         Scenery.Landscape(c, new RectF(0, 0, 1280, 720), Vista.Dusk, 0, 0.5f);
@@ -666,13 +686,15 @@ internal static class Pictures
             Widgets.Text(c, StrokeFont.Centered(label, x + w / 2, y + 4 + (h - 15) / 2, cap), Col.Hex(0x1A2430), Col.Hex(0x1A2430), Col.Hex(0xFFFFFF, 0f), 0, 0);
             Widgets.Text(c, StrokeFont.Line(what, x + w + 22, y + h / 2 - 13 - 4, 26), Col.White, Col.Hex(0xDCE6F0), ink, 5f, 2f);
         }
-        float kx = 740, ky = 140, step = 82;
-        Key(kx, ky, 150, "W A S D", "MOVE");
-        Key(kx, ky + step, 150, "SHIFT", "HOLD BREATH");
-        Key(kx, ky + step * 2, 64, "R", "RELOAD");
-        Key(kx, ky + step * 3, 64, "Q", "SWITCH RIFLE");
-        Key(kx, ky + step * 4, 64, "F", "BULLET CAMERA");
-        Key(kx, ky + step * 5, 90, "ESC", "PAUSE");
+        // the key column starts clear of the mouse's longest callout
+        float kx = 790, ky = 140, step = 82;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            var (label, what) = keys[i];
+            // a key cap as wide as its name needs: one letter, a short word, a long name
+            float kw = label.Length <= 1 ? 64 : label.Length <= 3 ? 90 : label.Length <= 7 ? 150 : 200;
+            Key(kx, ky + step * i, kw, label, what);
+        }
         Widgets.Text(c, StrokeFont.Centered("PRESS ANY KEY OR TAP TO CONTINUE", 640, 688, 24, 1f, 1f), Col.Hex(0xFFE9A8), Col.Hex(0xE8B04A), ink, 4.5f, 2f);
         return c;
     }
@@ -827,11 +849,11 @@ internal static class Pictures
         }
         else
         {
+            // a level is lost to the clock or to dragon fire: the panel says neither, only that the hunt failed
             float cy = h * 0.18f, r = h * 0.045f;
-            Widgets.IconArt(c, Icons.Stopwatch.Place(cx, cy, r), Col.Hex(0xFFB0A0), Col.Hex(0xC8321E), Widgets.Ink, r * 0.1f, r * 0.06f);
-            c.Fill(Line(r * 0.06f, cx - r * 0.35f, cy - r * 0.45f, cx - r * 0.1f, cy - r * 0.05f, cx - r * 0.3f, cy + r * 0.25f, cx + r * 0.05f, cy + r * 0.65f), Widgets.Ink);
+            Widgets.IconArt(c, Icons.Skull.Place(cx, cy, r), Col.Hex(0xFFE2D8), Col.Hex(0xE07A66), Widgets.Ink, r * 0.1f, r * 0.06f);
             Widgets.Ribbon(c, cx, h * 0.075f, w * 0.72f, h * 0.1f, Theme.Red, "LEVEL FAILED", unit);
-            Widgets.Text(c, StrokeFont.Centered("OUT OF TIME", cx, h * 0.262f, h * 0.03f, 1f, 1f), Col.Hex(0xFFD0C0), Col.Hex(0xF08A78), Widgets.Ink, h * 0.005f, h * 0.002f);
+            Widgets.Text(c, StrokeFont.Centered("TRY AGAIN, HUNTER", cx, h * 0.262f, h * 0.03f, 1f, 1f), Col.Hex(0xFFD0C0), Col.Hex(0xF08A78), Widgets.Ink, h * 0.005f, h * 0.002f);
         }
         return c;
     }
