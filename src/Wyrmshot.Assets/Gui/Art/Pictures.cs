@@ -342,7 +342,7 @@ internal static class Pictures
         var pic = box.Grow(-unit * 1.1f);
         var picShape = Box(pic, unit * 2.2f);
         var scene = new Canvas((int)pic.W, (int)pic.H);
-        Scenery.Landscape(scene, new RectF(0, 0, scene.W, scene.H), Vista.Levels[level - 1], level is 1 or 6 or 10 ? 1 : 0, 0.6f);
+        Scenery.Landscape(scene, new RectF(0, 0, scene.W, scene.H), Vista.Levels[level - 1], level is 1 or 5 or 9 ? 1 : 0, 0.6f);
         c.Fill(picShape.Grow(unit * 0.25f), Widgets.Ink);
         c.Draw(scene, pic.X0, pic.Y0, pic.W, pic.H, picShape);
         if (locked) c.Fill(picShape, (x, y, d) => new Color(0.05f, 0.07f, 0.1f, 0.62f));
@@ -736,7 +736,7 @@ internal static class Pictures
         float unit = 400 / 60f;
         var inner = Widgets.Panel(c, new RectF(unit, unit, 400 - unit, 635 - unit * 1.6f), unit, Col.Hex(0x7B3FD6));
         var scene = new Canvas((int)inner.W, (int)(inner.H * 0.55f));
-        Scenery.Landscape(scene, new RectF(0, 0, scene.W, scene.H), Vista.Levels[2], 0, 0.6f);
+        Scenery.Landscape(scene, new RectF(0, 0, scene.W, scene.H), Vista.Levels[4], 0, 0.6f);
         var picShape = Box(inner.X0, inner.Y0, inner.W, inner.H * 0.55f, unit * 2.4f);
         c.Draw(scene, inner.X0, inner.Y0, inner.W, inner.H * 0.55f, picShape);
         c.Fill(Silhouettes.Rhino.Place(inner.Cx, inner.Y0 + inner.H * 0.38f, inner.W * 0.36f), Col.Hex(0x1A1208));
@@ -975,14 +975,19 @@ internal static class Pictures
         float unit = h / 24f;
         var b = new RectF(unit, unit, w - unit, h - unit * 1.6f);
         Widgets.Plate(c, b, Theme.Glass, unit * 0.5f, b.H * 0.4f);
-        var disp = new RectF(w * displayFrom, b.Y0 + b.H * 0.16f, b.X1 - b.H * 0.16f, b.Y1 - b.H * 0.16f);
+        // the wide frame's digits are written from 0.045 H down, in the upper part of its 0.04 H … 0.1 H band:
+        // its display sits there too, so the digits are not left on the rim
+        bool wide = w / (float)h >= 5f;
+        var disp = wide
+            ? new RectF(w * displayFrom, b.Y0 + b.H * 0.06f, b.X1 - b.H * 0.16f, b.Y0 + b.H * 0.7f)
+            : new RectF(w * displayFrom, b.Y0 + b.H * 0.16f, b.X1 - b.H * 0.16f, b.Y1 - b.H * 0.16f);
         c.Fill(Box(disp, disp.H * 0.4f).Grow(unit * 0.3f), Col.Hex(0xE0A93A, 0.85f));
         c.Fill(Box(disp, disp.H * 0.4f), Canvas.Vertical(disp.Y0, disp.Y1, Col.Hex(0x020406, 0.95f), Col.Hex(0x0E1A24, 0.95f)));
         c.Fill(Box(disp, disp.H * 0.4f) & Box(disp.X0, disp.Y0, disp.W, disp.H * 0.4f), new Color(1, 1, 1, 0.06f));
         float ir = b.H * 0.33f;
         float ix = b.X0 + b.H * 0.52f;
         Widgets.IconArt(c, Icons.Stopwatch.Place(ix, b.Cy, ir), Col.Hex(0xFFE58A), Col.Hex(0xD99A1E), Widgets.Ink, ir * 0.09f, ir * 0.05f);
-        if (w / (float)h < 5f)
+        if (!wide)
         {
             // the caption fits between the stopwatch and the display, where the clock's digits are written
             float from = ix + ir * 1.3f, room = disp.X0 - unit * 1.2f - from;
@@ -1104,7 +1109,7 @@ internal static class Pictures
     static Canvas SettingsBackground()
     {
         var c = new Canvas(1280, 720);
-        Scenery.Landscape(c, new RectF(0, 0, 1280, 720), Vista.Levels[3], 0, 0.6f);
+        Scenery.Landscape(c, new RectF(0, 0, 1280, 720), Vista.Levels[7], 0, 0.6f);
         c.Fill(Box(0, 0, 1280, 720), new Color(0.03f, 0.05f, 0.08f, 0.45f));
         Vignette(c, 0.6f);
         return c;
@@ -1219,7 +1224,7 @@ internal static class Pictures
         switch (key)
         {
             case "rifle":
-                Scenery.Landscape(c, full, Vista.Levels[5], 0, 0.6f);
+                Scenery.Landscape(c, full, Vista.Levels[8], 0, 0.6f);
                 c.Fill(Box(0, 0, n, n), new Color(0.02f, 0.03f, 0.06f, 0.35f));
                 Silhouettes.Rifle(c, 2, n / 2f, n * 0.55f, n * 0.46f);
                 break;
@@ -1229,7 +1234,7 @@ internal static class Pictures
                 c.Fill(Silhouettes.Dragon(-0.4f).Place(n * 0.8f, n * 0.16f, n * 0.12f, 6f), Col.Hex(0x200C0A));
                 break;
             case "wolves":
-                Scenery.Landscape(c, full, Vista.Levels[7], 0, 0.6f);
+                Scenery.Landscape(c, full, Vista.Levels[6], 0, 0.6f);
                 c.Fill(Silhouettes.Wolf.Place(n * 0.36f, n * 0.74f, n * 0.22f), Col.Hex(0x05070E));
                 c.Fill(Silhouettes.Wolf.Place(n * 0.7f, n * 0.8f, n * 0.17f), Col.Hex(0x05070E));
                 break;
