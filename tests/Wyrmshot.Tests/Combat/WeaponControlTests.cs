@@ -221,6 +221,37 @@ public class WeaponControlTests
         return host;
     }
 
+    // The range's rack: a number key stores the choice as the front end does and the range starts again with that rifle.
+    [Theory]
+    [InlineData(KeyCode.Alpha1, 0, "100")]
+    [InlineData(KeyCode.Alpha2, 1, "010")]
+    [InlineData(KeyCode.Alpha3, 2, "001")]
+    public void The_rifle_rack_takes_up_the_rifle_of_its_key(KeyCode key, int slot, string active)
+    {
+        GameObject[] objects = null!;
+        ChangeWeapon change = null!;
+        using var host = TestHost.Scenes(w =>
+        {
+            var rig = CombatRig.Player(w);
+            var guns = new[] { CombatRig.Rifle(rig, "Gun1", RifleProfiles.Hunting, null), CombatRig.Rifle(rig, "Gun2", RifleProfiles.SemiAuto, null), CombatRig.Rifle(rig, "Gun3", RifleProfiles.Sniper, null) };
+            objects = guns.Select(g => g.gameObject).ToArray();
+            change = rig.gameObject.AddComponent<ChangeWeapon>();
+            (change.Gun1, change.Gun2, change.Gun3) = (objects[0], objects[1], objects[2]);
+            change.Guns = guns;
+            new GameObject("Rack").AddComponent<RifleRack>();
+        });
+        Prefs.SetInt("GunSelect", slot == 1 ? 2 : 1);   // some other rifle in hand first
+        SceneManager.LoadScene(0);
+        host.RunFrames(3);
+        host.Input.KeyDown(key);
+        host.Step();
+        host.Input.KeyUp(key);
+        host.RunFrames(3);
+        Assert.Equal(slot, Prefs.GetInt("GunSelect"));
+        Assert.Equal(active, string.Concat(objects.Select(o => o.activeSelf ? '1' : '0')));
+        Assert.Same(change.Guns[slot], change.CurrentGun);
+    }
+
     [Theory]
     [InlineData(0, 0, "100")]
     [InlineData(1, 1, "010")]
