@@ -147,7 +147,9 @@ public class Menucomplete : GameBehaviour
         first = false;
         DrawTexture(Rel(0.3f, 0.04f, 0.4f, 0.17f), BG3);
         DrawTexture(Rel(0.75f, 0.07f, 0.2f, 0.1f), Dollar);
-        GUI.Label(Rel(0.63f + 0.23f, 0.09f, 0.1f, 0.1f), " " + Score.score, Style(guiSkin, 15));
+        // the bank as it is stored: the score keeper's own count is 0 until a level has run in this program run, and
+        // it does not see a rifle being paid for here
+        GUI.Label(Rel(0.63f + 0.23f, 0.09f, 0.1f, 0.1f), " " + Prefs.GetInt("Sscore"), Style(guiSkin, 15));
         int r2 = Prefs.GetInt("LevelSel10"), r3 = Prefs.GetInt("LevelSel11");
         if (r2 != 10) Button(Rel(0.355f, 0.3f, 0.32f, 0.35f), guiSkin, 39);
         if (r3 != 11) Button(Rel(0.67f, 0.3f, 0.32f, 0.35f), guiSkin, 40);

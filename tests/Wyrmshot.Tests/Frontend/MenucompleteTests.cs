@@ -101,13 +101,20 @@ public class MenucompleteTests
     }
 
     [Fact]
-    public void The_rifle_choice_shows_the_current_score()
+    public void The_rifle_choice_shows_the_banked_score_before_any_level_ran_and_after_a_purchase()
     {
-        using var host = Start((_, m) => m.gun = true);
-        Score.score = 275;
+        using var host = Start((w, m) => { m.gun = true; w.Prefs.SetInt("Sscore", 640); w.Prefs.SetInt("LevelSel10", 10); });
+        Assert.Equal(0, Score.score); // no level has run in this program run
         host.Step();
-        Assert.True(host.Gui.HasText(" 275"));
+        Assert.True(host.Gui.HasText(" 640"));
+
+        host.ClickRel(0.35f, 0.3f, 0.32f, 0.35f);            // the semi-automatic, 300 from the bank
+        BackToTheRifles(host);
+        host.Step();
+        Assert.True(host.Gui.HasText(" 340"));
     }
+
+    static void BackToTheRifles(GameHost host) => host.ClickRel(0.04f, 0.85f, 0.2f, 0.12f); // from the level choice back to the rifles
 
     [Theory]
     [InlineData(2, 309, 309)]
