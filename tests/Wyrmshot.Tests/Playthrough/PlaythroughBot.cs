@@ -149,8 +149,10 @@ public static class PlaythroughBot
         {
             _frames++;
             var input = PlayerInput();
-            if (input == null) PressPages();
-            else if (!_o.Idle && !Completed && !Failed) Hunt(input);
+            bool over = Completed || Failed;
+            // the outcome screens are left alone: their buttons move on to other scenes
+            if (input == null) { if (!over) PressPages(); }
+            else if (!_o.Idle && !over) Hunt(input);
             _host.Step();
         }
 
