@@ -23,7 +23,7 @@ public class Level3And4Tests
     }
 
     static readonly Level Hills = new(3, "hills", typeof(Status5), 18, 150f, 3, 4f);
-    static readonly Level Ridge = new(4, "ridge", typeof(Status1), 24, 180f, 5, 110f);
+    static readonly Level Ridge = new(4, "ridge", typeof(Status1), 24, 180f, 5, 150f);
 
     public static TheoryData<Level> Levels => new() { Hills, Ridge };
 
@@ -80,9 +80,15 @@ public class Level3And4Tests
             Assert.Equal(level.Pack, pack.Count);
             foreach (var h in pack)
             {
+                // the ground under its feet: the terrain, or a rock it has climbed
                 var p = h.transform.position;
-                float ground = WorldLibrary.HeightAt(level.Look, p.X, p.Z);
-                Assert.True(MathF.Abs(p.Y - ground) < 0.6f, $"{h.name} at {p} floats or sinks (ground {ground:F2})");
+                float ground = Physics.RaycastAll(p + Vector3.UnitY * 3f, -Vector3.UnitY, 10f)
+                    .Where(g => g.transform != null && !g.transform.IsChildOf(h.transform))
+                    .Select(g => g.point.Y).DefaultIfEmpty(WorldLibrary.HeightAt(level.Look, p.X, p.Z)).Max();
+                // off a bank it may be in the air for a moment, but only on its way down
+                float fall = h.GetComponent<Rigidbody>()!.velocity.Y;
+                Assert.True(p.Y - ground > -0.3f, $"{h.name} at {p} sinks into the ground ({ground:F2})");
+                Assert.True(p.Y - ground < 0.5f || fall < -0.2f, $"{h.name} at {p} floats over the ground ({ground:F2}, vertical speed {fall:F2})");
                 Assert.InRange((p - stand).Length(), 2f, 600f);
             }
         }
