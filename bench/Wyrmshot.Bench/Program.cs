@@ -9,6 +9,8 @@ var benches = new Dictionary<string, Action>
     ["physics"] = PhysicsBench.Run,
     ["startup"] = StartupBench.Run,
     ["levels"] = LevelBench.Run,
+    ["profile"] = ProfileBench.Run,
+    ["maphash"] = MapHashBench.Run,
 };
 if (which == "render") { RenderBench.Run(); return 0; }
 if (which == "all") foreach (var b in benches.Values) b();

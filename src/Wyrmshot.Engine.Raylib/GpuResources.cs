@@ -288,6 +288,8 @@ internal sealed unsafe class GpuResources : IDisposable
             }
         }
         gt.Version = tex.Version; gt.Filtered = tex.Filtered; gt.Repeat = tex.Repeat;
+        // the card has its copy: a picture from the shared cache need not be held twice (it is fetched again if read)
+        tex.ReleasePixelData();
         Rl.SetTextureFilter(gt.Texture, !tex.Filtered ? TextureFilter.Point : gt.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Rl.SetTextureWrap(gt.Texture, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }

@@ -130,11 +130,61 @@ public sealed class RaylibBackend : IBackend
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
         _scene.BeginFrame(world);
-        _scene.DrawCameras(w, h);
+        float scale = RenderScale(world);
+        if (scale < 1f && _scene.HasCameras) DrawScaled(w, h, scale);
+        else _scene.DrawCameras(w, h);
         _gui.Draw(world.Gui.DisplayList, w, h);
+        AfterLoads(world);
         Rlgl.DrawRenderBatchActive();
         _haveFrame = true;
         Stats.AddDraw(Stopwatch.GetElapsedTime(t0), _scene.DrawCalls, _scene.Triangles);
+    }
+
+    int _frame, _loadsSeen, _collectAt = -1, _sweepAt = -1;
+
+    /// <summary>
+    /// A scene load leaves meshes and pictures nobody holds: a moment after it, the garbage of the load is collected
+    /// (in the background) and the copies on the card of what went with it are freed; every ten seconds too.
+    /// </summary>
+    void AfterLoads(World world)
+    {
+        _frame++;
+        if (world.Scenes.LoadCount != _loadsSeen) { _loadsSeen = world.Scenes.LoadCount; _collectAt = _frame + 2; }
+        if (_frame == _collectAt) { GC.Collect(2, GCCollectionMode.Forced, blocking: false); _sweepAt = _frame + 45; }
+        if (_frame == _sweepAt || _frame % 600 == 0) _gpu?.Sweep();
+    }
+    RenderTexture2D _target;
+
+    /// <summary>The player's render scale (0.25 … 1): the share of the window's width and height the 3D view is drawn at.</summary>
+    static float RenderScale(World world)
+    {
+        float s = world.PlayerSettings?.renderScale ?? 1f;
+        return float.IsFinite(s) ? Math.Clamp(s, 0.25f, 1f) : 1f;
+    }
+
+    /// <summary>
+    /// The cameras drawn into a render texture of the scaled size, then stretched over the window (smoothly); the
+    /// GUI is drawn over it afterwards at the window's full size, so text and buttons stay sharp.
+    /// </summary>
+    void DrawScaled(int w, int h, float scale)
+    {
+        int rw = Math.Max(1, (int)MathF.Round(w * scale)), rh = Math.Max(1, (int)MathF.Round(h * scale));
+        if (_target.Id == 0 || _target.Texture.Width != rw || _target.Texture.Height != rh)
+        {
+            if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
+            _target = Rl.LoadRenderTexture(rw, rh);
+            Rl.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            Rl.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        }
+        Rl.BeginTextureMode(_target);
+        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        _scene!.DrawCameras(rw, rh, offscreen: true);
+        Rl.EndTextureMode();
+        // copied as it is (blended pixels left coverage below 1 in the texture's alpha; it must not show the black behind)
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        Rl.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rl.EndBlendMode();
     }
 
     public bool SaveScreenshot(string path, int sizeFactor)
@@ -231,6 +281,7 @@ public sealed class RaylibBackend : IBackend
         if (!_open) return;
         if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; }
         _gui = null;
+        if (_target.Id != 0) { Rl.UnloadRenderTexture(_target); _target = default; }
         _text?.Dispose(); _text = null;
         _scene?.Dispose(); _scene = null;
         _gpu?.Dispose(); _gpu = null;

@@ -130,10 +130,19 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    public void DrawCameras(int screenW, int screenH)
+    /// <param name="offscreen">drawing into a render texture of that size (the viewport goes back to it, not to the window's)</param>
+    public void DrawCameras(int screenW, int screenH, bool offscreen = false)
     {
-        foreach (var c in _cameras) DrawCamera(c, screenW, screenH);
+        _offscreen = offscreen ? (screenW, screenH) : null;
+        try { foreach (var c in _cameras) DrawCamera(c, screenW, screenH); }
+        finally { _offscreen = null; }
     }
+
+    /// <summary>The size of the render texture the cameras draw into, or null for the window.</summary>
+    (int W, int H)? _offscreen;
+
+    /// <summary>Whether any camera draws this frame (there is a 3D picture to scale).</summary>
+    public bool HasCameras => _cameras.Count > 0;
 
     // ------------------------------------------------------------------ one camera
     public void DrawCamera(Camera cam, int screenW, int screenH)
@@ -224,7 +233,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
-        Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        if (_offscreen is { } o) Rlgl.Viewport(0, 0, o.W, o.H);
+        else Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();

@@ -5,8 +5,8 @@ namespace Wyrmshot.Assets.Gui;
 
 /// <summary>
 /// The game's GUI skins and interface pictures, all painted in code (see Art/). <see cref="Register"/> makes
-/// every name below available in a world's assets; pictures are painted on first use (a few milliseconds to a
-/// few tenths of a second each, once per program run) and skins are built per world, so a component that
+/// every name below available in a world's assets; pictures are painted when first drawn or read (a few
+/// milliseconds to a few tenths of a second each, once per program run) and skins are built per world, so a component that
 /// changes a style (font sizes, slider sizes) changes it only for its own world.
 /// <para>Every button picture has ".hover" (lighter) and ".active" (darker, sunk) variants under the same name
 /// with that suffix; the skins use them. Locked cards, panels and labels have none.</para>
@@ -142,10 +142,7 @@ public static class SkinLibrary
             if (type.IsAssignableFrom(typeof(Texture2D)) && name == HelpPicture) return help = MakeHelp(world);
             if (type.IsAssignableFrom(typeof(Texture2D)) && GuiArt.Has(name)) return MakeTexture(name, world.Screen.width, world.Screen.height);
             if (type.IsAssignableFrom(typeof(GUISkin)) && Skins.ByName.TryGetValue(name, out var def))
-            {
-                GuiArt.Prefetch(Skins.PicturesOf(def));
                 return Skins.Build(def, n => assets.Get<Texture2D>(n));
-            }
             return null;
         });
         var look = assets.Get<GUISkin>("skin.default");
@@ -158,11 +155,11 @@ public static class SkinLibrary
     /// </summary>
     public static void WarmUp() => GuiArt.Prefetch(TextureNames);
 
-    /// <summary>A new texture holding the named picture.</summary>
+    /// <summary>A new texture of the named picture, painted the first time it is drawn or read.</summary>
     internal static Texture2D MakeTexture(string name)
     {
         var (w, h) = GuiArt.Size(name);
-        return Texture2D.Shared(name, w, h, GuiArt.Bytes(name));
+        return Texture2D.OnDemand(name, w, h, () => GuiArt.Bytes(name));
     }
 
     /// <summary>

@@ -110,12 +110,12 @@ sealed class MapBuilder
     // ------------------------------------------------------------------ ground
     public void BuildTerrain(Transform parent)
     {
+        // the chunks' meshes are plain data made from the shared plan: several at a time, then their objects in order
+        var meshes = new Mesh[Chunks * Chunks];
+        Parallel.For(0, meshes.Length, c => meshes[c] = TerrainChunk(c % Chunks, c / Chunks));
         for (int cz = 0; cz < Chunks; cz++)
             for (int cx = 0; cx < Chunks; cx++)
-            {
-                var mesh = TerrainChunk(cx, cz);
-                Renderer(Child($"Chunk {cx} {cz}", parent), mesh, _mats.Terrain, true);
-            }
+                Renderer(Child($"Chunk {cx} {cz}", parent), meshes[cz * Chunks + cx], _mats.Terrain, true);
     }
 
     Mesh TerrainChunk(int cx, int cz)
@@ -193,41 +193,57 @@ sealed class MapBuilder
         var pal = _d.Colors;
         var moss = Color.Lerp(pal.GrassLush, pal.Foliage, 0.5f);
         float mossAmount = _d.Dryness < 0.5f ? 0.55f - _d.Dryness * 0.6f : 0.1f;
+        // Each chunk's meshes are filled in the same order as one pass over the plan would (so the map is the same
+        // on every run), but the chunks are filled several at a time: first the work of each chunk is listed.
+        var work = new List<Action>[Chunks * Chunks];
+        for (int i = 0; i < work.Length; i++) work[i] = new List<Action>();
         foreach (var p in _plan.Scenery)
         {
-            var r = new WorldRandom(p.Seed);
             int c = ChunkOf(p.Position.X, p.Position.Z);
-            switch (p.Kind)
-            {
-                case ScatterKind.Conifer: SceneryShapes.Conifer(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
-                case ScatterKind.Broadleaf: SceneryShapes.Broadleaf(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
-                case ScatterKind.Acacia: SceneryShapes.Acacia(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
-                case ScatterKind.Snag: SceneryShapes.Snag(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Lod); break;
-                case ScatterKind.Palm: SceneryShapes.Palm(solid[c].Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
-                case ScatterKind.Rock:
-                case ScatterKind.Boulder:
-                    float size = MapPlan.RockSize(p.Kind, p.Scale);
-                    SceneryShapes.Rock(solid[c].Current, Footing(p.Position, size * 1.1f) - new Vector3(0, 0.15f, 0), size, p.Yaw, r, pal, moss, mossAmount); break;
-                case ScatterKind.TermiteMound: SceneryShapes.TermiteMound(solid[c].Current, Footing(p.Position, 1.2f * p.Scale), p.Scale, p.Yaw, r, pal); break;
-                case ScatterKind.Outcrop: SceneryShapes.Outcrop(solid[c].Current, _map, p.Position, p.Scale, p.Yaw, r, pal, moss, mossAmount); break;
-                case ScatterKind.Bush:
-                    var leaves = Color.Lerp(pal.Foliage, p.Tint, 0.35f);
-                    SceneryShapes.Bush(foliage[c].Current, Footing(p.Position, 0.9f * p.Scale) - new Vector3(0, 0.2f, 0), p.Scale, p.Yaw, r, leaves); break;
-            }
+            var sb = solid[c]; var fb = foliage[c];
+            work[c].Add(() => Place(p, sb, fb, pal, moss, mossAmount));
         }
-        Tufts(foliage, ChunkOf);
+        Tufts(work, foliage, ChunkOf);
+        Parallel.For(0, work.Length, c => { foreach (var w in work[c]) w(); });
         Reeds(foliage, ChunkOf);
 
+        var made = new List<(string Object, string Mesh, MeshBuilder Part, Material Mat, bool Shadows)>();
         for (int cz = 0; cz < Chunks; cz++)
             for (int cx = 0; cx < Chunks; cx++)
             {
                 int c = cz * Chunks + cx, k = 0;
                 foreach (var part in solid[c].Parts)
-                    Renderer(Child(k++ == 0 ? $"Scenery {cx} {cz}" : $"Scenery {cx} {cz} ({k})", sceneryParent), part.ToMesh($"world.{_d.Name}.scenery {cx} {cz} {k}"), _mats.Scenery, true);
+                    made.Add((k++ == 0 ? $"Scenery {cx} {cz}" : $"Scenery {cx} {cz} ({k})", $"world.{_d.Name}.scenery {cx} {cz} {k}", part, _mats.Scenery, true));
                 k = 0;
                 foreach (var part in foliage[c].Parts)
-                    Renderer(Child(k++ == 0 ? $"Foliage {cx} {cz}" : $"Foliage {cx} {cz} ({k})", sceneryParent), part.ToMesh($"world.{_d.Name}.foliage {cx} {cz} {k}"), _mats.Foliage, false);
+                    made.Add((k++ == 0 ? $"Foliage {cx} {cz}" : $"Foliage {cx} {cz} ({k})", $"world.{_d.Name}.foliage {cx} {cz} {k}", part, _mats.Foliage, false));
             }
+        var meshes = new Mesh[made.Count];
+        Parallel.For(0, meshes.Length, i => meshes[i] = made[i].Part.ToMesh(made[i].Mesh));
+        for (int i = 0; i < meshes.Length; i++) Renderer(Child(made[i].Object, sceneryParent), meshes[i], made[i].Mat, made[i].Shadows);
+    }
+
+    void Place(Placement p, MeshBatch solidBatch, MeshBatch foliageBatch, Palette pal, Color moss, float mossAmount)
+    {
+        var r = new WorldRandom(p.Seed);
+        var solid = solidBatch; var foliage = foliageBatch;
+        switch (p.Kind)
+        {
+            case ScatterKind.Conifer: SceneryShapes.Conifer(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
+            case ScatterKind.Broadleaf: SceneryShapes.Broadleaf(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
+            case ScatterKind.Acacia: SceneryShapes.Acacia(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
+            case ScatterKind.Snag: SceneryShapes.Snag(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Lod); break;
+            case ScatterKind.Palm: SceneryShapes.Palm(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
+            case ScatterKind.Rock:
+            case ScatterKind.Boulder:
+                float size = MapPlan.RockSize(p.Kind, p.Scale);
+                SceneryShapes.Rock(solid.Current, Footing(p.Position, size * 1.1f) - new Vector3(0, 0.15f, 0), size, p.Yaw, r, pal, moss, mossAmount); break;
+            case ScatterKind.TermiteMound: SceneryShapes.TermiteMound(solid.Current, Footing(p.Position, 1.2f * p.Scale), p.Scale, p.Yaw, r, pal); break;
+            case ScatterKind.Outcrop: SceneryShapes.Outcrop(solid.Current, _map, p.Position, p.Scale, p.Yaw, r, pal, moss, mossAmount); break;
+            case ScatterKind.Bush:
+                var leaves = Color.Lerp(pal.Foliage, p.Tint, 0.35f);
+                SceneryShapes.Bush(foliage.Current, Footing(p.Position, 0.9f * p.Scale) - new Vector3(0, 0.2f, 0), p.Scale, p.Yaw, r, leaves); break;
+        }
     }
 
     /// <summary>The point under an object of that radius at its lowest ground, so nothing hangs over a slope.</summary>
@@ -242,15 +258,17 @@ sealed class MapBuilder
         return new Vector3(at.X, h, at.Z);
     }
 
-    void Tufts(MeshBatch[] foliage, Func<float, float, int> chunkOf)
+    void Tufts(List<Action>[] work, MeshBatch[] foliage, Func<float, float, int> chunkOf)
     {
         if (_d.GrassDensity <= 0) return;
         // the hunting ground, thinning out with distance, then a thick carpet of short tufts round the stand itself
-        Tufts(foliage, chunkOf, "grass", MathF.Sqrt(100f / _d.GrassDensity), 4f, _d.GrassReach, 1f);
-        Tufts(foliage, chunkOf, "grass near", 1.7f, 2.5f, 34f, 0.55f);
+        Tufts(work, foliage, chunkOf, "grass", MathF.Sqrt(100f / _d.GrassDensity), 4f, _d.GrassReach, 1f);
+        Tufts(work, foliage, chunkOf, "grass near", 1.7f, 2.5f, 34f, 0.55f);
     }
 
-    void Tufts(MeshBatch[] foliage, Func<float, float, int> chunkOf, string stream, float spacing, float from, float reach, float size)
+    /// <summary>Lists a tuft for each cell of a grid round the stand (the random stream is drawn here, in order); the
+    /// tests that drop a tuft and its shape run with the chunk's work.</summary>
+    void Tufts(List<Action>[] work, MeshBatch[] foliage, Func<float, float, int> chunkOf, string stream, float spacing, float from, float reach, float size)
     {
         var rnd = WorldRandom.For(_d.Seed, stream);
         var s = _d.Stand;
@@ -266,17 +284,23 @@ sealed class MapBuilder
                 if (dist < from || dist > reach) continue;
                 // thick near the stand, thinning out with distance
                 if (keep > 1f - 0.8f * Smooth.Step(reach * 0.25f, reach, dist)) continue;
-                float h = _map.HeightAt(x, z);
-                if (_plan.HasWater && h < _d.WaterLevel + 0.5f) continue;
-                if (_d.SnowLine < float.MaxValue && h > _d.SnowLine * 0.72f) continue;
-                var n = _map.NormalAt(x, z);
-                if (n.Y < MathF.Cos((_d.RockSlope - 8f) * MathF.PI / 180f)) continue;
-                var ground = GroundColor(x, z);
-                float height = size * _d.TuftHeight * Smooth.Lerp(0.6f, 1.2f, hT) * (0.55f + 0.95f * Smooth.Step(0f, _d.GrassReach, dist));
-                var tip = Color.Lerp(ground, tipTint, 0.3f) * 1.08f;
-                tip.a = 1f;
-                SceneryShapes.GrassTuft(foliage[chunkOf(x, z)].Current, new Vector3(x, h, z), height, height * 1.4f, yaw, new WorldRandom(seed), ground, tip);
+                var batch = foliage[chunkOf(x, z)];
+                work[chunkOf(x, z)].Add(() => Tuft(batch, x, z, dist, hT, yaw, seed, size, tipTint));
             }
+    }
+
+    void Tuft(MeshBatch batch, float x, float z, float dist, float hT, float yaw, int seed, float size, Color tipTint)
+    {
+        float h = _map.HeightAt(x, z);
+        if (_plan.HasWater && h < _d.WaterLevel + 0.5f) return;
+        if (_d.SnowLine < float.MaxValue && h > _d.SnowLine * 0.72f) return;
+        var n = _map.NormalAt(x, z);
+        if (n.Y < MathF.Cos((_d.RockSlope - 8f) * MathF.PI / 180f)) return;
+        var ground = GroundColor(x, z);
+        float height = size * _d.TuftHeight * Smooth.Lerp(0.6f, 1.2f, hT) * (0.55f + 0.95f * Smooth.Step(0f, _d.GrassReach, dist));
+        var tip = Color.Lerp(ground, tipTint, 0.3f) * 1.08f;
+        tip.a = 1f;
+        SceneryShapes.GrassTuft(batch.Current, new Vector3(x, h, z), height, height * 1.4f, yaw, new WorldRandom(seed), ground, tip);
     }
 
     void Reeds(MeshBatch[] foliage, Func<float, float, int> chunkOf)

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Wyrmshot.Engine;
 using Wyrmshot.Engine.Navigation;
 using Wyrmshot.Engine.Rendering;
@@ -153,8 +154,34 @@ public static class WorldLibrary
         var obstacles = new GameObject("Obstacles");
         obstacles.transform.SetParent(root.transform, false);
         builder.BuildObstacles(obstacles.transform, colliders);
+        s_built.GetOrCreateValue(world).Add((look, root));
         return root;
     }
+
+    // The map templates each world built. A map's meshes are tens of megabytes and a world keeps the templates it
+    // built, so a run through the levels would hold every map it passed: when a map wakes in a scene, the templates
+    // of the other looks let go (their copies in the scene keep what they use; asked for again, a template is built
+    // again).
+    static readonly ConditionalWeakTable<World, List<(string Look, GameObject Root)>> s_built = new();
+
+    /// <param name="map">the map that woke: the template it was copied from (the one sharing its ground) stays</param>
+    internal static void ForgetOtherMaps(World world, GameObject map)
+    {
+        if (!s_built.TryGetValue(world, out var built)) return;
+        var ground = FirstMesh(map);
+        for (int i = built.Count - 1; i >= 0; i--)
+        {
+            var (_, root) = built[i];
+            if (root.IsAlive && ground != null && FirstMesh(root) == ground) continue;
+            built.RemoveAt(i);
+            if (!root.IsAlive || !root.IsTemplate) continue;
+            // the library may still hold the dead template under its name: it must not hold the meshes with it
+            foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) { r.mesh = null; r.material = null; }
+            EngineObject.DestroyImmediate(root);
+        }
+    }
+
+    static Mesh? FirstMesh(GameObject root) => root.GetComponentInChildren<MeshRenderer>(true)?.mesh;
 
     /// <summary>A look's map with a camera on the stand, looking out over the hunting ground.</summary>
     static void BuildVista(string look, World world)
@@ -204,6 +231,7 @@ public sealed class MapLook : GameBehaviour
 
     protected override void Awake()
     {
+        WorldLibrary.ForgetOtherMaps(World.Current, gameObject);
         if (string.IsNullOrEmpty(look)) return;
         try { WorldLibrary.ApplyRender(look, World.Current.Render); }
         catch (ArgumentException e) { Log.Warn(e.Message); }

@@ -6,20 +6,44 @@ public sealed class Texture2D : IAsset
     public string Name { get; }
     public int width { get; }
     public int height { get; }
-    byte[] _pixels;
+    byte[]? _pixels;
     bool _shared;
+    /// <summary>Where shared bytes come from (a picture cache) while this texture has not written its own.</summary>
+    Func<byte[]>? _source;
     /// <summary>RGBA bytes, width × height × 4, top row first, to read or write. A picture made from shared bytes
     /// gets its own copy here, the first time they are asked for.</summary>
     public byte[] Pixels
     {
         get
         {
-            if (_shared) { _pixels = (byte[])_pixels.Clone(); _shared = false; }
-            return _pixels;
+            var px = Read();
+            if (_shared) { _pixels = (byte[])px.Clone(); _shared = false; _source = null; }
+            return _pixels!;
         }
     }
     /// <summary>The bytes to read (the renderer's upload): never copies.</summary>
-    public ReadOnlySpan<byte> PixelData => _pixels;
+    public ReadOnlySpan<byte> PixelData => Read();
+    /// <summary>False while a picture made on demand has not been painted (or was let go after its upload).</summary>
+    public bool HasPixelData => _pixels != null;
+    /// <summary>True when the bytes can be fetched again from where they came from (<see cref="ReleasePixelData"/> is safe).</summary>
+    public bool CanReleasePixelData => _source != null && _shared;
+
+    byte[] Read()
+    {
+        if (_pixels != null) return _pixels;
+        var px = _source!();
+        if (px.Length != width * height * 4) throw new InvalidOperationException($"texture \"{Name}\" got {px.Length} bytes for {width}×{height} pixels");
+        return _pixels = px;
+    }
+
+    /// <summary>
+    /// Lets go of shared bytes that can be fetched again (once the renderer holds its own copy), so that only the
+    /// picture cache, or nobody, keeps them; the next read fetches them again. Textures with their own pixels keep them.
+    /// </summary>
+    public void ReleasePixelData()
+    {
+        if (CanReleasePixelData) _pixels = null;
+    }
     public int Version { get; private set; }
     /// <summary>Smooth (bilinear) sampling; false for pixel art.</summary>
     public bool Filtered { get; set; } = true;
@@ -41,6 +65,24 @@ public sealed class Texture2D : IAsset
     /// </summary>
     public static Texture2D Shared(string name, int width, int height, byte[] pixels) =>
         new(name, width, height, pixels) { _shared = true };
+
+    /// <summary>
+    /// A texture over shared bytes that are made the first time anything reads them (a picture painted on demand):
+    /// making the texture costs nothing, so a scene can name many pictures and pay only for the ones it shows.
+    /// </summary>
+    public static Texture2D OnDemand(string name, int width, int height, Func<byte[]> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var t = new Texture2D(name, width, height, Array.Empty<byte>(), lazy: true) { _shared = true, _source = source };
+        return t;
+    }
+
+    Texture2D(string name, int width, int height, byte[] none, bool lazy)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture has a positive size");
+        Name = name; this.width = width; this.height = height;
+        _pixels = lazy ? null : none;
+    }
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
@@ -53,7 +95,7 @@ public sealed class Texture2D : IAsset
     {
         x = Math.Clamp(x, 0, width - 1); y = Math.Clamp(y, 0, height - 1);
         int i = (y * width + x) * 4;
-        var px = _pixels;
+        var px = Read();
         return Color.FromBytes(px[i], px[i + 1], px[i + 2], px[i + 3]);
     }
     /// <summary>Tells the renderer the pixels changed.</summary>

@@ -23,11 +23,15 @@ public sealed class AssetRegistry
         foreach (var kv in _assets) if (kv.Key.Item2 == name && type.IsInstanceOfType(kv.Value)) return kv.Value;
         foreach (var p in _providers)
         {
+            long t0 = Made == null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
             var made = p(type, name);
+            if (made != null) Made?.Invoke(type, name, System.Diagnostics.Stopwatch.GetElapsedTime(t0));
             if (made != null && type.IsInstanceOfType(made)) { _assets[(type, name)] = made; return made; }
         }
         return null;
     }
+    /// <summary>Told of every asset a provider makes and how long it took (the profiling benchmark listens).</summary>
+    internal static Action<Type, string, TimeSpan>? Made;
     public IEnumerable<(Type Type, string Name, object Asset)> All => _assets.Select(kv => (kv.Key.Item1, kv.Key.Item2, kv.Value));
     public IEnumerable<T> AllOf<T>() where T : class => _assets.Values.OfType<T>().Distinct();
     /// <summary>True for the kinds of field that scene files fill with an asset name.</summary>
