@@ -38,6 +38,7 @@ public static class Bootstrap
         RegisterAssemblies();
         Sounds.SoundAssets.Register(world);
         Wyrmshot.Kit.KitContent.Register(world);
+        Wyrmshot.Game.Combat.KillCamTemplates.Register(world);
         Models.ModelLibrary.Register(world);
         WorldGen.WorldLibrary.Register(world);
         Gui.SkinLibrary.Register(world);

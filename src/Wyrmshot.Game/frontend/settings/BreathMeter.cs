@@ -28,7 +28,10 @@ public class BreathMeter : GameBehaviour
     }
 
     /// <summary>The meter is on screen now.</summary>
-    public bool Shown => Rig is { } r && (r.noise || r.Breath < 1f) && !SettingsRuntime.LevelPaused;
+    public bool Shown => Rig is { } r && (r.noise || r.Breath < 1f) && !SettingsRuntime.LevelPaused && ViewIsTheRifles(r);
+
+    /// <summary>The player looks through the rig's own eyes (not a slow-motion bullet or another camera).</summary>
+    static bool ViewIsTheRifles(FirstPersonController r) => r.bodyCamera.Exists() && r.bodyCamera!.isActiveAndEnabled && Time.timeScale == 1f;
 
     protected override void OnGUI()
     {

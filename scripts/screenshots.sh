@@ -1,0 +1,68 @@
+#!/usr/bin/env bash
+# Takes the screenshots a player would see: every scene of the campaign in play, the menus, a completion and a
+# failure screen, and the first screen of every other build, at 1280x720 (or WIDTHxHEIGHT from $SIZE).
+#   scripts/screenshots.sh [OUT_DIR]        (default: shots/; needs xvfb-run on a machine without a desktop)
+# Each shot is one short run of the game driven by an input script, with fresh preferences.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+out=${1:-shots}
+size=${SIZE:-1280x720}
+w=${size%x*}; h=${size#*x}
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+dotnet build src/Wyrmshot -c Release -nologo -v q >/dev/null
+dotnet build tools/Wyrmshot.Shots -c Release -nologo -v q >/dev/null
+game=src/Wyrmshot/bin/Release/net10.0/Wyrmshot.dll
+shots=tools/Wyrmshot.Shots/bin/Release/net10.0/Wyrmshot.Shots.dll
+run() { # run NAME BUILD SCENE "SCRIPT LINES" [PREFS-JSON-VALUES]
+  local name=$1 build=$2 scene=$3 lines=$4 prefs=${5:-}
+  local script=$work/$name.txt pf=$work/$name.prefs.json
+  printf '%b\n' "$lines" > "$script"
+  rm -f "$pf"
+  if [ -n "$prefs" ]; then printf '{ "version": 1, "values": { %s } }\n' "$prefs" > "$pf"; fi
+  local display=()
+  if [ -z "${DISPLAY:-}" ]; then display=(xvfb-run -a -s "-screen 0 ${w}x${h}x24"); fi
+  if "${display[@]}" dotnet "$game" --build "$build" --scene "$scene" --width "$w" --height "$h" --no-msaa --mute \
+      --prefs "$pf" --input-script "$script" --frames 100000 >"$work/$name.log" 2>&1 && [ -f "$out/$name.png" ]; then
+    echo "  $out/$name.png"
+  else
+    echo "  $name: FAILED (see below)"; tail -5 "$work/$name.log"
+  fi
+}
+# a screenshot at T seconds, then quit
+at() { echo "$1 screenshot $out/$2.png\n$(awk "BEGIN{print $1+0.3}") quit"; }
+cx() { awk "BEGIN{print int($1*$w)}"; }
+cy() { awk "BEGIN{print int($1*$h)}"; }
+open_all='"LevelSel2": {"i": 2}, "LevelSel3": {"i": 3}, "LevelSel4": {"i": 4}, "LevelSel5": {"i": 5}, "LevelSel6": {"i": 6}, "LevelSel10": {"i": 10}, "LevelSel11": {"i": 11}, "Sscore": {"i": 640}'
+
+echo "campaign front end"
+run title campaign 0 "$(at 4 title)"
+run title-help campaign 0 "3 click $(cx 0.74) $(cy 0.0975)\n$(at 4.5 title-help)"
+run rifle-choice campaign 0 "3 click $(cx 0.19) $(cy 0.3)\n$(at 4.5 rifle-choice)" "$open_all"
+run level-choice campaign 0 "3 click $(cx 0.19) $(cy 0.3)\n4 click $(cx 0.2) $(cy 0.475)\n$(at 5.5 level-choice)" "$open_all"
+echo "campaign levels: the playthrough bot in play and winning, an idle player failing"
+run level1-intro campaign 1 "$(at 5 level1-intro)"
+for n in 1 2 3 4 5 6 7 8 9 10; do
+  display=()
+  if [ -z "${DISPLAY:-}" ]; then display=(xvfb-run -a -s "-screen 0 ${w}x${h}x24"); fi
+  if "${display[@]}" dotnet "$shots" "$out" campaign "$n" "level$n" --width "$w" --height "$h" >"$work/level$n.log" 2>&1; then
+    sed 's/^/  /' "$work/level$n.log" | grep -v ALSA
+  else
+    echo "  level$n: FAILED"; tail -5 "$work/level$n.log"
+  fi
+done
+run level2-pause campaign 2 "3 click $(cx 0.53) $(cy 0.655)\n6 key tap Escape\n$(at 7 level2-pause)"
+run level8-pause campaign 8 "3 click $(cx 0.53) $(cy 0.655)\n6 key tap Escape\n$(at 7 level8-pause)"
+run finale campaign 11 "$(at 5 finale)"
+echo "other builds"
+run classic classic 0 "$(at 4 classic)"
+run retro retro 0 "$(at 4 retro)"
+run hunt hunt 0 "$(at 4 hunt)"
+run hunt-fox hunt 1 "$(at 4 hunt-fox)"
+run hunt-fox1 hunt 7 "$(at 6 hunt-fox1)"
+for b in demo range; do
+  if [ -f "content/builds/$b.json" ]; then run "$b" "$b" 0 "$(at 5 "$b")"; fi
+done
+echo "done: $out"

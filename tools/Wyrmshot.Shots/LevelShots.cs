@@ -1,0 +1,74 @@
+using Wyrmshot.Engine;
+using Wyrmshot.Engine.Raylib;
+using Wyrmshot.Tests.Playthrough;
+
+namespace Wyrmshot.Shots;
+
+/// <summary>
+/// Plays a level with the bot over a window that draws only the frames to be saved, on a fixed 60th of a second a
+/// frame: a level's minutes of play take seconds, and the pictures are those a player would see at those moments.
+/// </summary>
+static class LevelShots
+{
+    public static int Take(string dir, string build, int scene, string name)
+    {
+        Directory.CreateDirectory(dir);
+        int missing = 0;
+        foreach (bool idle in new[] { false, true })
+        {
+            var window = new SparseWindow(new RaylibBackend(msaa: false));
+            var o = new PlaythroughOptions { Idle = idle, MaxGameSeconds = 900f };
+            using var host = PlaythroughBot.Open(build, scene, o, h => { h.Mute = true; h.VSync = false; }, window);
+            var bot = new PlaythroughBot.Bot(host, o);
+            bool played = false;
+            int after = -1;
+            for (int n = 0; n < 200_000 && !host.Quit; n++)
+            {
+                bot.Step();
+                if (!idle && !played && Wyrmshot.Game.Combat.Score.kills >= 1 && bot.AimError < 0.5f && Time.timeScale == 1f)
+                    played = Save(host, window, Path.Combine(dir, name + "-play.png"));
+                if (after < 0 && (bot.Completed || bot.Failed)) after = 0;
+                if (after >= 0 && ++after == 40)
+                {
+                    string outcome = bot.Completed ? "complete" : "failed";
+                    if (!Save(host, window, Path.Combine(dir, $"{name}-{outcome}.png"))) missing++;
+                    Console.WriteLine($"{name}: {(idle ? "idle" : "bot")} {outcome} at {Time.time:F1} s of game time");
+                    break;
+                }
+                if (World.Current.Scenes.CurrentIndex != scene) break;
+            }
+            if (after < 0) { Console.Error.WriteLine($"{name}: the {(idle ? "idle" : "bot")} run reached no outcome"); missing++; }
+        }
+        return missing == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs one more frame, drawn, and saves it.</summary>
+    static bool Save(GameHost host, SparseWindow window, string path)
+    {
+        window.DrawNext = true;
+        host.Step();
+        return window.Inner.SaveScreenshot(path, 1);
+    }
+
+    /// <summary>A window that draws only when asked, and counts a fixed frame time.</summary>
+    sealed class SparseWindow(RaylibBackend inner) : IBackend
+    {
+        public readonly RaylibBackend Inner = inner;
+        public bool DrawNext;
+        int _frame;
+        public bool IsHeadless => false;
+        public IAudioBackend Audio => Inner.Audio;
+        public void Open(WindowOptions options) => Inner.Open(options);
+        public bool PollEvents(RawInput raw, ScreenState screen) { Inner.PollEvents(raw, screen); return true; }
+        public void Draw(World world)
+        {
+            // a frame now and then keeps the card's copies of new meshes and pictures up to date
+            if (DrawNext || ++_frame % 120 == 0) { Inner.Draw(world); DrawNext = false; }
+        }
+        public bool SaveScreenshot(string path, int sizeFactor) => Inner.SaveScreenshot(path, sizeFactor);
+        public void SetClipboard(string text) { }
+        public float NextFrameSeconds() { Inner.NextFrameSeconds(); return 1f / 60f; }
+        public void Apply(ScreenState screen) => Inner.Apply(screen);
+        public void Dispose() => Inner.Dispose();
+    }
+}
