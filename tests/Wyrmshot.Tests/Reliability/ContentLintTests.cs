@@ -54,4 +54,23 @@ public class ContentLintTests
         foreach (var f in Directory.GetFiles(dir, "*.json"))
             Assert.NotNull(host.World.Scenes.Library.GetTemplate(Path.GetFileNameWithoutExtension(f), host.World));
     }
+
+    [Fact]
+    public void Every_game_component_placed_in_the_content_is_listed_in_the_builds_doc()
+    {
+        string? root = null;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null && root == null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Wyrmshot.slnx"))) root = d.FullName;
+        if (root == null) return; // not run from a checkout
+        var doc = File.ReadAllText(Path.Combine(root, "docs", "builds.md"));
+        var gameTypes = new[] { typeof(Wyrmshot.Game.Combat.Score).Assembly, typeof(Wyrmshot.Kit.FirstPersonController).Assembly }
+            .SelectMany(a => a.GetTypes()).Where(t => typeof(Component).IsAssignableFrom(t))
+            .Select(t => t.GetCustomAttributes(typeof(ComponentNameAttribute), false).OfType<ComponentNameAttribute>().FirstOrDefault()?.Name ?? t.Name)
+            .ToHashSet();
+        var used = Directory.GetFiles(Path.Combine(root, "content"), "*.json", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"type\"\\s*:\\s*\"([^\"]+)\"").Select(m => m.Groups[1].Value))
+            .Where(gameTypes.Contains).Distinct().Order();
+        var missing = used.Where(t => !doc.Contains("`" + t + "`", StringComparison.Ordinal)).ToList();
+        Assert.True(missing.Count == 0, "docs/builds.md does not list: " + string.Join(", ", missing));
+    }
 }
