@@ -14,9 +14,11 @@ static class LevelShots
     {
         Directory.CreateDirectory(dir);
         int missing = 0;
+        // one window for both runs: a second window in one process is not always granted by a virtual screen
+        using var real = new RaylibBackend(msaa: false);
+        var window = new SparseWindow(real);
         foreach (bool idle in new[] { false, true })
         {
-            var window = new SparseWindow(new RaylibBackend(msaa: false));
             var o = new PlaythroughOptions { Idle = idle, MaxGameSeconds = 900f };
             using var host = PlaythroughBot.Open(build, scene, o, h => { h.Mute = true; h.VSync = false; }, window);
             var bot = new PlaythroughBot.Bot(host, o);
@@ -58,7 +60,8 @@ static class LevelShots
         int _frame;
         public bool IsHeadless => false;
         public IAudioBackend Audio => Inner.Audio;
-        public void Open(WindowOptions options) => Inner.Open(options);
+        bool _opened;
+        public void Open(WindowOptions options) { if (!_opened) Inner.Open(options); _opened = true; }
         public bool PollEvents(RawInput raw, ScreenState screen) { Inner.PollEvents(raw, screen); return true; }
         public void Draw(World world)
         {
@@ -69,6 +72,6 @@ static class LevelShots
         public void SetClipboard(string text) { }
         public float NextFrameSeconds() { Inner.NextFrameSeconds(); return 1f / 60f; }
         public void Apply(ScreenState screen) => Inner.Apply(screen);
-        public void Dispose() => Inner.Dispose();
+        public void Dispose() { } // the window outlives each run's host
     }
 }
