@@ -99,6 +99,31 @@ public class ActionCamera : GameBehaviour
     bool _corpseSought;
 
     public bool IsRunning => _phase != Phase.Idle;
+
+    /// <summary>
+    /// With the default "long shots only" setting, seconds of real time after one slow-motion shot before another may
+    /// follow: a hunt of thirty kills is not thirty slow flights.
+    /// </summary>
+    public const float LongShotRest = 20f;
+    static float s_lastSlowMotionEnd = float.NegativeInfinity;
+
+    [ResetStatics]
+    static void ResetSlowMotionRest() => s_lastSlowMotionEnd = float.NegativeInfinity;
+
+    /// <summary>A slow-motion view (this camera or the game's kill camera) handed the view back just now.</summary>
+    public static void NoteSlowMotionEnded() => s_lastSlowMotionEnd = Time.unscaledTime;
+
+    /// <summary>Whether the player's setting lets a slow-motion view follow a shot this long now.</summary>
+    public static bool SettingAllows(float distance)
+    {
+        var s = KitSettings.CurrentOrDefault;
+        return s.bulletCamera switch
+        {
+            BulletCameraMode.Never => false,
+            BulletCameraMode.LongShotsOnly => distance >= s.longShotDistance && Time.unscaledTime - s_lastSlowMotionEnd >= LongShotRest,
+            _ => true,
+        };
+    }
     /// <summary>True while the bullet is in flight on screen (before the strike).</summary>
     public bool IsFollowingFlight => _phase == Phase.Flight;
     /// <summary>The bullet being followed, while in flight.</summary>
@@ -143,13 +168,7 @@ public class ActionCamera : GameBehaviour
         if (!isActiveAndEnabled || IsRunning || PresetCount == 0) return false;
         if (Time.timeScale != 1f) return false;   // paused, or another slow motion is running
         if (distance < minDistance) return false;
-        var s = KitSettings.CurrentOrDefault;
-        return s.bulletCamera switch
-        {
-            BulletCameraMode.Never => false,
-            BulletCameraMode.LongShotsOnly => distance >= s.longShotDistance,
-            _ => true,
-        };
+        return SettingAllows(distance);
     }
 
     /// <summary>
@@ -201,6 +220,7 @@ public class ActionCamera : GameBehaviour
         if (_phase == Phase.Idle) return;
         _phase = Phase.Idle;
         _bullet = null;
+        NoteSlowMotionEnded();
         GiveBack();
         if (Time.timeScale == _writtenScale) SetTime(1f);
     }

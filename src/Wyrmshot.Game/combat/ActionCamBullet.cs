@@ -77,7 +77,7 @@ public class ActionCamBullet : GameBehaviour
         if (kitCam != null && kitCam.IsRunning) return false;
         if (!Physics.Raycast(from, dir, out hit, range, mask) || hit.collider == null) return false;
         zone = hit.collider.GetComponentInParent<HitReceiver>() as HitZone;
-        return zone != null && zone.TargetAlive && hit.distance >= MinDistance;
+        return zone != null && zone.TargetAlive && hit.distance >= MinDistance && ActionCamera.SettingAllows(hit.distance);
     }
 
     /// <summary>
@@ -291,7 +291,7 @@ public class ActionCamBullet : GameBehaviour
     {
         if (_ended) return;
         _ended = true;
-        if (_timeTaken) s_running = Math.Max(0, s_running - 1);
+        if (_timeTaken) { s_running = Math.Max(0, s_running - 1); ActionCamera.NoteSlowMotionEnded(); }
     }
 
     protected override void OnDestroy()

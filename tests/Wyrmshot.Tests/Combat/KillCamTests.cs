@@ -124,8 +124,9 @@ public class KillCamTests
     [Theory]
     [InlineData(2, 60f, null, BulletCameraMode.LongShotsOnly, 40, true)]
     [InlineData(3, 60f, null, BulletCameraMode.Always, 40, true)]           // the level select's third rifle
-    [InlineData(2, 12f, null, BulletCameraMode.LongShotsOnly, 40, true)]    // the body's face 11.4 units from the muzzle
-    [InlineData(2, 10f, null, BulletCameraMode.LongShotsOnly, 40, false)]   // nearer than 11 units
+    [InlineData(2, 12f, null, BulletCameraMode.Always, 40, true)]           // the body's face 11.4 units from the muzzle
+    [InlineData(2, 10f, null, BulletCameraMode.Always, 40, false)]          // nearer than 11 units
+    [InlineData(2, 30f, null, BulletCameraMode.LongShotsOnly, 40, false)]   // not a long shot for the player's setting
     [InlineData(0, 60f, null, BulletCameraMode.Always, 40, false)]          // not the sniper rifle
     [InlineData(1, 60f, null, BulletCameraMode.Always, 40, false)]
     [InlineData(2, 60f, null, BulletCameraMode.Never, 40, false)]           // the player turned it off
@@ -140,6 +141,22 @@ public class KillCamTests
         Assert.Equal(launches, Flying(host) != null);
         Assert.Equal(launches ? 0 : 1, CombatRig.LiveBullets(host.World));
         Assert.Equal(1, ShotAlarm.shots);
+    }
+
+    [Theory]
+    [InlineData(BulletCameraMode.LongShotsOnly, false)]
+    [InlineData(BulletCameraMode.Always, true)]
+    public void After_a_slow_motion_shot_long_shots_rest_a_while_unless_the_player_wants_them_always(BulletCameraMode mode, bool secondFollows)
+    {
+        using var host = Build(out var r);
+        host.World.PlayerSettings.bulletCamera = mode;
+        r.Gun.Shoot();
+        var first = Flying(host)!;
+        Assert.True(host.RunUntil(() => first.Impacted && Time.timeScale == 1f && !ActionCamBullet.IsRunning, 3000));
+        host.RunSeconds(2f);
+        Assert.Equal(secondFollows, ActionCamera.SettingAllows(60f));
+        host.RunSeconds(ActionCamera.LongShotRest);
+        Assert.True(ActionCamera.SettingAllows(60f));
     }
 
     [Fact]
