@@ -83,6 +83,7 @@ namespace Wyrmshot.Assets.Gui;
 ///   tex.score.pause            720×810  Score.pas: "PAUSED" panel
 ///   tex.promo                  400×635  the promotion card (also style 61 of the timer skins)
 ///   tex.tap_to_continue       1280×720  tap_to_cont: logo over a landscape, "TAP OR PRESS ANY KEY"
+///   tex.intro                 1280×720  the demo's timed intro screen (under animm's SKIP): logo over the dragon valley
 /// HUD
 ///   tex.hud.topbar            1600×95   GamePlay.clockBG: glass top bar with the health trough and heart
 ///   tex.hud.pause              128×128  GamePlay.texPause: white pause bars (drawn on the style 0 disc)

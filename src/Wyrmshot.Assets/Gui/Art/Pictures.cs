@@ -156,6 +156,7 @@ internal static class Pictures
         Add("tex.icon.star", 256, 256, () => { var c = new Canvas(256, 256); Widgets.StarBadge(c, 128, 124, 110, true); return c; });
         Add("tex.help", 1280, 720, HelpPicture);
         Add("tex.tap_to_continue", 1280, 720, TapToContinue);
+        Add("tex.intro", 1280, 720, IntroPicture);
         Add("tex.quit", 768, 756, QuitPanel);
         Add("tex.quit.logo", 256, 80, SmallLogo);
         AddStates("tex.promo", 400, 635, Promo); // a button picture (the timers' promotion card)
@@ -709,6 +710,22 @@ internal static class Pictures
         var pill = new RectF(380, 560, 900, 630);
         Widgets.Plate(c, pill, Theme.Glass, 5);
         Widgets.Text(c, StrokeFont.Centered("TAP OR PRESS ANY KEY", 640, 595, 30, 1f, 1.5f), Col.White, Col.Hex(0xDCE6F0), Widgets.Ink, 5f, 2f);
+        return c;
+    }
+
+    /// <summary>The demo's intro screen: the dragon valley at its first hunt, the logo and what comes next; the lower right is left clear for the skip button.</summary>
+    static Canvas IntroPicture()
+    {
+        var c = new Canvas(1280, 720);
+        Scenery.Landscape(c, new RectF(0, 0, 1280, 720), Vista.Levels[0], 2);
+        c.Fill(Silhouettes.Dragon(0.7f).Place(1030, 230, 190, -12f), Col.Hex(0x0E1020));
+        c.Fill(Silhouettes.Dragon(-0.3f).Place(250, 150, 70, 6f), Col.Hex(0x1A1C30));
+        Vignette(c, 0.6f);
+        Logo(c, 640, 190, 80);
+        var plate = new RectF(360, 350, 920, 420);
+        Widgets.Plate(c, plate, Theme.Glass, 5);
+        Caption(c, "THE DRAGON VALLEY AWAITS", 640, 385, 520, 32, Widgets.Ink);
+        Widgets.Text(c, StrokeFont.Centered("YOUR FIRST HUNT BEGINS IN A MOMENT", 640, 455, 15, 1f, 1.5f), Col.White, Col.Hex(0xDCE6F0), Widgets.Ink, 3f, 2f);
         return c;
     }
 
