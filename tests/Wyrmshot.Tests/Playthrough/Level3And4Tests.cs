@@ -16,14 +16,15 @@ public class Level3And4Tests
 {
     /// <param name="Pack">creatures alive at any time (one per spawn point)</param>
     /// <param name="StandOff">how far from the hunter the chargers pull up (the wolves come right up and bite)</param>
-    public sealed record Level(int Scene, string Look, Type Health, int Goal, float Clock, int Pack, float StandOff)
+    /// <param name="Warning">seconds left when the low-time warning starts</param>
+    public sealed record Level(int Scene, string Look, Type Health, int Goal, float Clock, int Pack, float StandOff, float Warning)
     {
         public bool Bites => StandOff < 5f;
         public override string ToString() => $"level {Scene}";
     }
 
-    static readonly Level Hills = new(3, "hills", typeof(Status5), 18, 150f, 3, 4f);
-    static readonly Level Ridge = new(4, "ridge", typeof(Status1), 24, 180f, 5, 150f);
+    static readonly Level Hills = new(3, "hills", typeof(Status5), 18, 150f, 3, 4f, 35f);
+    static readonly Level Ridge = new(4, "ridge", typeof(Status1), 24, 180f, 5, 150f, 40f);
 
     public static TheoryData<Level> Levels => new() { Hills, Ridge };
 
@@ -52,12 +53,20 @@ public class Level3And4Tests
     public void An_idle_hunter_fails_when_the_clock_runs_out(Level level)
     {
         var bitten = false;
+        float warnedAt = float.NaN;
+        GameObject? hud = null;
         var r = PlaythroughBot.Play("campaign", level.Scene, new PlaythroughOptions
         {
             Idle = true,
             TargetType = level.Health,
             MaxGameSeconds = level.Clock + 30f,
-            EachFrame = _ => { bitten |= health.hp < 1f; return false; },
+            EachFrame = h =>
+            {
+                bitten |= health.hp < 1f;
+                hud ??= GameObject.Find("HUD");
+                if (float.IsNaN(warnedAt) && GameObject.Find("Ambience")!.transform.Find("Low time")!.gameObject.activeSelf) warnedAt = Clock(level.Scene);
+                return false;
+            },
         });
         Assert.True(r.Failed, r.ToString());
         Assert.False(r.Completed, r.ToString());
@@ -65,6 +74,9 @@ public class Level3And4Tests
         Assert.Equal(0, r.Kills);
         // wolves find the stand on their own and get their teeth in; boars stand off below the rock
         Assert.Equal(level.Bites, bitten);
+        // the clock's last seconds tick, and the kill counter and pause button make way for the failure panel
+        Assert.InRange(warnedAt, level.Warning - 0.1f, level.Warning);
+        Assert.False(hud!.activeSelf);
     }
 
     [Theory]
