@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
 # Takes the screenshots a player would see: every scene of the campaign in play, the menus, a completion and a
 # failure screen, and the first screen of every other build, at 1280x720 (or WIDTHxHEIGHT from $SIZE).
-#   scripts/screenshots.sh [OUT_DIR]        (default: shots/; needs xvfb-run on a machine without a desktop)
-# Each shot is one short run of the game driven by an input script, with fresh preferences.
+#   scripts/screenshots.sh [OUT_DIR]        (default: shots/; starts its own Xvfb on a machine without a desktop)
+# Each shot is one short run of the game driven by an input script, with fresh preferences; the levels' in-play,
+# completion and failure pictures come from the playthrough bot (tools/Wyrmshot.Shots).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=${1:-shots}
@@ -11,7 +12,20 @@ w=${size%x*}; h=${size#*x}
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+xvfb=
+trap 'rm -rf "$work"; [ -n "$xvfb" ] && kill "$xvfb" 2>/dev/null' EXIT
+# one virtual screen for every run when there is no desktop
+if [ -z "${DISPLAY:-}" ]; then
+  for n in $(seq 120 199); do
+    [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
+    Xvfb ":$n" -screen 0 "${w}x${h}x24" -nolisten tcp -noreset >/dev/null 2>&1 &
+    xvfb=$!
+    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    if kill -0 "$xvfb" 2>/dev/null; then export DISPLAY=":$n"; break; fi
+    xvfb=
+  done
+  [ -n "${DISPLAY:-}" ] || { echo "no display, and Xvfb could not start one (apt-get install xvfb)" >&2; exit 2; }
+fi
 dotnet build src/Wyrmshot -c Release -nologo -v q >/dev/null
 dotnet build tools/Wyrmshot.Shots -c Release -nologo -v q >/dev/null
 game=src/Wyrmshot/bin/Release/net10.0/Wyrmshot.dll
@@ -22,9 +36,7 @@ run() { # run NAME BUILD SCENE "SCRIPT LINES" [PREFS-JSON-VALUES]
   printf '%b\n' "$lines" > "$script"
   rm -f "$pf"
   if [ -n "$prefs" ]; then printf '{ "version": 1, "values": { %s } }\n' "$prefs" > "$pf"; fi
-  local display=()
-  if [ -z "${DISPLAY:-}" ]; then display=(xvfb-run -a -s "-screen 0 ${w}x${h}x24"); fi
-  if "${display[@]}" dotnet "$game" --build "$build" --scene "$scene" --width "$w" --height "$h" --no-msaa --mute \
+  if dotnet "$game" --build "$build" --scene "$scene" --width "$w" --height "$h" --no-msaa --mute \
       --prefs "$pf" --input-script "$script" --frames 100000 >"$work/$name.log" 2>&1 && [ -f "$out/$name.png" ]; then
     echo "  $out/$name.png"
   else
@@ -45,10 +57,8 @@ run level-choice campaign 0 "3 click $(cx 0.19) $(cy 0.3)\n4 click $(cx 0.2) $(c
 echo "campaign levels: the playthrough bot in play and winning, an idle player failing"
 run level1-intro campaign 1 "$(at 5 level1-intro)"
 for n in 1 2 3 4 5 6 7 8 9 10; do
-  display=()
-  if [ -z "${DISPLAY:-}" ]; then display=(xvfb-run -a -s "-screen 0 ${w}x${h}x24"); fi
-  if "${display[@]}" dotnet "$shots" "$out" campaign "$n" "level$n" --width "$w" --height "$h" >"$work/level$n.log" 2>&1; then
-    sed 's/^/  /' "$work/level$n.log" | grep -v ALSA
+  if dotnet "$shots" "$out" campaign "$n" "level$n" --width "$w" --height "$h" >"$work/level$n.log" 2>&1; then
+    grep -E '^level[0-9]+:' "$work/level$n.log" | sed 's/^/  /'
   else
     echo "  level$n: FAILED"; tail -5 "$work/level$n.log"
   fi

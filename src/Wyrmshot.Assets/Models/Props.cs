@@ -237,8 +237,10 @@ internal static class Props
         var b = new ClipMaker(m, "Bolt", 1.0f, WrapMode.ClampForever);
         if (boltAction)
         {
-            b.Keys("Bolt", (0f, V(0)), (0.12f, V(0)), (0.24f, V(0, 0, 62)), (0.52f, V(0, 0, 62)), (0.66f, V(0, 0, 62)), (0.8f, V(0)), (1.0f, V(0)));
-            b.PosKeys("Bolt", (0f, Vector3.Zero), (0.24f, Vector3.Zero), (0.36f, new Vector3(0, 0, -0.085f)), (0.52f, new Vector3(0, 0, -0.085f)), (0.66f, Vector3.Zero), (1.0f, Vector3.Zero));
+            // a short, brisk throw: the rifle sits a hand's breadth from the eye, so a full-length pull would swing
+            // the handle across the corner of the view
+            b.Keys("Bolt", (0f, V(0)), (0.12f, V(0)), (0.24f, V(0, 0, 25)), (0.52f, V(0, 0, 25)), (0.66f, V(0, 0, 25)), (0.8f, V(0)), (1.0f, V(0)));
+            b.PosKeys("Bolt", (0f, Vector3.Zero), (0.24f, Vector3.Zero), (0.36f, new Vector3(0, 0, -0.035f)), (0.52f, new Vector3(0, 0, -0.035f)), (0.66f, Vector3.Zero), (1.0f, Vector3.Zero));
             b.Linear("Bolt");
             b.Keys("Model", (0f, V(0)), (0.2f, V(2, 0, 10)), (0.7f, V(2, 0, 12)), (1.0f, V(0)));
         }

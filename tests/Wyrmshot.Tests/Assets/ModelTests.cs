@@ -165,8 +165,8 @@ public class ModelTests
 
         anim.Play("Bolt", PlayMode.StopAll);
         host.RunSeconds(0.42f);
-        Assert.True(bolt.localPosition.Z < boltRest.Z - 0.05f, "the bolt is drawn back");
-        if (turnsBolt) Assert.True(Rot.Angle(Quaternion.Identity, bolt.localRotation) > 30f, "the bolt handle is lifted");
+        Assert.True(bolt.localPosition.Z < boltRest.Z - 0.025f, "the bolt is drawn back");
+        if (turnsBolt) Assert.True(Rot.Angle(Quaternion.Identity, bolt.localRotation) > 20f, "the bolt handle is lifted");
         host.RunSeconds(0.8f);
         Assert.True(anim.IsPlaying("Bolt") && anim["Bolt"]!.normalizedTime > 0.9f, "the bolt clip holds its end for the gun to see");
         Assert.Equal(boltRest.Z, bolt.localPosition.Z, 3);

@@ -97,6 +97,19 @@ internal static class Pictures
         {
             var k = Kinds.First(x => x.Name == kind);
             var (_, w, h) = Shapes_.First(x => x.Tag == tag);
+            if (tag == "xw")
+            {
+                // the pause dialog's resume reaches past the dialog's right edge: its pill is as wide as the restart
+                // and menu buttons below it (0.2 W of its 0.35 W), the rest of its press area is clear
+                int bw = (int)(w * 0.2f / 0.35f);
+                AddStates(ButtonName(kind, tag), w, h, () =>
+                {
+                    var c = new Canvas(w, h);
+                    c.Draw(Widgets.Button(bw, h, k.Theme, k.Icon?.Invoke(), k.Caption, 1f, StandardCap(bw, h)), 0, 0, bw, h);
+                    return c;
+                });
+                continue;
+            }
             AddStates(ButtonName(kind, tag), w, h, () => Widgets.Button(w, h, k.Theme, k.Icon?.Invoke(), k.Caption, 1f, StandardCap(w, h)));
         }
         foreach (var a in s_animals)
@@ -204,6 +217,7 @@ internal static class Pictures
             Add($"tex.mainmenu.level{n}", 1280, 720, () => LevelPicture(level));
         }
         Add("tex.mainmenu.frame", 1024, 512, ShowcaseFrame);
+        Add("tex.minimap.frame", 512, 512, MinimapFrame);
         Add("tex.mainmenu.pillar", 16, 512, Pillar);
         Add("tex.mainmenu.tray", 1408, 256, Tray);
         Add("tex.mainmenu.title", 640, 256, () => Plaque(640, 256));
@@ -1158,6 +1172,23 @@ internal static class Pictures
         c.Fill(outer.Outline(3), Widgets.Ink);
         c.Fill(Box(b.Grow(-22), 22).Outline(3), Widgets.Ink);
         c.Fill(Box(b.Grow(-24), 20), Canvas.Vertical(b.Y0, b.Y1, Col.Hex(0x1A2836, 0.35f), Col.Hex(0x0A121A, 0.55f)));
+        return c;
+    }
+
+    /// <summary>A gold ring round the minimap with a clear middle and a north mark, the map itself showing through.</summary>
+    static Canvas MinimapFrame()
+    {
+        var c = new Canvas(512, 512);
+        var b = new RectF(8, 8, 504, 504);
+        // square outer corners: the map's square view must not peep out past the ring
+        var outer = Box(b, 6);
+        var inner = Box(b.Grow(-20), 26);
+        c.Fill(outer - inner, Canvas.Vertical(b.Y0, b.Y1, (0f, Widgets.GoldLight), (0.5f, Col.Hex(0xE0A93A)), (1f, Widgets.GoldDark)));
+        c.Fill(outer.Outline(3), Widgets.Ink);
+        c.Fill(inner.Outline(3), Widgets.Ink);
+        // a soft shade just inside the ring, so the map's edge reads as glass under the frame
+        c.Fill(inner - Box(b.Grow(-34), 18), new Color(0, 0, 0, 0.25f), 8);
+        Widgets.Text(c, StrokeFont.Centered("N", 256, 18, 15, 1.1f), Col.White, Col.Hex(0xFFE9A8), Widgets.Ink, 3f, 1f);
         return c;
     }
 
