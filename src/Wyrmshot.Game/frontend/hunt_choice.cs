@@ -37,11 +37,23 @@ public class hunt_choice : GameBehaviour
 
     static int Read(int animal, int hunt) => Prefs.GetInt(HuntRecords.Key(animal, hunt));
 
+    static readonly string[] s_banners = HuntRecords.Animals.Select(a => a.ToUpperInvariant() + " HUNTS").ToArray();
+    GUIStyle? _banner;
+
     protected override void OnGUI()
     {
         GUI.skin = guiSkin!;
         int S = SceneManager.CurrentIndex;
-        GUI.Label(Rel(0f, 0.175f, 0.5f, 0.2f), "", Style(guiSkin, 0));
+        // the banner names the animal of this screen (the style's own picture is the bar behind it)
+        string banner = S >= 1 && S <= 6 ? s_banners[S - 1] : "";
+        var bannerStyle = Style(guiSkin, 0);
+        if (banner.Length > 0)
+        {
+            _banner ??= new GUIStyle(bannerStyle) { fontStyle = FontStyle.Bold };
+            _banner.fontSize = (int)(Screen.height / 13f);
+            bannerStyle = _banner;
+        }
+        GUI.Label(Rel(0f, 0.175f, 0.5f, 0.2f), banner, bannerStyle);
         if (Button(Rel(0f, 0.4f, 0.15f, 0.15f), guiSkin, 0)) SceneManager.LoadScene(S - 1);
         if (S != 6 && Button(Rel(0.825f, 0.4f, 0.15f, 0.15f), guiSkin, 1)) SceneManager.LoadScene(S + 1);
         if (Button(Rel(0.6f, 0.75f, 0.2f, 0.15f), guiSkin, 6))
