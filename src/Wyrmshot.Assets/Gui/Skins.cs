@@ -85,7 +85,7 @@ internal static class Skins
         [
             new("skin.MainMenuUI", 35,
             [
-                Btn(1, "play", B("play", "t")), Btn(2, "more games", B("more", "t")), Btn(3, "settings", B("settings", "t")), Btn(4, "help", B("help", "t")),
+                Btn(1, "play", B("play", "ml")), Btn(2, "more games", B("more", "ml")), Btn(3, "settings", B("settings", "ml")), Btn(4, "help", B("help", "ml")),
                 Pic(5, "tray", "tex.mainmenu.tray"),
                 Pic(6, "dragon 1", "tex.mainmenu.dragon1"), Pic(9, "dragon 2", "tex.mainmenu.dragon2"), Pic(7, "dragon 3", "tex.mainmenu.dragon3"),
                 Pic(10, "dragon 4", "tex.mainmenu.dragon4"), Pic(8, "dragon 5", "tex.mainmenu.dragon5"),

@@ -50,6 +50,7 @@ internal static class Pictures
         ("m", 640, 178),   // 0.2 W × 0.1 H: pause dialog, intro skip
         ("w", 756, 180),   // 0.26 W × 0.11 H: objective pages, quit dialog
         ("xw", 992, 160),  // 0.35 W × 0.1 H: the pause dialog's resume
+        ("ml", 568, 200),  // 0.4 W × 0.25 H: the second menu's column of buttons, drawn as tiles at its left end
     ];
 
     static readonly string[] s_animals = ["fox", "stag", "wolf", "boar", "rhino", "hippo"];
@@ -97,11 +98,12 @@ internal static class Pictures
         {
             var k = Kinds.First(x => x.Name == kind);
             var (_, w, h) = Shapes_.First(x => x.Tag == tag);
-            if (tag == "xw")
+            if (tag is "xw" or "ml")
             {
                 // the pause dialog's resume reaches past the dialog's right edge: its pill is as wide as the restart
-                // and menu buttons below it (0.2 W of its 0.35 W), the rest of its press area is clear
-                int bw = (int)(w * 0.2f / 0.35f);
+                // and menu buttons below it (0.2 W of its 0.35 W), the rest of its press area is clear; the second
+                // menu's buttons would cover its showcase frame, so they are tiles at the left of their press areas
+                int bw = (int)(w * (tag == "xw" ? 0.2f / 0.35f : 0.145f / 0.4f));
                 AddStates(ButtonName(kind, tag), w, h, () =>
                 {
                     var c = new Canvas(w, h);
@@ -286,6 +288,7 @@ internal static class Pictures
         ("restart", "m"), ("menu", "m"), ("skip", "m"),
         ("play", "w"), ("back", "w"), ("menu", "w"), ("restart", "w"), ("next", "w"), ("stay", "w"), ("quit", "w"), ("more", "w"),
         ("resume", "xw"),
+        ("play", "ml"), ("more", "ml"), ("settings", "ml"), ("help", "ml"),
     ];
 
     static void Caption(Canvas c, string text, float cx, float cy, float maxW, float maxCap, Color edge) => Widgets.Caption(c, text, cx, cy, maxW, maxCap, edge);
