@@ -169,4 +169,14 @@ public class SettingsScreenTests
         Score.isPausee = false; GamePlay.isPause = true; h.Step();
         Assert.True(h.Gui.HasTexture("tex.button.settings.b"));
     }
+
+    [Fact]
+    public void A_build_that_starts_in_play_shows_no_settings_button_until_paused()
+    {
+        using var h = Host(null, w => Wyrmshot.Tests.Combat.CombatRig.Armed(w, 0, RifleProfiles.Hunting, null));
+        h.RunFrames(2);
+        Assert.False(h.Gui.HasTexture("tex.button.settings.b"));
+        Score.isPausee = true; h.Step();
+        Assert.True(h.Gui.HasTexture("tex.button.settings.b"));
+    }
 }

@@ -37,7 +37,28 @@ public class SettingsScreen : GameBehaviour
     static PlayerSettings P => World.Current.PlayerSettings;
 
     /// <summary>The SETTINGS button belongs on screen now: the title scene, or a level's pause panel is open.</summary>
-    public static bool ButtonShown => SceneManager.CurrentIndex == 0 || Score.isPausee || GamePlay.isPause;
+    public static bool ButtonShown => (SceneManager.CurrentIndex == 0 && !SceneIsInPlay) || Score.isPausee || GamePlay.isPause;
+
+    static long s_playCheckedFor = -1;
+    static bool s_inPlay;
+
+    [ResetStatics]
+    static void ResetPlayCheck() { s_playCheckedFor = -1; s_inPlay = false; }
+
+    /// <summary>The scene holds the player in play (a build may start straight in a level, like the range): looked up once a load.</summary>
+    static bool SceneIsInPlay
+    {
+        get
+        {
+            var w = World.Current;
+            if (s_playCheckedFor != w.Scenes.Generation || !s_inPlay && Time.frameCount % 30 == 0)
+            {
+                s_playCheckedFor = w.Scenes.Generation;
+                s_inPlay = FindObjectOfType<FPSInputController>() != null;
+            }
+            return s_inPlay;
+        }
+    }
 
     /// <summary>Where the SETTINGS button sits: beside the open pause panel, or the title's top-left corner.</summary>
     public static Rect ButtonRect
