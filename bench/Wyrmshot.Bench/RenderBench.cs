@@ -51,6 +51,58 @@ public static class RenderBench
         Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
     }
 
+    /// <summary>
+    /// Memory of the window process on a run through every scene of a build: each scene loaded and drawn for two
+    /// seconds, the working set after it, and the peak (what the player's machine must have free).
+    /// </summary>
+    public static void Memory(string build)
+    {
+        var content = LevelBench.ContentRoot();
+        var names = LevelBench.ReadBuild(content, build);
+        ProgramRun.Register(typeof(RenderBench).Assembly);
+        Assets.Bootstrap.RegisterAssemblies();
+        Assets.Bootstrap.WarmUp();
+        var backend = new RaylibBackend(msaa: Environment.GetEnvironmentVariable("WYRMSHOT_NO_MSAA") != "1");
+        using var host = new GameHost(new HostOptions
+        {
+            ContentRoot = content, BuildName = build, Scene = 0, InMemoryPrefs = true, Mute = true, VSync = false,
+            Setup = Assets.Bootstrap.Configure,
+        }, backend).Start();
+        host.Step();
+        Console.WriteLine($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+        Console.WriteLine($"| {build} scene (window) | load ms | working set after 2 s MB | managed heap MB | peak so far MB |\n|---|---|---|---|---|");
+        var me = Process.GetCurrentProcess();
+        int count = int.TryParse(Environment.GetEnvironmentVariable("WYRMSHOT_SCENES"), out int k) ? Math.Min(k, names.Count) : names.Count;
+        for (int s = 0; s < count; s++)
+        {
+            var sw = Stopwatch.StartNew();
+            if (s > 0) host.World.Scenes.LoadNow(s);
+            double ms = sw.Elapsed.TotalMilliseconds;
+            for (int i = 0; i < 120; i++)
+            {
+                host.Step();
+                if (i == 60 && Environment.GetEnvironmentVariable("WYRMSHOT_GC_AGGRESSIVE") == "1") GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+            }
+            me.Refresh();
+            Console.WriteLine($"| {s} {names[s]} | {(s == 0 ? "(start)" : ms.ToString("0"))} | {me.WorkingSet64 / 1048576} | {GC.GetTotalMemory(false) / 1048576} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} committed) | {me.PeakWorkingSet64 / 1048576} |");
+            if (s == 0 && Environment.GetEnvironmentVariable("WYRMSHOT_SMAPS") == "1") Console.WriteLine(Smaps());
+        }
+    }
+
+    /// <summary>Resident memory by mapping (libraries by file, the rest as anonymous), largest first.</summary>
+    static string Smaps()
+    {
+        var by = new Dictionary<string, long>();
+        string cur = "";
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':')) cur = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anonymous]";
+            else if (parts.Length >= 2 && parts[0] == "Rss:") by[cur] = by.GetValueOrDefault(cur) + long.Parse(parts[1]);
+        }
+        return string.Join("\n", by.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"  {kv.Key}: {kv.Value / 1024} MB"));
+    }
+
     static double[] Time(int frames, Action frame)
     {
         var t = new double[frames];

@@ -25,8 +25,11 @@ public static class StartupBench
             ContentRoot = content, InMemoryPrefs = true, Mute = true,
             Setup = w => { step.Restart(); Assets.Bootstrap.Configure(w); Mark("content made in code (sounds, kit, models, maps, skins)"); },
         });
+        var made = new List<(string, double)>();
+        AssetRegistry.Made = (t, n, d) => { lock (made) made.Add(($"{t.Name} {n}", d.TotalMilliseconds)); };
         host.Start();
-        Mark("load scene 0");
+        AssetRegistry.Made = null;
+        Mark("load scene 0 (" + string.Join(", ", made.OrderByDescending(m => m.Item2).Take(4).Select(m => $"{m.Item1} {m.Item2:0}")) + ")");
         host.Step();
         Mark("first frame (headless)");
         Console.WriteLine($"| start-up step | ms |\n|---|---|");

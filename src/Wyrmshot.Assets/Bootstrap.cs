@@ -1,3 +1,4 @@
+using System.Runtime;
 using Wyrmshot.Engine;
 
 namespace Wyrmshot.Assets;
@@ -21,21 +22,52 @@ public static class Bootstrap
     /// Starts making the sounds and interface pictures on the spare cores while the window opens and the first scene
     /// loads; a scene that needs one before it is ready waits for that one only. The game calls it once at start.
     /// </summary>
-    public static Task WarmUp() => Task.Run(() =>
+    public static Task WarmUp()
     {
-        // the title's map and menu pictures first, then the sounds, then the maps of the levels (small); the
-        // pictures of other screens are painted when a screen needs them, so they take memory only when shown
-        var title = Task.Run(() => WorldGen.WorldLibrary.Plan("valley"));
-        var pictures = Task.Run(() => Gui.GuiArt.Prefetch(Gui.Skins.PicturesOf(Gui.Skins.ByName["skin.Menucomplete"])));
-        Parallel.ForEach(Sounds.SoundLibrary.Names, n => Sounds.SoundLibrary.Make(n));
-        Task.WaitAll(title, pictures);
-        Parallel.ForEach(WorldGen.MapLooks.Names, n => WorldGen.WorldLibrary.Plan(n));
-    });
+        s_makeAhead = true;
+        WorldGen.WorldLibrary.Prebuild("valley");
+        return Task.Run(WarmUpRest);
+    }
+
+    static void WarmUpRest()
+    {
+        // the longest first: the title's map (above) and the menu music, then the title's pictures and the other sounds,
+        // then the plans of the levels' maps (small); the pictures of other screens are painted when a screen first
+        // shows them, so they take memory only then
+        var music = Task.Run(() => Sounds.SoundLibrary.Make("menu_music"));
+        // a few pictures at a time: each is painted on a canvas of floats four times its size
+        var pictures = Task.Run(() => Gui.GuiArt.Prefetch(Gui.Skins.PicturesOf(Gui.Skins.ByName["skin.Menucomplete"]), 3));
+        Parallel.ForEach(Sounds.SoundLibrary.Names, new ParallelOptions { MaxDegreeOfParallelism = 3 }, n => Sounds.SoundLibrary.Make(n));
+        Task.WaitAll(music, pictures);
+        Parallel.ForEach(WorldGen.MapLooks.Names, new ParallelOptions { MaxDegreeOfParallelism = 3 }, n => WorldGen.WorldLibrary.Plan(n));
+        // what the making threw away is a few hundred megabytes the process would otherwise keep: give it back
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    static volatile bool s_makeAhead;
+
+    /// <summary>Starts making the maps the scene at that index of the world's build names ("map.&lt;look&gt;").</summary>
+    static void MakeNextMapAhead(World world, int index)
+    {
+        var scenes = world.Scenes.Build.Scenes;
+        if (index < 0 || index >= scenes.Count || world.Scenes.Library.ScenePath(scenes[index]) is not { } path || !File.Exists(path)) return;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (IOException) { return; }
+        for (int i = text.IndexOf("\"map.", StringComparison.Ordinal); i >= 0; i = text.IndexOf("\"map.", i + 5, StringComparison.Ordinal))
+        {
+            int end = text.IndexOf('"', i + 5);
+            if (end > i + 5) WorldGen.WorldLibrary.Prebuild(text[(i + 5)..end], world);
+        }
+    }
 
     /// <summary>Fills the world's asset registry and template library with the game's content.</summary>
     public static void Configure(World world)
     {
         RegisterAssemblies();
+        // in the game (which warms up), each load starts making the map of the scene after it in the background
+        world.Scenes.Loaded += index => { if (s_makeAhead) MakeNextMapAhead(world, index + 1); };
         Sounds.SoundAssets.Register(world);
         Wyrmshot.Kit.KitContent.Register(world);
         Wyrmshot.Game.Combat.KillCamTemplates.Register(world);

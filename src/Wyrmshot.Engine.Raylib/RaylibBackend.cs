@@ -143,14 +143,20 @@ public sealed class RaylibBackend : IBackend
     int _frame, _loadsSeen, _collectAt = -1, _sweepAt = -1;
 
     /// <summary>
-    /// A scene load leaves meshes and pictures nobody holds: a moment after it, the garbage of the load is collected
-    /// (in the background) and the copies on the card of what went with it are freed; every ten seconds too.
+    /// A scene load leaves meshes and pictures nobody holds, and the garbage of making the new ones: the frame after
+    /// it, everything is collected and the memory given back (a pause of a few tens of milliseconds while the new
+    /// scene has just appeared), and a moment later the copies on the card of what went are freed; every ten seconds too.
     /// </summary>
     void AfterLoads(World world)
     {
         _frame++;
-        if (world.Scenes.LoadCount != _loadsSeen) { _loadsSeen = world.Scenes.LoadCount; _collectAt = _frame + 2; }
-        if (_frame == _collectAt) { GC.Collect(2, GCCollectionMode.Forced, blocking: false); _sweepAt = _frame + 45; }
+        if (world.Scenes.LoadCount != _loadsSeen) { _loadsSeen = world.Scenes.LoadCount; _collectAt = _frame + 1; }
+        if (_frame == _collectAt)
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            _sweepAt = _frame + 30;
+        }
         if (_frame == _sweepAt || _frame % 600 == 0) _gpu?.Sweep();
     }
     RenderTexture2D _target;

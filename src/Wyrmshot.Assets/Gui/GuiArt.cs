@@ -35,10 +35,10 @@ internal static class GuiArt
     }
 
     /// <summary>Paints pictures not made yet, several at a time.</summary>
-    public static void Prefetch(IEnumerable<string> names)
+    public static void Prefetch(IEnumerable<string> names, int atOnce = -1)
     {
         var todo = names.Distinct().Where(n => !s_cache.TryGetValue(n, out var l) || !l.IsValueCreated).ToArray();
-        if (todo.Length > 1) Parallel.ForEach(todo, n => Bytes(n));
+        if (todo.Length > 1) Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = atOnce }, n => Bytes(n));
         else foreach (var n in todo) Bytes(n);
     }
 

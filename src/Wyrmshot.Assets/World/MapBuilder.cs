@@ -39,6 +39,18 @@ sealed class MapMaterials
     }
 }
 
+/// <summary>The meshes of one map, made ahead of its objects (on another thread, maybe before the world asks).</summary>
+sealed class MapMeshes
+{
+    public Mesh[] Terrain = Array.Empty<Mesh>();
+    public List<(string Object, Mesh Mesh, bool Foliage)> Scenery = new();
+    public Mesh? Water;
+    public List<(Vector2 Min, Vector2 Max)> WetAreas = new();
+    public Mesh Horizon = null!, Clouds = null!;
+    public Mesh? Stars;
+    public required MapMaterials Materials;
+}
+
 /// <summary>Turns a <see cref="MapPlan"/> into the map's objects: merged meshes per chunk, water, horizon, sky, sun, obstacles.</summary>
 sealed class MapBuilder
 {
@@ -108,14 +120,27 @@ sealed class MapBuilder
     }
 
     // ------------------------------------------------------------------ ground
-    public void BuildTerrain(Transform parent)
+    /// <summary>
+    /// Every mesh of the map, as plain data (no objects, so it may be made on any thread, several parts at a time):
+    /// <see cref="Build"/> then puts them into a world.
+    /// </summary>
+    public MapMeshes MakeMeshes()
     {
-        // the chunks' meshes are plain data made from the shared plan: several at a time, then their objects in order
-        var meshes = new Mesh[Chunks * Chunks];
-        Parallel.For(0, meshes.Length, c => meshes[c] = TerrainChunk(c % Chunks, c / Chunks));
+        var m = new MapMeshes { Terrain = new Mesh[Chunks * Chunks], Materials = _mats };
+        Parallel.Invoke(
+            () => Parallel.For(0, m.Terrain.Length, c => m.Terrain[c] = TerrainChunk(c % Chunks, c / Chunks)),
+            () => m.Scenery = SceneryMeshes(),
+            () => m.Water = WaterMesh(out m.WetAreas),
+            () => m.Horizon = HorizonMesh(),
+            () => { m.Clouds = CloudsMesh(); m.Stars = StarsMesh(); });
+        return m;
+    }
+
+    public void BuildTerrain(Transform parent, MapMeshes m)
+    {
         for (int cz = 0; cz < Chunks; cz++)
             for (int cx = 0; cx < Chunks; cx++)
-                Renderer(Child($"Chunk {cx} {cz}", parent), meshes[cz * Chunks + cx], _mats.Terrain, true);
+                Renderer(Child($"Chunk {cx} {cz}", parent), m.Terrain[cz * Chunks + cx], _mats.Terrain, true);
     }
 
     Mesh TerrainChunk(int cx, int cz)
@@ -178,7 +203,13 @@ sealed class MapBuilder
     }
 
     // ------------------------------------------------------------------ scenery
-    public void BuildScenery(Transform sceneryParent)
+    public void BuildScenery(Transform sceneryParent, MapMeshes m)
+    {
+        foreach (var (name, mesh, isFoliage) in m.Scenery)
+            Renderer(Child(name, sceneryParent), mesh, isFoliage ? _mats.Foliage : _mats.Scenery, !isFoliage);
+    }
+
+    List<(string Object, Mesh Mesh, bool Foliage)> SceneryMeshes()
     {
         var solid = new MeshBatch[Chunks * Chunks];
         var foliage = new MeshBatch[Chunks * Chunks];
@@ -207,20 +238,22 @@ sealed class MapBuilder
         Parallel.For(0, work.Length, c => { foreach (var w in work[c]) w(); });
         Reeds(foliage, ChunkOf);
 
-        var made = new List<(string Object, string Mesh, MeshBuilder Part, Material Mat, bool Shadows)>();
+        var made = new List<(string Object, string Mesh, MeshBuilder Part, bool Foliage)>();
         for (int cz = 0; cz < Chunks; cz++)
             for (int cx = 0; cx < Chunks; cx++)
             {
                 int c = cz * Chunks + cx, k = 0;
                 foreach (var part in solid[c].Parts)
-                    made.Add((k++ == 0 ? $"Scenery {cx} {cz}" : $"Scenery {cx} {cz} ({k})", $"world.{_d.Name}.scenery {cx} {cz} {k}", part, _mats.Scenery, true));
+                    made.Add((k++ == 0 ? $"Scenery {cx} {cz}" : $"Scenery {cx} {cz} ({k})", $"world.{_d.Name}.scenery {cx} {cz} {k}", part, false));
                 k = 0;
                 foreach (var part in foliage[c].Parts)
-                    made.Add((k++ == 0 ? $"Foliage {cx} {cz}" : $"Foliage {cx} {cz} ({k})", $"world.{_d.Name}.foliage {cx} {cz} {k}", part, _mats.Foliage, false));
+                    made.Add((k++ == 0 ? $"Foliage {cx} {cz}" : $"Foliage {cx} {cz} ({k})", $"world.{_d.Name}.foliage {cx} {cz} {k}", part, true));
             }
         var meshes = new Mesh[made.Count];
         Parallel.For(0, meshes.Length, i => meshes[i] = made[i].Part.ToMesh(made[i].Mesh));
-        for (int i = 0; i < meshes.Length; i++) Renderer(Child(made[i].Object, sceneryParent), meshes[i], made[i].Mat, made[i].Shadows);
+        var list = new List<(string, Mesh, bool)>(made.Count);
+        for (int i = 0; i < meshes.Length; i++) list.Add((made[i].Object, meshes[i], made[i].Foliage));
+        return list;
     }
 
     void Place(Placement p, MeshBatch solidBatch, MeshBatch foliageBatch, Palette pal, Color moss, float mossAmount)
@@ -330,7 +363,16 @@ sealed class MapBuilder
     }
 
     // ------------------------------------------------------------------ water
-    public GameObject? BuildWater(Transform parent, out List<(Vector2 Min, Vector2 Max)> wetAreas)
+    public GameObject? BuildWater(Transform parent, MapMeshes m)
+    {
+        if (m.Water == null) return null;
+        var go = Child("Water", parent);
+        go.tag = "Water";
+        Renderer(go, m.Water, _mats.Water, false);
+        return go;
+    }
+
+    Mesh? WaterMesh(out List<(Vector2 Min, Vector2 Max)> wetAreas)
     {
         wetAreas = new List<(Vector2 Min, Vector2 Max)>();
         if (!_plan.HasWater) return null;
@@ -372,11 +414,8 @@ sealed class MapBuilder
                 b.Triangle(a, bb, c); b.Triangle(a, c, dd);
             }
         if (b.IsEmpty) return null;
-        var go = Child("Water", parent);
-        go.tag = "Water";
-        Renderer(go, b.ToMesh($"world.{_d.Name}.water"), _mats.Water, false);
         wetAreas = WetAreas();
-        return go;
+        return b.ToMesh($"world.{_d.Name}.water");
     }
 
     /// <summary>
@@ -415,7 +454,15 @@ sealed class MapBuilder
 
     // ------------------------------------------------------------------ horizon and sky
     /// <summary>The land beyond the map's edge, rising into the mountains of the horizon (one mesh).</summary>
-    public void BuildHorizon(Transform parent)
+    public void BuildSky(Transform parent, MapMeshes m)
+    {
+        Renderer(Child("Horizon", parent), m.Horizon, _mats.Horizon, false);
+        Renderer(Child("Clouds", parent), m.Clouds, _mats.Clouds, false);
+        BuildMoon(parent);
+        if (m.Stars != null && _mats.Stars != null) Renderer(Child("Stars", parent), m.Stars, _mats.Stars, false);
+    }
+
+    Mesh HorizonMesh()
     {
         const int Around = 360, Out = 24;
         const float Far = 1600f;
@@ -448,11 +495,11 @@ sealed class MapBuilder
                 if (f.Y >= 0) { b.Triangle(a, bb, c); b.Triangle(a, c, dd); }
                 else { b.Triangle(a, c, bb); b.Triangle(a, dd, c); }
             }
-        Renderer(Child("Horizon", parent), b.ToMesh($"world.{_d.Name}.horizon"), _mats.Horizon, false);
+        return b.ToMesh($"world.{_d.Name}.horizon");
     }
 
     /// <summary>A high, fading layer of clouds over the whole view.</summary>
-    public void BuildClouds(Transform parent)
+    Mesh CloudsMesh()
     {
         const int N = 20;
         const float Size = 3800f, Height = 420f;
@@ -473,10 +520,10 @@ sealed class MapBuilder
                 // faces down, towards the hunter below
                 b.Triangle(a, c, bb); b.Triangle(a, dd, c);
             }
-        Renderer(Child("Clouds", parent), b.ToMesh($"world.{_d.Name}.clouds"), _mats.Clouds, false);
+        return b.ToMesh($"world.{_d.Name}.clouds");
     }
 
-    public void BuildMoon(Transform parent)
+    void BuildMoon(Transform parent)
     {
         if (_mats.MoonTexture == null) return;
         var dir = -Vector3.Normalize(_d.Render.sunDirection);
@@ -490,9 +537,9 @@ sealed class MapBuilder
     }
 
     /// <summary>Stars on a dome round the stand, only above the skyline (they would shine through the mountains below it).</summary>
-    public void BuildStars(Transform parent)
+    Mesh? StarsMesh()
     {
-        if (_mats.Stars == null) return;
+        if (_mats.Stars == null) return null;
         const int Bins = 360;
         const float Radius = 650f;
         var eye = _plan.Stand + new Vector3(0, 1.7f, 0);
@@ -525,7 +572,7 @@ sealed class MapBuilder
             col = new Color(col.r * bright, col.g * bright, col.b * bright, 1f);
             b.Card(c - right - up, c - right + up, c + right + up, c + right - up, -dir, col, col, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0));
         }
-        Renderer(Child("Stars", parent), b.ToMesh($"world.{_d.Name}.stars"), _mats.Stars, false);
+        return b.ToMesh($"world.{_d.Name}.stars");
     }
 
     public void BuildObstacles(Transform parent, IMapColliders? colliders)

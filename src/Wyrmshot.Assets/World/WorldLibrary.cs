@@ -116,7 +116,8 @@ public static class WorldLibrary
     {
         var plan = Plan(LookKnown(look));
         var d = plan.Def;
-        var mats = MapMaterials.Make(d);
+        var meshes = TakePrebuilt(look) ?? MakeMeshes(plan);
+        var mats = meshes.Materials;
         mats.Register(world);
         var colliders = world.Services.Get<IMapColliders>() ?? EngineMapColliders.Instance;
         var builder = new MapBuilder(plan, mats);
@@ -126,22 +127,19 @@ public static class WorldLibrary
 
         var terrain = new GameObject("Terrain");
         terrain.transform.SetParent(root.transform, false);
-        builder.BuildTerrain(terrain.transform);
+        builder.BuildTerrain(terrain.transform, meshes);
         colliders.AddTerrain(terrain, plan.Map);
 
         var scenery = new GameObject("Scenery");
         scenery.transform.SetParent(root.transform, false);
-        builder.BuildScenery(scenery.transform);
+        builder.BuildScenery(scenery.transform, meshes);
 
-        var water = builder.BuildWater(root.transform, out var wetAreas);
-        if (water != null) colliders.AddWater(water, d.WaterLevel, wetAreas);
+        var water = builder.BuildWater(root.transform, meshes);
+        if (water != null) colliders.AddWater(water, d.WaterLevel, meshes.WetAreas);
 
         var sky = new GameObject("Sky");
         sky.transform.SetParent(root.transform, false);
-        builder.BuildHorizon(sky.transform);
-        builder.BuildClouds(sky.transform);
-        builder.BuildMoon(sky.transform);
-        builder.BuildStars(sky.transform);
+        builder.BuildSky(sky.transform, meshes);
 
         var sun = new GameObject("Sun");
         sun.transform.SetParent(root.transform, false);
@@ -156,6 +154,37 @@ public static class WorldLibrary
         builder.BuildObstacles(obstacles.transform, colliders);
         s_built.GetOrCreateValue(world).Add((look, root));
         return root;
+    }
+
+    static MapMeshes MakeMeshes(MapPlan plan) => new MapBuilder(plan, MapMaterials.Make(plan.Def)).MakeMeshes();
+
+    // Maps made ahead for the next scene, each taken by the first world that builds that look.
+    static readonly ConcurrentDictionary<string, Task<MapMeshes>> s_prebuilt = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts making a look's map in the background (its plan, textures and meshes), so that the next world to
+    /// build it only puts the objects together. Unknown looks and looks already waiting are skipped.
+    /// </summary>
+    public static void Prebuild(string look)
+    {
+        if (!MapLooks.Names.Contains(look) || s_prebuilt.ContainsKey(look)) return;
+        // one map waits at a time (tens of megabytes): a guess that did not come true is dropped
+        foreach (var other in s_prebuilt.Keys) if (other != look) s_prebuilt.TryRemove(other, out _);
+        s_prebuilt.GetOrAdd(look, l => Task.Run(() => MakeMeshes(Plan(l))));
+    }
+
+    /// <summary>As <see cref="Prebuild(string)"/>, unless the world still holds that look's template.</summary>
+    public static void Prebuild(string look, World world)
+    {
+        if (s_built.TryGetValue(world, out var built) && built.Exists(b => b.Look == look && b.Root.IsAlive)) return;
+        Prebuild(look);
+    }
+
+    static MapMeshes? TakePrebuilt(string look)
+    {
+        if (!s_prebuilt.TryRemove(look, out var task)) return null;
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception e) { Log.Warn($"map \"{look}\" made ahead failed ({e.Message}); making it again"); return null; }
     }
 
     // The map templates each world built. A map's meshes are tens of megabytes and a world keeps the templates it
