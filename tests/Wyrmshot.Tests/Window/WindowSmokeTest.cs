@@ -134,8 +134,23 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         return null;
     }
 
+    /// <summary>
+    /// Runs the command; a virtual screen that another program on the machine took or tore down at the same moment
+    /// (xvfb-run -a picks a free number, and two runs can pick the same) is tried again, twice at most.
+    /// </summary>
     /// <param name="display">null: this process's display; empty: none; else that X display</param>
     (int Exit, string Out, string Err) Run(string exe, string[] args, string? display = null)
+    {
+        var r = RunOnce(exe, args, display);
+        for (int attempt = 0; attempt < 2 && exe == "xvfb-run" && r.Err.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+        {
+            output.WriteLine("the virtual screen went away under the game: trying again");
+            r = RunOnce(exe, args, display);
+        }
+        return r;
+    }
+
+    (int Exit, string Out, string Err) RunOnce(string exe, string[] args, string? display)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
