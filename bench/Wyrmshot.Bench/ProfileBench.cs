@@ -37,14 +37,7 @@ public static class ProfileBench
         // time what each load makes: assets from the providers, and code templates
         var made = new List<(string, double)>();
         AssetRegistry.Made = (t, n, d) => made.Add(($"{t.Name} {n}", d.TotalMilliseconds));
-        var lib = host.World.Scenes.Library;
-        var field = typeof(SceneLibrary).GetField("_codeTemplates", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
-        var code = (Dictionary<string, Func<World, GameObject>>)field.GetValue(lib)!;
-        foreach (var name in code.Keys.ToArray())
-        {
-            var f = code[name];
-            code[name] = w => { var sw = Stopwatch.StartNew(); var g = f(w); made.Add(($"template {name}", sw.Elapsed.TotalMilliseconds)); return g; };
-        }
+        TimeTemplates(host.World, made);
         void Top(string what)
         {
             var top = made.OrderByDescending(m => m.Item2).Take(8).Where(m => m.Item2 >= 3).Select(m => $"{m.Item1} {m.Item2:0}");
@@ -73,6 +66,18 @@ public static class ProfileBench
         var (pics, picBytes) = Assets.Gui.GuiArt.CacheStats();
         Console.WriteLine($"\nsounds {sound / 1048576.0:0.0} MB; pictures painted {pics}, {picBytes / 1048576.0:0.0} MB; managed heap {GC.GetTotalMemory(true) / 1048576} MB");
         Console.WriteLine($"\npeak working set {Process.GetCurrentProcess().PeakWorkingSet64 / 1048576} MB");
+    }
+
+    /// <summary>Wraps every code template of the world's library so that each build is timed into <paramref name="made"/>.</summary>
+    public static void TimeTemplates(World world, List<(string, double)> made)
+    {
+        var field = typeof(SceneLibrary).GetField("_codeTemplates", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        var code = (Dictionary<string, Func<World, GameObject>>)field.GetValue(world.Scenes.Library)!;
+        foreach (var name in code.Keys.ToArray())
+        {
+            var f = code[name];
+            code[name] = w => { var sw = Stopwatch.StartNew(); var g = f(w); lock (made) made.Add(($"template {name}", sw.Elapsed.TotalMilliseconds)); return g; };
+        }
     }
 
     static string? LookOf(string content, string scene)

@@ -20,12 +20,12 @@ public static class StartupBench
         ProgramRun.Register(typeof(StartupBench).Assembly);
         Mark("register the game's assemblies");
         var content = LevelBench.ContentRoot();
+        var made = new List<(string, double)>();
         using var host = new GameHost(new HostOptions
         {
             ContentRoot = content, InMemoryPrefs = true, Mute = true,
-            Setup = w => { step.Restart(); Assets.Bootstrap.Configure(w); Mark("content made in code (sounds, kit, models, maps, skins)"); },
+            Setup = w => { step.Restart(); Assets.Bootstrap.Configure(w); ProfileBench.TimeTemplates(w, made); Mark("content made in code (sounds, kit, models, maps, skins)"); },
         });
-        var made = new List<(string, double)>();
         AssetRegistry.Made = (t, n, d) => { lock (made) made.Add(($"{t.Name} {n}", d.TotalMilliseconds)); };
         host.Start();
         AssetRegistry.Made = null;
@@ -37,7 +37,7 @@ public static class StartupBench
         Console.WriteLine($"| process start to first frame | {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} |");
         var names = LevelBench.ReadBuild(content, "campaign");
         Console.WriteLine($"| managed heap after the first frame | {GC.GetTotalMemory(false) / (1024 * 1024)} MB |");
-        Console.WriteLine("\n| scene load | first ms | again ms |\n|---|---|---|");
+        Console.WriteLine("\n| scene load (2 s in each scene) | first ms | again ms |\n|---|---|---|");
         for (int i = 0; i < names.Count; i++)
         {
             try
@@ -50,6 +50,8 @@ public static class StartupBench
                 host.World.Scenes.LoadNow(i);
                 Console.WriteLine($"| {i} {names[i]} | {first:0} | {sw.Elapsed.TotalMilliseconds:0} |");
                 host.Step();
+                // a player spends a few seconds in a scene: what is made ahead for the next one has that time
+                if (Environment.GetEnvironmentVariable("WYRMSHOT_BACK_TO_BACK") != "1") Thread.Sleep(2000);
             }
             catch (SceneFileException e) { Console.Error.WriteLine($"{names[i]}: skipped ({e.Message})"); }
         }

@@ -31,15 +31,14 @@ public static class Bootstrap
 
     static void WarmUpRest()
     {
-        // the longest first: the title's map (above) and the menu music, then the title's pictures and the other sounds,
-        // then the plans of the levels' maps (small); the pictures of other screens are painted when a screen first
-        // shows them, so they take memory only then
+        // the longest first: the title's map (above) and the menu music, then the title's pictures and the other
+        // sounds; the levels' maps are made ahead one at a time as the game goes (see Configure), and the pictures of
+        // other screens are painted when a screen first shows them, so they take memory only then
         var music = Task.Run(() => Sounds.SoundLibrary.Make("menu_music"));
         // a few pictures at a time: each is painted on a canvas of floats four times its size
         var pictures = Task.Run(() => Gui.GuiArt.Prefetch(Gui.Skins.PicturesOf(Gui.Skins.ByName["skin.Menucomplete"]), 3));
         Parallel.ForEach(Sounds.SoundLibrary.Names, new ParallelOptions { MaxDegreeOfParallelism = 3 }, n => Sounds.SoundLibrary.Make(n));
         Task.WaitAll(music, pictures);
-        Parallel.ForEach(WorldGen.MapLooks.Names, new ParallelOptions { MaxDegreeOfParallelism = 3 }, n => WorldGen.WorldLibrary.Plan(n));
         // what the making threw away is a few hundred megabytes the process would otherwise keep: give it back
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -4,8 +4,9 @@ using Wyrmshot.Assets.Gui.Art;
 namespace Wyrmshot.Assets.Gui;
 
 /// <summary>
-/// The painted pictures of the interface as RGBA bytes, made on first use and kept for the program run.
-/// Worlds get their own copies as textures, so nothing a world does to a texture reaches another.
+/// The painted pictures of the interface as RGBA bytes, made on first use and kept while they fit the cache's budget.
+/// Worlds get textures over the shared bytes that copy them before writing, so nothing a world does to a texture
+/// reaches another.
 /// </summary>
 internal static class GuiArt
 {
@@ -23,7 +24,39 @@ internal static class GuiArt
     public static byte[] Bytes(string name)
     {
         if (!Pictures.All.TryGetValue(name, out var r)) throw new ArgumentException($"There is no GUI picture called \"{name}\".", nameof(name));
-        return s_cache.GetOrAdd(name, _ => new Lazy<byte[]>(() => Check(r, r.Make(Bytes)), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        var lazy = s_cache.GetOrAdd(name, _ => new Lazy<byte[]>(() =>
+        {
+            var made = Check(r, r.Make(Bytes));
+            Interlocked.Add(ref s_bytes, made.Length);
+            return made;
+        }, LazyThreadSafetyMode.ExecutionAndPublication));
+        var bytes = lazy.Value;
+        s_used[name] = Interlocked.Increment(ref s_clock);
+        if (Interlocked.Read(ref s_bytes) > Budget) Trim(name);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Most bytes of pictures the cache keeps. Beyond it, the pictures used longest ago are let go: a texture that
+    /// read one keeps its bytes (or the card has its copy, see <c>Texture2D.ReleasePixelData</c>), and one asked for
+    /// again is painted again.
+    /// </summary>
+    public const long Budget = 64L * 1024 * 1024;
+    static readonly ConcurrentDictionary<string, long> s_used = new(StringComparer.Ordinal);
+    static long s_clock, s_bytes;
+    static readonly object s_trimLock = new();
+
+    static void Trim(string keep)
+    {
+        lock (s_trimLock)
+        {
+            foreach (var (name, _) in s_used.OrderBy(kv => kv.Value).ToArray())
+            {
+                if (Interlocked.Read(ref s_bytes) <= Budget) break;
+                if (name == keep || !s_cache.TryGetValue(name, out var l) || !l.IsValueCreated) continue;
+                if (s_cache.TryRemove(name, out var gone)) { s_used.TryRemove(name, out _); Interlocked.Add(ref s_bytes, -gone.Value.Length); }
+            }
+        }
     }
 
     /// <summary>How many pictures are painted and kept, and their bytes.</summary>
