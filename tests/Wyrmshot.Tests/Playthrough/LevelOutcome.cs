@@ -31,6 +31,25 @@ public static class LevelOutcome
     /// <summary>Some level clock's failure screen showed.</summary>
     public static bool Failed(World w) => s_flags.Value.Any(f => (bool)f.over.GetValue(null)!);
 
+    /// <summary>
+    /// The completion screen of a clock of this scene showed. The flags are statics of each clock class, raised for the
+    /// rest of the program run once shown; a run that plays several levels asks only the clocks of the scene loaded.
+    /// </summary>
+    public static bool CompletedInScene(World w) => SceneFlags(w, complete: true);
+
+    /// <summary>The failure screen of a clock of this scene showed.</summary>
+    public static bool FailedInScene(World w) => SceneFlags(w, complete: false);
+
+    static bool SceneFlags(World w, bool complete)
+    {
+        foreach (var c in EngineObject.FindObjectsOfType<GameBehaviour>())
+        {
+            var b = LevelTimerBase(c.GetType());
+            if (b != null && (bool)b.GetField(complete ? "MissionComplete_bool" : "GameOver_bool")!.GetValue(null)!) return true;
+        }
+        return false;
+    }
+
     /// <summary>The level clocks in the scene showing their objective page, with the page's PLAY button (screen pixels).</summary>
     public static IEnumerable<(Component timer, Rect play)> ObjectivePages(World w)
     {

@@ -41,7 +41,11 @@ public class SoakTests(ITestOutputHelper output)
                     if (!firstCounts.TryAdd(scene, counts) && (counts.ObjectCount > firstCounts[scene].Objects || counts.BehaviourCount > firstCounts[scene].Behaviours))
                         grew.Add($"scene {scene}: {firstCounts[scene]} at first, {counts} in round {rounds + 1}");
                     int left = FrameBudget - frames;
-                    var r = new PlaythroughBot.Bot(host, new PlaythroughOptions { MaxGameSeconds = float.MaxValue, EachFrame = _ => --left <= 0 }).Run();
+                    var r = new PlaythroughBot.Bot(host, new PlaythroughOptions
+                    {
+                        MaxGameSeconds = float.MaxValue, EachFrame = _ => --left <= 0,
+                        Completed = LevelOutcome.CompletedInScene, Failed = LevelOutcome.FailedInScene,
+                    }).Run();
                     frames += r.Frames;
                     plays++;
                     if (r.Completed) wins++;
