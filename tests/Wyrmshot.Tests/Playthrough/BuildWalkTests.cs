@@ -10,28 +10,9 @@ namespace Wyrmshot.Tests.Playthrough;
 /// </summary>
 public class BuildWalkTests
 {
-    /// <summary>A build of the repository's content from its first screen (or <paramref name="scene"/>), with empty preferences.</summary>
-    static GameHost Open(string build, int scene = 0)
-    {
-        TestHost.RegisterAssemblies();
-        var host = new GameHost(new HostOptions
-        {
-            InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build, Scene = scene,
-            Setup = Wyrmshot.Assets.Bootstrap.Configure,
-        }).Start();
-        host.RunFrames(3);
-        return host;
-    }
+    static GameHost Open(string build, int scene = 0) => ContentScenes.Open(build, scene);
 
-    /// <summary>The object at a path from a root of the scene, active or not.</summary>
-    static GameObject Obj(GameHost host, string path)
-    {
-        var parts = path.Split('/');
-        var t = host.World.Objects.FirstOrDefault(o => o.transform.parent == null && o.name == parts[0])?.transform;
-        foreach (var part in parts.Skip(1)) t = t?.Children.FirstOrDefault(c => c.name == part);
-        Assert.True(t != null, $"no object \"{path}\"");
-        return t!.gameObject;
-    }
+    static GameObject Obj(GameHost host, string path) => ContentScenes.Obj(host, path);
 
     /// <summary>Clicks the middle of a retained button (press in one frame, release in the next).</summary>
     static void Press(GameHost host, string path)

@@ -33,20 +33,8 @@ public class Level3And4Tests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_good_hunter_wins_inside_the_clock(Level level)
-    {
-        float lowest = float.MaxValue;
-        var r = PlaythroughBot.Play("campaign", level.Scene, new PlaythroughOptions
-        {
-            TargetType = level.Health,
-            MaxGameSeconds = level.Clock + 120f,
-            EachFrame = _ => { if (Kills(level.Scene) < level.Goal) lowest = MathF.Min(lowest, Clock(level.Scene)); return false; },
-        });
-        Assert.True(r.Completed, r.ToString());
-        Assert.False(r.Failed, r.ToString());
-        Assert.True(lowest > 0f, $"the clock ran out before the goal ({lowest:F1} s left)\n{r}");
-        Assert.True(r.Kills >= level.Goal, r.ToString());
-    }
+    public void A_good_hunter_wins_inside_the_clock(Level level) =>
+        ClockedWin.Check(level.Scene, level.Health, level.Goal, level.Clock, () => Kills(level.Scene), () => Clock(level.Scene), 120f);
 
     [Theory]
     [MemberData(nameof(Levels))]

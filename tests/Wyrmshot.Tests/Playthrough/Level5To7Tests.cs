@@ -25,20 +25,8 @@ public class Level5To7Tests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_good_hunter_wins_inside_the_clock(Level level)
-    {
-        float lowest = float.MaxValue;
-        var r = PlaythroughBot.Play("campaign", level.Scene, new PlaythroughOptions
-        {
-            TargetType = level.Health,
-            MaxGameSeconds = level.Clock + 200f,
-            EachFrame = _ => { if (level.Kills() < level.Goal) lowest = MathF.Min(lowest, level.Left()); return false; },
-        });
-        Assert.True(r.Completed, r.ToString());
-        Assert.False(r.Failed, r.ToString());
-        Assert.True(lowest > 0f, $"the clock ran out before the goal ({lowest:F1} s left)\n{r}");
-        Assert.True(r.Kills >= level.Goal, r.ToString());
-    }
+    public void A_good_hunter_wins_inside_the_clock(Level level) =>
+        ClockedWin.Check(level.Scene, level.Health, level.Goal, level.Clock, level.Kills, level.Left, 200f);
 
     [Theory]
     [MemberData(nameof(Levels))]

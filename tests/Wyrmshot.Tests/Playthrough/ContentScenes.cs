@@ -1,0 +1,31 @@
+using Wyrmshot.Engine;
+using Xunit;
+
+namespace Wyrmshot.Tests.Playthrough;
+
+/// <summary>Hosts over the repository's content for the build tests, and objects looked up in them by path.</summary>
+static class ContentScenes
+{
+    /// <summary>A build of the repository's content from its first screen (or <paramref name="scene"/>), with empty preferences, a few frames in.</summary>
+    public static GameHost Open(string build, int scene = 0)
+    {
+        TestHost.RegisterAssemblies();
+        var host = new GameHost(new HostOptions
+        {
+            InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build, Scene = scene,
+            Setup = Wyrmshot.Assets.Bootstrap.Configure,
+        }).Start();
+        host.RunFrames(3);
+        return host;
+    }
+
+    /// <summary>The object at a path from a root of the scene, active or not.</summary>
+    public static GameObject Obj(GameHost host, string path)
+    {
+        var parts = path.Split('/');
+        var t = host.World.Objects.FirstOrDefault(o => o.transform.parent == null && o.name == parts[0])?.transform;
+        foreach (var part in parts.Skip(1)) t = t?.Children.FirstOrDefault(c => c.name == part);
+        Assert.True(t != null, $"no object \"{path}\"");
+        return t!.gameObject;
+    }
+}
