@@ -9,12 +9,13 @@ var benches = new Dictionary<string, Action>
     ["physics"] = PhysicsBench.Run,
     ["startup"] = StartupBench.Run,
     ["levels"] = LevelBench.Run,
-    ["profile"] = ProfileBench.Run,
-    ["maphash"] = MapHashBench.Run,
 };
 if (which == "render") { RenderBench.Run(); return 0; }
 if (which == "window-memory") { RenderBench.Memory("campaign"); return 0; }
+// tools for finding costs, not budgets: where a cold start spends its time, and a fingerprint of every map's meshes
+if (which == "profile") { ProfileBench.Run(); return 0; }
+if (which == "maphash") { MapHashBench.Run(); return 0; }
 if (which == "all") foreach (var b in benches.Values) b();
 else if (benches.TryGetValue(which, out var run)) run();
-else { Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: all, render, {string.Join(", ", benches.Keys)}"); return 2; }
+else { Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: all, render, window-memory, profile, maphash, {string.Join(", ", benches.Keys)}"); return 2; }
 return 0;
