@@ -55,7 +55,7 @@ public class Score : GameBehaviour
     {
         if (!isPausee)
         {
-            if (haha && (GUI.Button(new Rect(0.92f * W, 0.03f * H, 0.09f * H, 0.09f * H), "", Style(31)) || Controls.Down(GameAction.Pause)))
+            if (haha && (GUI.Button(OnScreen(new Rect(0.92f * W, 0.03f * H, 0.09f * H, 0.09f * H)), "", Style(31)) || Controls.Down(GameAction.Pause)))
             {
                 isPausee = true;
                 FlowCalls.ShowCursor();
@@ -64,11 +64,28 @@ public class Score : GameBehaviour
                 Prefs.SetInt("ShowAds", 1);
             }
             float icon = 0.11f * H;
-            GUI.DrawTexture(new Rect(0.825f * W, 0.135f * H, 2.33f * icon, icon), kill);
-            GUI.Label(new Rect(0.9f * W, 0.135f * H + icon / 3.3f, 0.1f * W, 0.1f * H), " " + kills.ToString(CultureInfo.InvariantCulture), Style(15));
+            var plate = new Rect(0.825f * W, 0.135f * H, 2.33f * icon, icon);
+            float shift = OnScreen(plate).x - plate.x; // the count moves with its plate
+            GUI.DrawTexture(OnScreen(plate), kill);
+            if (kills != _shownKills || _killText == null) { _shownKills = kills; _killText = " " + kills.ToString(CultureInfo.InvariantCulture); }
+            GUI.Label(new Rect(0.9f * W + shift, 0.135f * H + icon / 3.3f, 0.1f * W, 0.1f * H), _killText, Style(15));
         }
         Bank();
         if (isPausee) DrawPausePanel();
+    }
+
+    int _shownKills = -1;
+    string? _killText;
+
+    /// <summary>
+    /// The HUD's pause button and kill plate are sized by the screen's height and placed by its width: on a window
+    /// narrower than 16:9 they would run past the right edge, so they are moved back inside it (16:9 and wider keep
+    /// their places).
+    /// </summary>
+    static Rect OnScreen(Rect r)
+    {
+        float over = r.xMax - 0.995f * W;
+        return over > 0f ? new Rect(r.x - over, r.y, r.width, r.height) : r;
     }
 
     /// <summary>Banks the score while any level clock is at or below 0 (a clock that has not run this program run reads 0).</summary>

@@ -236,6 +236,9 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
     {
         if (!isInMyTimer) return;
         if (!ClockFrozen) textTime = TwoFieldClock();
-        GUI.Label(new Rect((0.006f * W + 0.23f * W) * 0.5f, UtilsEx.GetTextTimeHeight(H), W, H), textTime, Style(15));
+        // written in the frame's display window: at 16:9 that is the place given, (0.006 W + 0.23 W) / 2; the frame is
+        // sized by the height, so on narrower or taller windows the window moves right and the digits follow it
+        float display = 0.02f * W + 0.48f * (0.12f * H * 3.02f);
+        GUI.Label(new Rect(MathF.Max((0.006f * W + 0.23f * W) * 0.5f, display), UtilsEx.GetTextTimeHeight(H), W, H), textTime, Style(15));
     }
 }

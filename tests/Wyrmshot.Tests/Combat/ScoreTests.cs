@@ -16,7 +16,7 @@ public class ScoreTests
     }
 
     /// <summary>A build of 12 scenes; scene <paramref name="level"/> holds a <see cref="Score"/> with a 40-style skin and an advertising component.</summary>
-    static GameHost Level(int level, out Score score, int bank = 0)
+    static GameHost Level(int level, out Score score, int bank = 0, int width = 1280, int height = 720)
     {
         Score s = null!;
         LevelMark.Loads = 0;
@@ -38,7 +38,7 @@ public class ScoreTests
             s.pas = new Texture2D("pas", 1, 1);
             s.kill = new Texture2D("kill", 1, 1);
         }).ToArray();
-        var host = TestHost.ScenesWith(o => o.Scene = level, scenes);
+        var host = TestHost.ScenesWith(o => { o.Scene = level; o.Width = width; o.Height = height; }, scenes);
         host.Step();
         score = s;
         return host;
@@ -182,5 +182,24 @@ public class ScoreTests
         host.RunFrames(2);
         Assert.Equal(2, LevelMark.Loads);
         Assert.False(TimerClass8.levelRestart);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false)]   // 16:9: the places as given
+    [InlineData(800, 600, true)]     // 4:3: pulled back inside the right edge
+    [InlineData(1080, 1920, true)]   // portrait
+    public void The_pause_button_and_kill_plate_stay_inside_the_window(int width, int height, bool moved)
+    {
+        using var host = Level(3, out _, width: width, height: height);
+        host.Step();
+        var plate = host.Gui.All.First(c => c.Kind == Wyrmshot.Engine.Gui.GuiCommandKind.Texture && c.Texture?.Name == "kill").Rect;
+        Assert.True(plate.xMax <= width, $"the kill plate ends at {plate.xMax} of {width}");
+        Assert.Equal(moved, plate.x < 0.825f * width - 0.5f);
+        // the pause button answers where it is drawn
+        var button = PauseButton(host);
+        float over = MathF.Max(0f, button.xMax - 0.995f * width);
+        host.Click(button.center.X - over, button.center.Y);
+        host.Step();
+        Assert.True(Score.isPausee);
     }
 }
