@@ -20,6 +20,9 @@ public static class LevelBench
         var content = ContentRoot();
         var names = ReadBuild(content, build);
         var results = new List<Result>();
+        // one throwaway run first: the runtime recompiles the hot code over the first seconds of a process, and the
+        // first level measured would pay for it
+        if (names.Count > 1) Measure(content, build, 1, names[1], 1);
         for (int i = 1; i < names.Count; i++)
         {
             try { results.Add(Measure(content, build, i, names[i], 1)); }

@@ -1,6 +1,6 @@
 using Wyrmshot.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench/Wyrmshot.Bench -- [engine|physics|levels|render|all]`
+// Benchmarks: `dotnet run -c Release --project bench/Wyrmshot.Bench -- [engine|physics|startup|levels|render|window-memory|all]`
 // ("render" and "window-memory" open a window: under xvfb-run on a machine without a desktop; "all" runs the headless ones)
 var which = args.Length > 0 ? args[0] : "all";
 var benches = new Dictionary<string, Action>
@@ -15,7 +15,8 @@ if (which == "window-memory") { RenderBench.Memory("campaign"); return 0; }
 // tools for finding costs, not budgets: where a cold start spends its time, and a fingerprint of every map's meshes
 if (which == "profile") { ProfileBench.Run(); return 0; }
 if (which == "maphash") { MapHashBench.Run(); return 0; }
+if (which == "allocations") { AllocProbe.Run(); return 0; }
 if (which == "all") foreach (var b in benches.Values) b();
 else if (benches.TryGetValue(which, out var run)) run();
-else { Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: all, render, window-memory, profile, maphash, {string.Join(", ", benches.Keys)}"); return 2; }
+else { Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: all, render, window-memory, profile, maphash, allocations, {string.Join(", ", benches.Keys)}"); return 2; }
 return 0;

@@ -20,6 +20,9 @@ public sealed class FocusRing
 
     readonly World _world;
     readonly List<Entry> _drawn = new(), _ready = new(), _order = new();
+    // sorted as spans: a list's sort wraps its comparison in a new object on every call, several times a frame
+    static readonly Comparison<Entry> s_byRow = static (a, b) => a.Rect.center.Y.CompareTo(b.Rect.center.Y);
+    static readonly Comparison<Entry> s_byColumn = static (a, b) => a.Rect.x.CompareTo(b.Rect.x);
     long _focus;
     bool _pressing;
     Vector2 _pressAt;
@@ -130,14 +133,14 @@ public sealed class FocusRing
         foreach (var e in _ready)
             if (e.Depth <= top + LayerBand && (filter == null || e.Owner == null || filter(e.Owner))) _order.Add(e);
         // rows: a button whose middle lies within the first button of a row belongs to that row
-        _order.Sort(static (a, b) => a.Rect.center.Y.CompareTo(b.Rect.center.Y));
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order).Sort(s_byRow);
         int start = 0;
         while (start < _order.Count)
         {
             var first = _order[start].Rect;
             int end = start + 1;
             while (end < _order.Count && _order[end].Rect.center.Y <= first.y + first.height) end++;
-            _order.Sort(start, end - start, Comparer<Entry>.Create(static (a, b) => a.Rect.x.CompareTo(b.Rect.x)));
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_order).Slice(start, end - start).Sort(s_byColumn);
             start = end;
         }
     }
