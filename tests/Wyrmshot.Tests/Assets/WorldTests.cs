@@ -340,4 +340,26 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         }
         finally { Log.Written -= Note; }
     }
+
+    [Fact]
+    public void A_map_left_behind_is_let_go_and_built_again_whole_when_a_scene_needs_it_again()
+    {
+        using var host = Host("vista.valley", "vista.forest");
+        static (int Meshes, long Vertices) Drawn(GameHost h)
+        {
+            var live = h.World.FindObjectsOfType<MeshRenderer>().Where(r => r.mesh != null && !r.gameObject.IsTemplate).ToList();
+            return (live.Count, live.Sum(r => (long)r.mesh!.vertices.Length));
+        }
+        host.RunFrames(2);
+        var valley = Drawn(host);
+        Assert.True(valley.Meshes > 0);
+
+        host.World.Scenes.LoadNow(1);
+        host.RunFrames(2);
+        Assert.True(Drawn(host).Meshes > 0);
+
+        host.World.Scenes.LoadNow(0);
+        host.RunFrames(2);
+        Assert.Equal(valley, Drawn(host));
+    }
 }

@@ -21,4 +21,38 @@ public class TextureTests
         Assert.All(bytes, x => Assert.Equal(0, x));
         Assert.Equal(7, b.PixelData[0]);
     }
+
+    [Fact]
+    public void A_picture_on_demand_is_painted_at_its_first_read_and_fetched_again_after_being_let_go()
+    {
+        int painted = 0;
+        var shared = new byte[2 * 2 * 4];
+        shared[0] = 9;
+        var t = Texture2D.OnDemand("p", 2, 2, () => { painted++; return shared; });
+        Assert.False(t.HasPixelData);
+        Assert.Equal(0, painted);
+
+        Assert.Equal(9, t.PixelData[0]);
+        Assert.Equal(1, painted);
+        Assert.True(t.CanReleasePixelData);
+        t.ReleasePixelData();                 // the card holds its copy now
+        Assert.False(t.HasPixelData);
+        Assert.True(t.GetPixel(0, 0).r > 0);  // read again: painted again
+        Assert.Equal(2, painted);
+
+        t.SetPixel(1, 1, Color.White);        // its own copy from here on: nothing to fetch again, the cache unchanged
+        Assert.False(t.CanReleasePixelData);
+        t.ReleasePixelData();
+        Assert.True(t.HasPixelData);
+        Assert.Equal(1f, t.GetPixel(1, 1).r);
+        Assert.Equal(0, shared[12]);
+    }
+
+    [Fact]
+    public void A_picture_on_demand_of_the_wrong_size_is_a_clear_error()
+    {
+        var t = Texture2D.OnDemand("bad", 4, 4, () => new byte[8]);
+        var e = Assert.Throws<InvalidOperationException>(() => t.GetPixel(0, 0));
+        Assert.Contains("\"bad\"", e.Message);
+    }
 }
