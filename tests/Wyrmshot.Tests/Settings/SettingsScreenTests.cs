@@ -179,4 +179,22 @@ public class SettingsScreenTests
         Score.isPausee = true; h.Step();
         Assert.True(h.Gui.HasTexture("tex.button.settings.b"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_field_of_view_changed_from_a_pause_applies_at_once_and_a_zoomed_rifle_keeps_its_zoom(bool zoomed)
+    {
+        (Wyrmshot.Kit.FirstPersonController rig, Gun gun) armed = default;
+        using var h = Host(null, w => armed = Wyrmshot.Tests.Combat.CombatRig.Armed(w, 0, RifleProfiles.Hunting, null));
+        h.RunFrames(2);
+        var eye = armed.rig!.bodyCamera!;
+        armed.gun!.Zooming = zoomed;
+        if (zoomed) eye.fieldOfView = 20f;
+
+        SettingsScreen.ApplyFieldOfView(75f);
+
+        Assert.Equal(75f, armed.gun.fovTemp);                 // what the rifle returns to when it lets go
+        Assert.Equal(zoomed ? 20f : 75f, eye.fieldOfView);
+    }
 }

@@ -94,6 +94,26 @@ public class SettingsScreen : GameBehaviour
         Cursor.lockState = _lockBefore;
         Cursor.visible = _cursorBefore;
         World.Current.Settings.Save();
+        ApplyFieldOfView(P.fieldOfView);
+    }
+
+    /// <summary>
+    /// A field of view changed from a pause panel takes effect at once: the player's eyes and the rifles' memory of
+    /// the unzoomed view take the new value, and a rifle zoomed in keeps its zoom until the player lets go.
+    /// </summary>
+    public static void ApplyFieldOfView(float fov)
+    {
+        foreach (var rig in FindObjectsOfType<Wyrmshot.Kit.FirstPersonController>())
+        {
+            var eye = rig.bodyCamera;
+            if (!eye.Exists()) continue;
+            bool zoomed = false;
+            foreach (var g in FindObjectsOfType<Gun>())
+                if (g.NormalCamera == eye) { g.fovTemp = fov; zoomed |= g.Zooming; }
+            foreach (var s in FindObjectsOfType<snipergun>())
+                if (s.cam == eye) { s.cam2 = fov; zoomed |= s.scopebool; }
+            if (!zoomed) eye!.fieldOfView = fov;
+        }
     }
 
     protected override void Update()
