@@ -3,19 +3,20 @@ using Wyrmshot.Engine;
 namespace Wyrmshot.Game.Creatures;
 
 /// <summary>
-/// A dragon resting on the ground that takes off at the player's first shot and flies at them with the repeating
-/// attacker. The rifle raises the class's alarm flags for every bullet.
+/// The machine of a dragon resting on the ground until the player's first shot, when it takes off and hands over to
+/// its flight component on <see cref="dragonground11"/>. The alarm flags are one set per member class: the rifle
+/// raises them for every bullet.
 /// </summary>
-public class dragonground1 : GameBehaviour
+public abstract class GroundTakeOff<TSelf, TFlight> : GameBehaviour where TSelf : GroundTakeOff<TSelf, TFlight> where TFlight : Behaviour
 {
-    dragonsattackmore? da1;
+    TFlight? da1;
     /// <summary>The player has shot.</summary>
     public static bool onground;
     /// <summary>The dragon is still on the ground.</summary>
     public static bool idle = true;
     /// <summary>A shot is pending for the take-off.</summary>
     public static bool firee;
-    /// <summary>The dragon that carries the attacker.</summary>
+    /// <summary>The dragon that carries the flight component.</summary>
     public GameObject? dragonground11;
     public AnimationClip? walk;
     public AnimationClip? fly;
@@ -34,7 +35,7 @@ public class dragonground1 : GameBehaviour
 
     protected override void Update()
     {
-        da1 = dragonground11.Exists() ? dragonground11!.GetComponent<dragonsattackmore>() : null;
+        da1 = dragonground11.Exists() ? dragonground11!.GetComponent<TFlight>() : null;
         if (!onground && idle && !firee) CreatureKit.CrossFade(CreatureKit.AnimationOf(this), idle1);
         if (onground && firee && count == 1)
         {
@@ -44,42 +45,12 @@ public class dragonground1 : GameBehaviour
         }
     }
 }
+
+/// <summary>A dragon resting on the ground that takes off at the player's first shot and flies at them with the repeating attacker.</summary>
+public class dragonground1 : GroundTakeOff<dragonground1, dragonsattackmore>;
 
 /// <summary>A dragon resting on the ground that takes off at the player's first shot onto its patrol.</summary>
-public class patrol22 : GameBehaviour
-{
-    PatrolBehavior? da1;
-    public static bool onground;
-    public static bool idle = true;
-    public static bool firee;
-    /// <summary>The dragon that carries the patrol.</summary>
-    public GameObject? dragonground11;
-    public AnimationClip? walk;
-    public AnimationClip? fly;
-    public AnimationClip? idle1;
-    public static int count;
-
-    [ResetStatics]
-    static void ResetStatics() { onground = false; idle = true; firee = false; count = 0; }
-
-    protected override void Start()
-    {
-        count = 0;
-        CreatureKit.CrossFade(CreatureKit.AnimationOf(this), idle1);
-    }
-
-    protected override void Update()
-    {
-        da1 = dragonground11.Exists() ? dragonground11!.GetComponent<PatrolBehavior>() : null;
-        if (!onground && idle && !firee) CreatureKit.CrossFade(CreatureKit.AnimationOf(this), idle1);
-        if (onground && firee && count == 1)
-        {
-            CreatureKit.CrossFade(CreatureKit.AnimationOf(this), fly);
-            idle = false;
-            CreatureKit.Enable(da1, true);
-        }
-    }
-}
+public class patrol22 : GroundTakeOff<patrol22, PatrolBehavior>;
 
 /// <summary>
 /// A dragon resting on the ground that, at the player's first shot, walks off on its patrol for 1.5 s and then takes
