@@ -6,11 +6,9 @@ namespace Wyrmshot.Game.Combat;
 /// Takes up the rifle the player chose in the front end ("GunSelect": 0, 1, 2, and 3 for the level select's third
 /// rifle button) and passes the player's commands to it.
 /// </summary>
-public class ChangeWeapon : GameBehaviour
+public class ChangeWeapon : RifleCommands
 {
     public GameObject? Gun1, Gun2, Gun3;
-    /// <summary>The gun that receives the commands (may be empty).</summary>
-    public Gun? CurrentGun;
     /// <summary>The rifles' guns by slot (first, second, third).</summary>
     public Gun[] Guns = Array.Empty<Gun>();
 
@@ -32,19 +30,5 @@ public class ChangeWeapon : GameBehaviour
     static void Show(GameObject? go, bool active)
     {
         if (go.Exists()) go!.SetActive(active);
-    }
-
-    Gun? Current => CurrentGun.Exists() ? CurrentGun : null;
-
-    public void Zoom() => Current?.Zoom();
-    public void Reload() => Current?.Reload();
-    public void ZoomAdjust(int delta) => Current?.ZoomDelta(delta);
-    public void Shoot() => Current?.Shoot();
-
-    /// <summary>Sets the breath-hold target of the current gun's controller (0 steadies the aim).</summary>
-    public void HoldBreath(int noiseMult)
-    {
-        var g = Current;
-        if (g != null && g.FPSmotor.Exists()) g.FPSmotor!.HoldBreath(noiseMult);
     }
 }

@@ -7,7 +7,7 @@ namespace Wyrmshot.Game.Combat;
 /// switches by "GunSelect" (1, 2, 3: the first, second, third gun; anything else: the gun after the current one).
 /// The HUD disables it while paused.
 /// </summary>
-public class GunHanddle : GameBehaviour
+public class GunHanddle : RifleCommands
 {
     /// <summary>Index of the gun last taken up.</summary>
     public static int GunIndex;
@@ -17,7 +17,6 @@ public class GunHanddle : GameBehaviour
 
     public Camera? FPScamera;
     public Gun[] Guns = Array.Empty<Gun>();
-    public Gun? CurrentGun;
 
     protected override void Start()
     {
@@ -56,18 +55,5 @@ public class GunHanddle : GameBehaviour
             _ => GunIndex + 1,
         };
         SwitchGun(index);
-    }
-
-    Gun? Current => CurrentGun.Exists() ? CurrentGun : null;
-
-    public void Zoom() => Current?.Zoom();
-    public void Reload() => Current?.Reload();
-    public void ZoomAdjust(int delta) => Current?.ZoomDelta(delta);
-    public void Shoot() => Current?.Shoot();
-
-    public void HoldBreath(int noiseMult)
-    {
-        var g = Current;
-        if (g != null && g.FPSmotor.Exists()) g.FPSmotor!.HoldBreath(noiseMult);
     }
 }
