@@ -214,4 +214,26 @@ public class ModelTests
         host.RunSeconds(7f);
         Assert.All(cyclers, c => Assert.NotEqual(first[c], c.currentClip));
     }
+
+    [Theory]
+    [InlineData("Reload", 0.5f)]
+    [InlineData("Bolt", 0.3f)]
+    [InlineData("Shoot", 0.1f)]
+    public void The_hands_play_the_clip_their_rifle_plays_from_the_same_point(string clip, float after)
+    {
+        Wyrmshot.Engine.Animation? rifleAnim = null, handsAnim = null;
+        using var host = Host(w =>
+        {
+            var rifle = EngineObject.Instantiate(w.Scenes.Library.GetTemplate("model.rifle.hunting", w)!);
+            var hands = EngineObject.Instantiate(w.Scenes.Library.GetTemplate("model.hands", w)!, rifle.transform);
+            hands.AddComponent<Wyrmshot.Assets.Models.HandsOnRifle>();
+            rifleAnim = rifle.GetComponent<Anim>();
+            handsAnim = hands.GetComponent<Anim>();
+        });
+        host.RunFrames(2);
+        rifleAnim!.Play(clip, PlayMode.StopAll);
+        host.RunSeconds(after);
+        Assert.True(handsAnim!.IsPlaying(clip));
+        Assert.Equal(rifleAnim[clip]!.normalizedTime, handsAnim[clip]!.normalizedTime, 1);
+    }
 }
