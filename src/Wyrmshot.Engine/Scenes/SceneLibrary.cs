@@ -111,6 +111,16 @@ public sealed class SceneFileException : Exception
         var s = file;
         if (obj != null) s += $": object \"{obj}\"";
         if (field != null) s += $", field \"{field}\"";
-        return s + ": " + msg;
+        return OneLine(s + ": " + msg);
+    }
+
+    /// <summary>Names taken from the file may hold line breaks or other control characters: the error stays one line.</summary>
+    static string OneLine(string s)
+    {
+        if (!s.Any(char.IsControl)) return s;
+        var b = new System.Text.StringBuilder(s.Length + 8);
+        foreach (char c in s)
+            b.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ when char.IsControl(c) => $"\\u{(int)c:x4}", _ => c.ToString() });
+        return b.ToString();
     }
 }

@@ -58,6 +58,7 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "A", "position": [0, 0] } ] }""", "\"A\"", "position", "3 numbers")]
     [InlineData("""{ "objects": [ { "name": "A", "template": "no.such.template" } ] }""", "\"A\"", "template", "unknown template")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "style": "Weird" } ] } ] }""", "\"A\"", "Holder.style", "Plain")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", \"rotatio\\n\": [0, 90, 0] } ] }", "\"A\"", "rotatio\\n", "unknown object key")] // a line break in a key stays on the error's one line
     public void Errors_name_the_file_the_object_and_the_field(string text, string obj, string field, string why)
     {
         var w = NewWorld();
@@ -66,6 +67,7 @@ public class SceneFileTests
         Assert.Contains("object " + obj, e.Message);
         Assert.Contains($"field \"{field}\"", e.Message);
         Assert.Contains(why, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
     }
 
     [Theory]
