@@ -48,7 +48,6 @@ internal sealed class SceneRenderer : IDisposable
     int _billboardCount;
     SortEntry[] _opaque = new SortEntry[256], _blended = new SortEntry[256];
     World? _frameWorld;
-    int _frameNumber;
     bool _cullBack = true;
     Frustum _frustum;
 
@@ -77,7 +76,6 @@ internal sealed class SceneRenderer : IDisposable
         _frameWorld = world;
         DrawCalls = 0;
         Triangles = 0;
-        if (++_frameNumber % 600 == 0) _gpu.Sweep();
 
         _renderers.Clear();
         world.CollectComponents(_renderers);

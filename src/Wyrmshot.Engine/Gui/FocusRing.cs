@@ -53,12 +53,12 @@ public sealed class FocusRing
     /// <summary>Before the event passes: moves the ring and turns A into a press and release at the focused button.</summary>
     internal void Navigate(List<(EventType Type, Vector2 Pos, int Button, KeyCode Key, char Ch, float Scroll, int Finger)> events, Func<GameBehaviour, bool>? filter)
     {
-        BuildOrder(filter);
-        var input = _world.Input;
-        var mouse = input.MousePositionTopLeft;
+        var mouse = _world.Input.MousePositionTopLeft;
         if (Vector2.DistanceSquared(mouse, _lastMouse) > 9f) Shown = false;
         _lastMouse = mouse;
-        if (!Active || _order.Count == 0)
+        // in play (the cursor locked) the ring has nothing to do: no ordering of buttons every frame
+        if (Active) BuildOrder(filter); else _order.Clear();
+        if (_order.Count == 0)
         {
             if (_pressing) Release(events, events.Count);
             return;

@@ -73,15 +73,15 @@ public sealed class Texture2D : IAsset
     public static Texture2D OnDemand(string name, int width, int height, Func<byte[]> source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        var t = new Texture2D(name, width, height, Array.Empty<byte>(), lazy: true) { _shared = true, _source = source };
-        return t;
+        return new Texture2D(name, width, height, source);
     }
 
-    Texture2D(string name, int width, int height, byte[] none, bool lazy)
+    Texture2D(string name, int width, int height, Func<byte[]> source)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture has a positive size");
         Name = name; this.width = width; this.height = height;
-        _pixels = lazy ? null : none;
+        _shared = true;
+        _source = source;
     }
     public void SetPixel(int x, int y, Color c)
     {

@@ -64,9 +64,10 @@ public class Score : GameBehaviour
                 Prefs.SetInt("ShowAds", 1);
             }
             float icon = 0.11f * H;
-            var plate = new Rect(0.825f * W, 0.135f * H, 2.33f * icon, icon);
-            float shift = OnScreen(plate).x - plate.x; // the count moves with its plate
-            GUI.DrawTexture(OnScreen(plate), kill);
+            var given = new Rect(0.825f * W, 0.135f * H, 2.33f * icon, icon);
+            var plate = OnScreen(given);
+            float shift = plate.x - given.x; // the count moves with its plate
+            GUI.DrawTexture(plate, kill);
             if (kills != _shownKills || _killText == null) { _shownKills = kills; _killText = " " + kills.ToString(CultureInfo.InvariantCulture); }
             GUI.Label(new Rect(0.9f * W + shift, 0.135f * H + icon / 3.3f, 0.1f * W, 0.1f * H), _killText, Style(15));
         }

@@ -12,6 +12,9 @@ namespace Wyrmshot.Game.Frontend;
 /// </summary>
 public class Menucomplete : GameBehaviour
 {
+    int _shownBank;
+    string? _bankText;
+
     // ---- scene inputs ----
     public GUISkin? guiSkin;
     /// <summary>Full-screen background behind every screen.</summary>
@@ -149,7 +152,9 @@ public class Menucomplete : GameBehaviour
         DrawTexture(Rel(0.75f, 0.07f, 0.2f, 0.1f), Dollar);
         // the bank as it is stored: the score keeper's own count is 0 until a level has run in this program run, and
         // it does not see a rifle being paid for here
-        GUI.Label(Rel(0.63f + 0.23f, 0.09f, 0.1f, 0.1f), " " + Prefs.GetInt("Sscore"), Style(guiSkin, 15));
+        int bank = Prefs.GetInt("Sscore");
+        if (bank != _shownBank || _bankText == null) { _shownBank = bank; _bankText = " " + bank.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        GUI.Label(Rel(0.63f + 0.23f, 0.09f, 0.1f, 0.1f), _bankText, Style(guiSkin, 15));
         int r2 = Prefs.GetInt("LevelSel10"), r3 = Prefs.GetInt("LevelSel11");
         if (r2 != 10) Button(Rel(0.355f, 0.3f, 0.32f, 0.35f), guiSkin, 39);
         if (r3 != 11) Button(Rel(0.67f, 0.3f, 0.32f, 0.35f), guiSkin, 40);

@@ -79,13 +79,13 @@ public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer
     }
 
     // the clock's text is made again only when one of its parts changed (the GUI runs several passes a frame)
-    string? _clock2, _clock3;
+    string _clock2 = "", _clock3 = "";
     (int, int) _parts2 = (int.MinValue, 0);
     (int, int, int) _parts3 = (int.MinValue, 0, 0);
 
     protected string TwoFieldClock()
     {
-        if (_clock2 == null || _parts2 != (minutes, seconds))
+        if (_parts2 != (minutes, seconds))
         {
             _parts2 = (minutes, seconds);
             _clock2 = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
@@ -95,7 +95,7 @@ public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer
 
     protected string ThreeFieldClock()
     {
-        if (_clock3 == null || _parts3 != (minutes, seconds, fraction))
+        if (_parts3 != (minutes, seconds, fraction))
         {
             _parts3 = (minutes, seconds, fraction);
             _clock3 = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, fraction);
