@@ -2,6 +2,8 @@ using Wyrmshot.Engine;
 using Wyrmshot.Tests.Frontend;
 using Xunit;
 
+using static Wyrmshot.Tests.Playthrough.ContentScenes;
+
 namespace Wyrmshot.Tests.Playthrough;
 
 /// <summary>
@@ -10,9 +12,6 @@ namespace Wyrmshot.Tests.Playthrough;
 /// </summary>
 public class BuildWalkTests
 {
-    static GameHost Open(string build, int scene = 0) => ContentScenes.Open(build, scene);
-
-    static GameObject Obj(GameHost host, string path) => ContentScenes.Obj(host, path);
 
     /// <summary>Clicks the middle of a retained button (press in one frame, release in the next).</summary>
     static void Press(GameHost host, string path)

@@ -6,6 +6,8 @@ using Wyrmshot.Kit;
 using Wyrmshot.Tests.Frontend;
 using Xunit;
 
+using static Wyrmshot.Tests.Playthrough.ContentScenes;
+
 namespace Wyrmshot.Tests.Playthrough;
 
 /// <summary>
@@ -14,9 +16,6 @@ namespace Wyrmshot.Tests.Playthrough;
 /// </summary>
 public class DemoBuildTests
 {
-    static GameHost Open(string build, int scene = 0) => ContentScenes.Open(build, scene);
-
-    static GameObject Obj(GameHost host, string path) => ContentScenes.Obj(host, path);
 
     static void AssertLoaded(GameHost host, int index, string name)
     {
