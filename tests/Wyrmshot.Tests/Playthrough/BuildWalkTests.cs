@@ -12,7 +12,6 @@ namespace Wyrmshot.Tests.Playthrough;
 /// </summary>
 public class BuildWalkTests
 {
-
     /// <summary>Clicks the middle of a retained button (press in one frame, release in the next).</summary>
     static void Press(GameHost host, string path)
     {

@@ -16,7 +16,6 @@ namespace Wyrmshot.Tests.Playthrough;
 /// </summary>
 public class DemoBuildTests
 {
-
     static void AssertLoaded(GameHost host, int index, string name)
     {
         Assert.Equal(index, host.World.Scenes.CurrentIndex);
