@@ -136,13 +136,16 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
 
     /// <summary>
     /// Runs the command; a virtual screen that another program on the machine took or tore down at the same moment
-    /// (xvfb-run -a picks a free number, and two runs can pick the same) is tried again, twice at most.
+    /// (xvfb-run -a picks a free number, and a run can pick the one an ending run still holds) is tried again, three times at most.
     /// </summary>
     /// <param name="display">null: this process's display; empty: none; else that X display</param>
     (int Exit, string Out, string Err) Run(string exe, string[] args, string? display = null)
     {
         var r = RunOnce(exe, args, display);
-        for (int attempt = 0; attempt < 2 && exe == "xvfb-run" && r.Err.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+        // the window library reports it on standard output, the crash that follows on standard error
+        static bool ScreenWentAway((int Exit, string Out, string Err) r) =>
+            (r.Out + r.Err).Contains("Failed to open display", StringComparison.Ordinal);
+        for (int attempt = 0; attempt < 3 && exe == "xvfb-run" && ScreenWentAway(r); attempt++)
         {
             output.WriteLine("the virtual screen went away under the game: trying again");
             r = RunOnce(exe, args, display);
