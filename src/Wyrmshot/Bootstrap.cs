@@ -51,19 +51,17 @@ public static class Bootstrap
 
     static volatile bool s_makeAhead;
 
-    /// <summary>Starts making the maps the scene at that index of the world's build names ("map.&lt;look&gt;").</summary>
+    /// <summary>Starts making the maps the scene at that index of the world's build builds from ("map.&lt;look&gt;").</summary>
     static void MakeNextMapAhead(World world, int index)
     {
         var scenes = world.Scenes.Build.Scenes;
-        if (index < 0 || index >= scenes.Count || world.Scenes.Library.ScenePath(scenes[index]) is not { } path || !File.Exists(path)) return;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException) { return; }
-        for (int i = text.IndexOf("\"map.", StringComparison.Ordinal); i >= 0; i = text.IndexOf("\"map.", i + 5, StringComparison.Ordinal))
-        {
-            int end = text.IndexOf('"', i + 5);
-            if (end > i + 5) WorldLibrary.Prebuild(text[(i + 5)..end], world);
-        }
+        if (index < 0 || index >= scenes.Count) return;
+        IReadOnlyCollection<string> templates;
+        // a damaged scene file is reported when it loads; making ahead only skips it
+        try { templates = world.Scenes.Library.TemplatesOf(scenes[index]); }
+        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException) { return; }
+        foreach (var t in templates)
+            if (t.StartsWith("map.", StringComparison.Ordinal)) WorldLibrary.Prebuild(t["map.".Length..], world);
     }
 
     /// <summary>Fills the world's asset registry and template library with the game's content.</summary>
