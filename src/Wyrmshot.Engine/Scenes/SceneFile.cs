@@ -16,7 +16,7 @@ public static class SceneFile
     const long MaxFileBytes = 8 * 1024 * 1024;
 
     static readonly HashSet<string> s_objectKeys = new(StringComparer.Ordinal)
-    { "name", "tag", "layer", "active", "keep", "position", "rotation", "scale", "template", "with", "components", "children", "comment" };
+    { "name", "tag", "layer", "active", "keep", "position", "rotation", "scale", "template", "with", "ground", "components", "children", "comment" };
     static readonly HashSet<string> s_sceneKeys = new(StringComparer.Ordinal) { "name", "objects", "render", "comment", "extends", "with" };
     static readonly IReadOnlyDictionary<string, JsonElement> s_noValues = new Dictionary<string, JsonElement>();
 
@@ -30,6 +30,10 @@ public static class SceneFile
         public JsonDocument? Doc;
         /// <summary>Parameter values for every template the file builds from (a scene's "with", a template's own values).</summary>
         public IReadOnlyDictionary<string, JsonElement> With = s_noValues;
+        /// <summary>A scene file (objects may stand on its terrain), not a template.</summary>
+        public bool Scene;
+        /// <summary>Objects that stand on the terrain, with their height above it (the y of their position).</summary>
+        public readonly List<(GameObject Obj, float Rise, string Path)> Grounded = new();
     }
 
     static JsonDocument Parse(string file, string? text = null)
@@ -54,7 +58,7 @@ public static class SceneFile
         if (root.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, null, null, "a scene is a JSON object with \"objects\"");
         foreach (var p in root.EnumerateObject())
             if (!s_sceneKeys.Contains(p.Name)) throw new SceneFileException(file, null, p.Name, "unknown scene key");
-        var ctx = new Ctx { File = file, World = world, Library = library, Doc = doc };
+        var ctx = new Ctx { File = file, World = world, Library = library, Doc = doc, Scene = true };
         ctx.With = SceneValues(root, file, library, new HashSet<string>(StringComparer.Ordinal));
         if (root.TryGetProperty("extends", out var ext))
         {
@@ -69,6 +73,24 @@ public static class SceneFile
             foreach (var o in objs.EnumerateArray()) ctx.Roots.Add(BuildObject(o, null, ctx, ""));
         }
         ResolveDeferred(ctx);
+        StandOnGround(ctx);
+    }
+
+    /// <summary>
+    /// Puts the objects that asked for it on the terrain of the scene (the field under their x and z, from this file
+    /// or the scene it extends), raised by the y of their position.
+    /// </summary>
+    static void StandOnGround(Ctx ctx)
+    {
+        if (ctx.Grounded.Count == 0) return;
+        var fields = ctx.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<TerrainCollider>(true)).ToList();
+        foreach (var (go, rise, path) in ctx.Grounded)
+        {
+            var p = go.transform.position;
+            var field = fields.Find(f => f.Contains(p.X, p.Z))
+                ?? throw Err(ctx, path, "ground", string.Create(CultureInfo.InvariantCulture, $"no terrain of this scene under x {p.X:0.##}, z {p.Z:0.##}"));
+            go.transform.position = new Vector3(p.X, field.HeightAt(p.X, p.Z) + rise, p.Z);
+        }
     }
 
     /// <summary>
@@ -292,10 +314,16 @@ public static class SceneFile
         if (o.TryGetProperty("layer", out var layer)) go.layer = layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var li) ? li : throw new SceneFileException(ctx.File, path, "layer", "expected an integer");
         if (o.TryGetProperty("active", out var act)) go._activeSelf = act.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new SceneFileException(ctx.File, path, "active", "expected true or false") };
         if (o.TryGetProperty("keep", out var keep) && keep.ValueKind == JsonValueKind.True) go._keepOnLoad = true;
+        if (o.TryGetProperty("ground", out var ground))
+        {
+            if (ground.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new SceneFileException(ctx.File, path, "ground", "expected true or false");
+            if (ground.ValueKind == JsonValueKind.True && !ctx.Scene) throw new SceneFileException(ctx.File, path, "ground", "only an object of a scene can stand on its terrain");
+        }
         if (o.TryGetProperty("position", out var pos)) go.transform.localPosition = (Vector3)ConvertValue(pos, typeof(Vector3), ctx, path, "position")!;
         if (o.TryGetProperty("rotation", out var rot)) go.transform.localRotation = (Quaternion)ConvertValue(rot, typeof(Quaternion), ctx, path, "rotation")!;
         if (o.TryGetProperty("scale", out var sc))
             go.transform.localScale = sc.ValueKind == JsonValueKind.Number ? new Vector3(sc.GetSingle()) : (Vector3)ConvertValue(sc, typeof(Vector3), ctx, path, "scale")!;
+        if (ground.ValueKind == JsonValueKind.True) ctx.Grounded.Add((go, go.transform.localPosition.Y, path));
 
         if (o.TryGetProperty("components", out var comps))
         {

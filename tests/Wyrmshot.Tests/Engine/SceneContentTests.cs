@@ -1,3 +1,4 @@
+using System.Numerics;
 using Wyrmshot.Engine;
 using Xunit;
 
@@ -120,6 +121,45 @@ public sealed class SceneContentTests : IDisposable
         Assert.Contains("bad.json", e.Message);
         Assert.Contains("object " + obj, e.Message);
         Assert.Contains($"field \"{field}\"", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    // A 10 × 10 field at height 5 that rises 1 a unit of z: the ground under (x, z) is at 5 + z.
+    const string Slope = """
+        { "objects": [ { "name": "Field", "position": [0, 5, 0],
+            "components": [ { "type": "TerrainCollider", "heights": [0, 0, 10, 10], "samplesX": 2, "samplesZ": 2, "cellSize": 10 } ] } ] }
+        """;
+
+    [Fact]
+    public void Objects_asking_for_the_ground_stand_on_the_terrain_of_the_scene_or_the_one_it_extends()
+    {
+        var w = WorldOver(("scenes/slope.json", Slope), ("scenes/hunt.json", """
+            { "extends": "slope", "objects": [
+                { "name": "Hare", "template": "beast.hare", "position": [3, 0, 4], "ground": true },
+                { "name": "Perch", "position": [2, 0.5, 8], "ground": true },
+                { "name": "Bird", "position": [2, 30, 8] },
+                { "name": "Camp", "position": [1, 0, 1], "children": [ { "name": "Fire", "position": [0, 0, 6], "ground": true } ] } ] }
+            """));
+        w.Scenes.Library.Instantiate("hunt", w);
+        Vector3 At(string n) => w.Objects.First(o => o.name == n).transform.position;
+        Assert.Equal(new Vector3(3, 9, 4), At("Hare"));
+        Assert.Equal(new Vector3(2, 13.5f, 8), At("Perch"));   // the y of its position is its height above the ground
+        Assert.Equal(new Vector3(2, 30, 8), At("Bird"));       // the others keep their heights
+        Assert.Equal(new Vector3(1, 12, 7), At("Fire"));       // a child stands on the ground under where its parent puts it
+    }
+
+    [Theory]
+    [InlineData("""{ "extends": "slope", "objects": [ { "name": "Stray", "position": [50, 0, 4], "ground": true } ] }""", "\"Stray\"", "no terrain of this scene under x 50, z 4")]
+    [InlineData("""{ "objects": [ { "name": "Stray", "position": [3, 0, 4], "ground": true } ] }""", "\"Stray\"", "no terrain")]
+    [InlineData("""{ "extends": "slope", "objects": [ { "name": "Stray", "ground": "yes" } ] }""", "\"Stray\"", "expected true or false")]
+    [InlineData("""{ "objects": [ { "name": "Stray", "template": "perched" } ] }""", "\"Perched\"", "only an object of a scene")]
+    public void Ground_mistakes_name_the_object(string scene, string obj, string why)
+    {
+        var w = WorldOver(("scenes/slope.json", Slope), ("scenes/bad.json", scene),
+            ("templates/perched.json", """{ "name": "Perched", "ground": true }"""));
+        var e = Assert.ThrowsAny<SceneFileException>(() => w.Scenes.Library.Instantiate("bad", w));
+        Assert.Contains("object " + obj, e.Message);
+        Assert.Contains("field \"ground\"", e.Message);
         Assert.Contains(why, e.Message);
     }
 }
