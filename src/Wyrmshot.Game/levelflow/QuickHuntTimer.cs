@@ -14,6 +14,10 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
     public Texture2D? missioncomplete1;
     /// <summary>Banner on the failure panel.</summary>
     public Texture2D? levelfail1;
+    /// <summary>The hunt's goal in the words of its objective page, shown under the clock as the hunt starts.</summary>
+    public Texture2D? goal;
+    /// <summary>Seconds of the hunt's clock the goal stays on screen; it fades out over the last one.</summary>
+    public float goalSeconds = 8f;
 
     protected abstract float StartTime { get; }
     /// <summary>The key the completion screen sets to 1.</summary>
@@ -65,6 +69,19 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
             textTime = ThreeFieldClock();
             GUI.Label(new Rect(ClockX * W, 0.045f * H, 3f * W, 3f * H), textTime, Style(15));
         }
+        if (!CompletionShows && !FailureShows && !level_second) DrawGoal();
+    }
+
+    /// <summary>The goal strip under the clock, as wide as the clock and in the picture's own shape.</summary>
+    void DrawGoal()
+    {
+        float shown = StartTime - myTimer;
+        if (goal == null || shown >= goalSeconds || goal.width <= 0) return;
+        float w = 0.3f * W, h = w * goal.height / goal.width;
+        var was = GUI.color;
+        GUI.color = new Color(was.r, was.g, was.b, was.a * Math.Clamp(goalSeconds - shown, 0f, 1f));
+        GUI.DrawTexture(new Rect(0.1f * W, 0.11f * H, w, h), goal);
+        GUI.color = was;
     }
 
     void DrawCompletion()
