@@ -73,6 +73,42 @@ public sealed class SceneLibrary
         w?.UnregisterTemplateObjects(root);
     }
 
+    /// <summary>
+    /// Whether a scene file places an object made from <paramref name="template"/> (anywhere in its objects, or in the
+    /// scenes it extends). A scene built by code, a missing or unreadable file gives false: this only peeks, it never
+    /// throws and never builds anything.
+    /// </summary>
+    public bool ScenePlaces(string scene, string template)
+    {
+        for (int depth = 0; depth < 8; depth++)   // a scene extending itself stops here
+        {
+            if (_codeScenes.ContainsKey(scene) || ScenePath(scene) is not { } path || !File.Exists(path)) return false;
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(path), SceneFile.JsonOptions);
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) return false;
+                if (root.TryGetProperty("objects", out var objs) && Places(objs, template)) return true;
+                if (!root.TryGetProperty("extends", out var ext) || ext.ValueKind != JsonValueKind.String) return false;
+                scene = ext.GetString()!;
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return false; }
+        }
+        return false;
+    }
+
+    static bool Places(JsonElement objects, string template)
+    {
+        if (objects.ValueKind != JsonValueKind.Array) return false;
+        foreach (var o in objects.EnumerateArray())
+        {
+            if (o.ValueKind != JsonValueKind.Object) continue;
+            if (o.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() == template) return true;
+            if (o.TryGetProperty("children", out var ch) && Places(ch, template)) return true;
+        }
+        return false;
+    }
+
     public Build LoadBuild(string name)
     {
         var path = ContentRoot == null ? null : Path.Combine(ContentRoot, "builds", name + ".json");

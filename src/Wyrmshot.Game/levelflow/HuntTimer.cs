@@ -119,8 +119,10 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
     {
         DrawBonusMessage();
         GUI.DrawTexture(new Rect(0.02f * W, H * UtilsEx.GetTextHeight(W / H), 0.12f * H * 3.02f, 0.12f * H), time);
-        if (CompletionShows) DrawCompletion();
-        if (FailureShows) DrawFailure();
+        bool completion = CompletionShows, failure = FailureShows;
+        if (completion || failure || level_second) FlowCalls.OutcomeScreenShows();
+        if (completion) DrawCompletion();
+        if (failure) DrawFailure();
         if (level_second) DrawObjectivePage();
         DrawClockText();
     }
@@ -183,7 +185,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
     protected void DrawStoreAndMenuButtons()
     {
         if (GUI.Button(ButtonAt(0.46f, 0.34f), "", Style(18))) GameSettings.OpenStorePage();
-        if (GUI.Button(ButtonAt(0.46f, 0.68f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+        if (GUI.Button(ButtonAt(0.46f, 0.68f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 
     protected virtual void DrawFailure()
@@ -223,7 +225,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
             Status5.died = 0;
             Invoke(nameof(load), 2f);
         }
-        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 
     protected virtual void DrawObjectiveTextures()
