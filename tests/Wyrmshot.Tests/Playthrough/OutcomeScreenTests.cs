@@ -100,6 +100,26 @@ public class OutcomeScreenTests
         Assert.True(Cursor.visible && Cursor.lockState == CursorLockMode.None, "the pointer stays free while the screen shows");
     }
 
+    /// <summary>scene, screen, the banner it carries over its panel</summary>
+    public static TheoryData<int, Outcome, string> Banners => new()
+    {
+        { 5, Outcome.Failure, "tex.levelfail.banner" },
+        { 7, Outcome.Completion, "tex.missioncomplete.banner" },
+        { 7, Outcome.Failure, "tex.levelfail.banner" },
+        { 9, Outcome.Completion, "tex.missioncomplete.banner" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Banners))]
+    public void The_banner_panels_show_their_banner(int scene, Outcome outcome, string banner)
+    {
+        using var host = Open("campaign", scene);
+        Bring(host, outcome);
+        Assert.True(host.RunUntil(() => Showing(host, outcome), 200), $"{outcome} never showed");
+        host.Step();
+        Assert.True(host.Gui.HasTexture(banner), $"no {banner} on the {outcome} screen of level {scene}");
+    }
+
     /// <summary>scene, place of the failure screen's RESTART (fractions of the screen)</summary>
     public static TheoryData<int, float, float> Restarts => new()
     {
