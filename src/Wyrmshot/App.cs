@@ -100,7 +100,7 @@ public static class App
         try
         {
             var path = SettingsStore.DefaultPath(prefsPath ?? Engine.Storage.PreferenceStore.DefaultPath());
-            return File.Exists(path) ? PlayerSettings.Parse(File.ReadAllBytes(path)) : null;
+            return File.Exists(path) ? PlayerSettings.Parse(Engine.Storage.BoundedFile.Read(path, PlayerSettings.MaxFileBytes)) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }

@@ -116,7 +116,21 @@ internal static class CommandLine
         if (o.Width is < 320 or > 16384) return "--width must be between 320 and 16384";
         if (o.Height is < 240 or > 16384) return "--height must be between 240 and 16384";
         if (o.InputScript != null && !File.Exists(o.InputScript)) return $"no input script at {o.InputScript}";
+        if (o.PrefsPath != null && CheckPrefsPath(o.PrefsPath) is { } prefs) return prefs;
         if (o.Headless && o.Screenshot != null) return "--screenshot needs a window; it cannot be taken with --headless";
+        return null;
+    }
+
+    /// <summary>The preference file must be a file path (the settings file goes beside it).</summary>
+    static string? CheckPrefsPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "--prefs needs the path of a file";
+        if (path.IndexOf('\0') >= 0) return "--prefs: the path holds a NUL character";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--prefs {path}: not a usable path ({e.Message})"; }
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path) || Path.GetDirectoryName(full) == null)
+            return $"--prefs {path}: that is a folder; give the path of a file in it";
         return null;
     }
 

@@ -57,12 +57,15 @@ public sealed class PlayerSettings
         keys = Bindings.ToData();
         return JsonSerializer.SerializeToUtf8Bytes(this, s_json);
     }
+    /// <summary>The largest settings file read; a bigger one is damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public static PlayerSettings? Parse(byte[] data, Action<string>? warn = null)
     {
-        if (data.Length == 0 || data.Length > 1 << 20) return null;
+        if (data.Length == 0 || data.Length > MaxFileBytes) return null;
         try
         {
-            var s = JsonSerializer.Deserialize<PlayerSettings>(data, s_json);
+            var s = JsonSerializer.Deserialize<PlayerSettings>(Storage.BoundedFile.WithoutBom(data.AsSpan()), s_json);
             if (s == null) return null;
             s.Bindings = new KeyBindings();
             s.Bindings.FromData(s.keys, warn);
@@ -71,6 +74,9 @@ public sealed class PlayerSettings
         }
         catch (JsonException) { return null; }
         catch (NotSupportedException) { return null; }
+        // a text that is not valid Unicode (a lone surrogate escape) or a key name the bindings cannot take
+        catch (InvalidOperationException) { return null; }
+        catch (ArgumentException) { return null; }
     }
     public PlayerSettings Clone() => Parse(Serialize())!;
 
@@ -110,7 +116,8 @@ public sealed class SettingsStore
     public static SettingsStore Open(string path, Action<string>? warn)
     {
         var s = Storage.DurableFile.LoadWithRecovery(path, b => PlayerSettings.Parse(b, warn), warn) ?? new PlayerSettings();
-        return new SettingsStore(path, s, warn);
+        // a read-only or unreadable file was warned about already; its saves fail quietly
+        return new SettingsStore(path, s, warn) { _failing = Storage.DurableFile.IsLeftAlone(path) };
     }
     public static string DefaultPath(string prefsPath) => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, "options.json");
 
