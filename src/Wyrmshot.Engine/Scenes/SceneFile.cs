@@ -29,7 +29,7 @@ public static class SceneFile
         public JsonDocument? Doc;
     }
 
-    static JsonDocument Parse(string file, string? text = null)
+    internal static JsonDocument Parse(string file, string? text = null)
     {
         if (text == null)
         {
