@@ -23,9 +23,8 @@ public static class App
         }
         if (!options.Headless && !HasDisplay()) { error.WriteLine(NoDisplayMessage); return CommandLine.BadArguments; }
 
-        Assets.Bootstrap.RegisterAssemblies();
-        Assets.Bootstrap.WarmUp();
-        ProgramRun.Register(typeof(App).Assembly);
+        Bootstrap.RegisterAssemblies();
+        Bootstrap.WarmUp();
         // the window comes back where and how the player left it, unless the command line says otherwise
         var remembered = RememberedSettings(options.PrefsPath);
         int width = options.Width, height = options.Height;
@@ -50,7 +49,7 @@ public static class App
                 Mute = options.Mute,
                 Touch = options.Touch,
                 Seed = options.Seed,
-                Setup = world => { Assets.Bootstrap.Configure(world); Game.Frontend.Settings.SettingsScreen.Install(world); },
+                Setup = world => { Bootstrap.Configure(world); Game.Frontend.Settings.SettingsScreen.Install(world); },
             }, backend);
             int code = Play(host, script, options, error);
             // a size forced on the command line, or a run for a set number of frames, is not the player's choice

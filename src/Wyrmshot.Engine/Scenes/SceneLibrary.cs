@@ -75,6 +75,31 @@ public sealed class SceneLibrary
         finally { if (outermost) _extending.Clear(); }
     }
 
+    /// <summary>
+    /// Every template a scene builds from, read from the files without building anything: through the scenes it
+    /// extends and the template files those templates build from in turn. Scenes and templates made in code add
+    /// only their names. A damaged file gives a <see cref="SceneFileException"/> naming it.
+    /// </summary>
+    public IReadOnlyCollection<string> TemplatesOf(string scene)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var scenes = new HashSet<string>(StringComparer.Ordinal);
+        for (string? s = scene; s != null && scenes.Add(s) && !_codeScenes.ContainsKey(s) && ScenePath(s) is { } p && File.Exists(p);)
+            s = SceneFile.TemplateNames(p, names);
+        var read = new HashSet<string>(StringComparer.Ordinal);
+        for (bool more = true; more;)
+        {
+            more = false;
+            foreach (var t in names.ToArray())
+                if (read.Add(t) && !_codeTemplates.ContainsKey(t) && TemplatePath(t) is { } p && File.Exists(p))
+                {
+                    SceneFile.TemplateNames(p, names);
+                    more = true;
+                }
+        }
+        return names;
+    }
+
     /// <summary>The template of that name, built once per world and kept outside the scene.</summary>
     public GameObject? GetTemplate(string name, World world)
     {
