@@ -16,7 +16,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// A frame's buffers are swapped when the next frame polls its events, not at the end of <see cref="Draw"/>, so a
 /// screenshot taken after drawing reads exactly the frame that was drawn.
 /// </remarks>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
 {
     readonly AntiAliasing _antiAliasing;
     readonly RaylibAudio _audio = new();
@@ -63,6 +63,8 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>The TrueType file the GUI text uses, or null for Raylib's built-in font.</summary>
     public string? FontFile => _text?.LoadedFrom;
+    /// <summary>The faces the GUI's text is drawn with, for the GUI to fit text to its boxes.</summary>
+    public Engine.Gui.ITextMeasure? TextMeasure => _text == null ? null : new RaylibTextMeasure(_text);
 
     public void Open(WindowOptions options)
     {
@@ -85,7 +87,7 @@ public sealed class RaylibBackend : IBackend
         }
         _open = true;
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetWindowMinSize(320, 240);
+        Rl.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
         if (StartPosition is { } at && OnSomeMonitor(at.X, at.Y)) Rl.SetWindowPosition(at.X, at.Y);
         _gpu = new GpuResources();
         try { _scene = new SceneRenderer(_gpu); }
@@ -106,7 +108,7 @@ public sealed class RaylibBackend : IBackend
     static void InitWindow(WindowOptions options, ConfigFlags flags)
     {
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        Rl.InitWindow(Math.Max(WindowOptions.MinWidth, options.Width), Math.Max(WindowOptions.MinHeight, options.Height), options.Title);
         if (!Rl.IsWindowReady()) throw new WindowUnavailableException("could not open a window with OpenGL 3.3");
     }
 

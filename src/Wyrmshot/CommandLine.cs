@@ -116,8 +116,8 @@ internal static class CommandLine
     {
         if (o.Scene < 0) return "--scene must be 0 or more";
         if (o.Frames is < 0) return "--frames must be 0 or more";
-        if (o.Width is < 320 or > 16384) return "--width must be between 320 and 16384";
-        if (o.Height is < 240 or > 16384) return "--height must be between 240 and 16384";
+        if (o.Width < Wyrmshot.Engine.WindowOptions.MinWidth || o.Width > 16384) return $"--width must be between {Wyrmshot.Engine.WindowOptions.MinWidth} and 16384";
+        if (o.Height < Wyrmshot.Engine.WindowOptions.MinHeight || o.Height > 16384) return $"--height must be between {Wyrmshot.Engine.WindowOptions.MinHeight} and 16384";
         if (o.InputScript != null && !File.Exists(o.InputScript)) return $"no input script at {o.InputScript}";
         if (o.PrefsPath != null && CheckPrefsPath(o.PrefsPath) is { } prefs) return prefs;
         if (o.Msaa && o.NoMsaa) return "--msaa and --no-msaa contradict each other; give one of them";

@@ -67,6 +67,7 @@ public sealed class GameHost : IDisposable
         World.Audio.MasterVolume = World.PlayerSettings.masterVolume;
         Backend.Open(new WindowOptions(options.Title, options.Width, options.Height, options.Fullscreen, options.VSync, Mute: options.Mute));
         Backend.PollEvents(World.Input.Raw, World.Screen);
+        if (Backend is Gui.ITextMeasureProvider { TextMeasure: { } measure }) World.Gui.TextMeasure = measure;
         options.Setup?.Invoke(World);
         World.Scenes.Build = options.Build ?? World.Scenes.Library.LoadBuild(options.BuildName);
     }

@@ -44,7 +44,7 @@ public sealed class PlayerSettings
         masterVolume = Sanitize(masterVolume, 0, 1, 1); musicVolume = Sanitize(musicVolume, 0, 1, 0.8f); effectsVolume = Sanitize(effectsVolume, 0, 1, 1);
         renderScale = Sanitize(renderScale, 0.25f, 1f, 1f);
         frameCap = Math.Clamp(frameCap, 0, 1000);
-        windowWidth = Math.Clamp(windowWidth, 320, 16384); windowHeight = Math.Clamp(windowHeight, 240, 16384);
+        windowWidth = Math.Clamp(windowWidth, WindowOptions.MinWidth, 16384); windowHeight = Math.Clamp(windowHeight, WindowOptions.MinHeight, 16384);
         if (!Enum.IsDefined(bulletCamera)) bulletCamera = BulletCameraMode.LongShotsOnly;
         if (!Enum.IsDefined(onFocusLoss)) onFocusLoss = FocusLossMode.Pause;
     }

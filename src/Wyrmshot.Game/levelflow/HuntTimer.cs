@@ -118,8 +118,15 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         Invoke(nameof(abc), 3f);
     }
 
-    /// <summary>A button of the outcome screens: 0.11H × 2.33 wide, 0.11H high.</summary>
-    protected static Rect ButtonAt(float x, float y) => new(x * W, y * H, 0.11f * H * 2.33f, 0.11f * H);
+    /// <summary>
+    /// A button of the outcome screens: 0.11H × 2.33 wide, 0.11H high; on a screen taller than it is wide no wider than
+    /// 0.26W (at its own proportions), so the column stays clear of the promotion button at 0.74W.
+    /// </summary>
+    protected static Rect ButtonAt(float x, float y)
+    {
+        float w = MathF.Min(0.11f * H * 2.33f, 0.26f * W);
+        return new(x * W, y * H, w, w / 2.33f);
+    }
 
     protected virtual void DrawCompletion()
     {
