@@ -35,7 +35,7 @@ public abstract class GroundTakeOff<TSelf, TFlight> : GameBehaviour where TSelf 
 
     protected override void Update()
     {
-        da1 = dragonground11.Exists() ? dragonground11!.GetComponent<TFlight>() : null;
+        da1 = dragonground11.Exists() ? dragonground11.GetComponent<TFlight>() : null;
         if (!onground && idle && !firee) CreatureKit.CrossFade(CreatureKit.AnimationOf(this), idle1);
         if (onground && firee && count == 1)
         {
@@ -79,7 +79,7 @@ public class dragonground : GameBehaviour
         count = 0;
         if (dragonground1.Exists())
         {
-            da1 = dragonground1!.GetComponent<dragonattack>();
+            da1 = dragonground1.GetComponent<dragonattack>();
             pb1 = dragonground1.GetComponent<PatrolBehavior>();
         }
         CreatureKit.Enable(da1, false);
