@@ -99,7 +99,7 @@ public static class App
     {
         try
         {
-            var path = SettingsStore.DefaultPath(prefsPath ?? Engine.Storage.PreferenceStore.DefaultPath());
+            var path = SettingsStore.DefaultPath(prefsPath);
             return File.Exists(path) ? PlayerSettings.Parse(File.ReadAllBytes(path)) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }

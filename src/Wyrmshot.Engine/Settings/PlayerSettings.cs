@@ -112,7 +112,9 @@ public sealed class SettingsStore
         var s = Storage.DurableFile.LoadWithRecovery(path, b => PlayerSettings.Parse(b, warn), warn) ?? new PlayerSettings();
         return new SettingsStore(path, s, warn);
     }
-    public static string DefaultPath(string prefsPath) => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, "options.json");
+    /// <summary>Beside a preference file named on the command line, else the player's settings file in the system's config folder.</summary>
+    public static string DefaultPath(string? prefsPath) => prefsPath == null ? Platform.PlayerFolders.Current.SettingsPath()
+        : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, Platform.PlayerFolders.SettingsFileName);
 
     /// <summary>Takes the values of another settings object; the current object (and its bindings) stays the one in use.</summary>
     public void Replace(PlayerSettings s) { s.Clamp(); Current.CopyFrom(s); }
