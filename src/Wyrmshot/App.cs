@@ -98,7 +98,7 @@ public static class App
     {
         try
         {
-            var path = SettingsStore.DefaultPath(prefsPath ?? Engine.Storage.PreferenceStore.DefaultPath());
+            var path = SettingsStore.DefaultPath(prefsPath);
             return File.Exists(path) ? PlayerSettings.Parse(Engine.Storage.BoundedFile.Read(path, PlayerSettings.MaxFileBytes)) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }

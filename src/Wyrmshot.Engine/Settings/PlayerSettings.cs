@@ -119,7 +119,9 @@ public sealed class SettingsStore
         // a read-only or unreadable file was warned about already; its saves fail quietly
         return new SettingsStore(path, s, warn) { _failing = Storage.DurableFile.IsLeftAlone(path) };
     }
-    public static string DefaultPath(string prefsPath) => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, "options.json");
+    /// <summary>Beside a preference file named on the command line, else the player's settings file in the system's config folder.</summary>
+    public static string DefaultPath(string? prefsPath) => prefsPath == null ? Platform.PlayerFolders.Current.SettingsPath()
+        : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, Platform.PlayerFolders.SettingsFileName);
 
     /// <summary>Takes the values of another settings object; the current object (and its bindings) stays the one in use.</summary>
     public void Replace(PlayerSettings s) { s.Clamp(); Current.CopyFrom(s); }

@@ -72,7 +72,7 @@ public class Menucomplete : GameBehaviour
 
     void SetMusic(bool on)
     {
-        if (_music.Exists()) _music!.enabled = on;
+        if (_music.Exists()) _music.enabled = on;
     }
 
     /// <summary>Closing the window from the title menu asks first; a second close while the dialog shows quits.</summary>

@@ -49,7 +49,7 @@ public class LayoutLintTests
         var host = new GameHost(new HostOptions
         {
             InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build, Scene = scene, Width = w, Height = h,
-            Setup = world => { Wyrmshot.Assets.Bootstrap.Configure(world); foreach (var (k, v) in prefs) world.Prefs.SetInt(k, v); },
+            Setup = world => { Wyrmshot.Bootstrap.Configure(world); foreach (var (k, v) in prefs) world.Prefs.SetInt(k, v); },
         }).Start();
         host.RunSeconds(1.5f);
         return host;
