@@ -23,7 +23,7 @@ public static class RenderBench
         scenes ??= Enumerable.Range(0, names.Count).ToArray();
         ProgramRun.Register(typeof(RenderBench).Assembly);
         Bootstrap.RegisterAssemblies();
-        var backend = new RaylibBackend(msaa: Environment.GetEnvironmentVariable("WYRMSHOT_NO_MSAA") != "1");
+        var backend = new RaylibBackend(AntiAliasingChoice());
         var sw = Stopwatch.StartNew();
         using var host = new GameHost(new HostOptions
         {
@@ -62,7 +62,7 @@ public static class RenderBench
         ProgramRun.Register(typeof(RenderBench).Assembly);
         Bootstrap.RegisterAssemblies();
         Bootstrap.WarmUp();
-        var backend = new RaylibBackend(msaa: Environment.GetEnvironmentVariable("WYRMSHOT_NO_MSAA") != "1");
+        var backend = new RaylibBackend(AntiAliasingChoice());
         using var host = new GameHost(new HostOptions
         {
             ContentRoot = content, BuildName = build, Scene = 0, InMemoryPrefs = true, Mute = true, VSync = false,
@@ -102,6 +102,11 @@ public static class RenderBench
         }
         return string.Join("\n", by.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"  {kv.Key}: {kv.Value / 1024} MB"));
     }
+
+    /// <summary>The window's anti-aliasing: WYRMSHOT_AA=msaa or off (WYRMSHOT_NO_MSAA=1 too), else the game's own choice.</summary>
+    internal static AntiAliasing AntiAliasingChoice() =>
+        Environment.GetEnvironmentVariable("WYRMSHOT_NO_MSAA") == "1" ? AntiAliasing.Off
+        : Environment.GetEnvironmentVariable("WYRMSHOT_AA")?.ToLowerInvariant() switch { "msaa" => AntiAliasing.Msaa, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto };
 
     static double[] Time(int frames, Action frame)
     {
