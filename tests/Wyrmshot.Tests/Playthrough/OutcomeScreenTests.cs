@@ -102,7 +102,14 @@ public class OutcomeScreenTests
         Bring(host, outcome);
         Assert.True(host.RunUntil(() => Showing(host, outcome), 200), $"{outcome} never showed");
         host.Step();
-        Assert.True(host.Gui.HasTexture(banner), $"no {banner} on the {outcome} screen of level {scene}");
+        var drawn = host.Gui.All.ToList();
+        int at = drawn.FindIndex(c => c.Kind == Wyrmshot.Engine.Gui.GuiCommandKind.Texture && c.Texture?.Name == banner);
+        Assert.True(at >= 0, $"no {banner} on the {outcome} screen of level {scene}");
+        // nothing drawn later covers it (the store button once stood on its band)
+        var b = drawn[at].Rect;
+        var over = drawn.Skip(at + 1).Where(c => c.Kind == Wyrmshot.Engine.Gui.GuiCommandKind.Texture &&
+            c.Rect.x < b.xMax && b.x < c.Rect.xMax && c.Rect.y < b.yMax && b.y < c.Rect.yMax).ToList();
+        Assert.True(over.Count == 0, $"{banner} is covered by: " + string.Join(", ", over));
     }
 
     /// <summary>scene, place of the failure screen's RESTART (fractions of the screen)</summary>
