@@ -56,6 +56,15 @@ public sealed class InputState
 
     /// <summary>Game input is off (a hold or <see cref="BlockGameInput"/>).</summary>
     public bool GameInputBlocked => BlockGameInput || _holders.Count > 0;
+
+    readonly bool[] _downPastHold = new bool[(int)KeyCode.Count];
+    /// <summary>
+    /// The key, mouse or pad button went down in this frame, read past any hold: for the one that holds the game's
+    /// input and still answers a press of its own (a slow-motion shot skipped by a click).
+    /// </summary>
+    public bool DownPastHold(KeyCode k) => _downPastHold[(int)k];
+    /// <summary>A finger touched down in this frame, read past any hold.</summary>
+    public bool TouchBeganPastHold { get; private set; }
     /// <summary>The gamepad was the device last used (a button or a stick); the mouse or a key takes it back.</summary>
     public bool PadInUse { get; private set; }
     /// <summary>Degrees a second the view turns with the right stick pushed fully, at pad sensitivity 1.</summary>
@@ -89,8 +98,12 @@ public sealed class InputState
             }
         }
         _wasBlocked = block;
+        Array.Clear(_downPastHold);
+        TouchBeganPastHold = false;
         foreach (var e in Raw.Events)
         {
+            if (e.Kind is RawEventKind.KeyDown or RawEventKind.MouseDown) _downPastHold[(int)e.Key] = true;
+            else if (e.Kind == RawEventKind.TouchBegan) TouchBeganPastHold = true;
             if (e.Kind is RawEventKind.KeyDown or RawEventKind.KeyUp or RawEventKind.MouseDown) PadInUse = IsPadKey(e.Key);
             if (block) continue;
             if (e.Kind is RawEventKind.KeyUp or RawEventKind.MouseUp && _stale[(int)e.Key]) { _stale[(int)e.Key] = false; continue; }
