@@ -179,6 +179,7 @@ public class ActionCamBullet : GameBehaviour
         if (distanceCovered >= targetDistance - 2.5f && !stopBulletEff)
         {
             Freeze();
+            _frozenAim = AimPoint();
             stopBulletEff = true;
             NlerpTime = false;
             if (_cam != null) _cam.SetRotate(true);
@@ -198,7 +199,10 @@ public class ActionCamBullet : GameBehaviour
         if (addforce && _body != null) _body.AddForce(transform.forward * 1000f);
     }
 
-    /// <summary>Where the bullet will strike now: the spot the shot found, carried along with the target.</summary>
+    /// <summary>How far the spot the bullet will strike has moved (with its target) since the bullet was held.</summary>
+    public Vector3 StrikeShift => stopBulletEff ? AimPoint() - _frozenAim : Vector3.Zero;
+    Vector3 _frozenAim;
+
     Vector3 AimPoint() => _zone.Exists() ? _zone!.transform.TransformPoint(_aimLocal) : target.point;
 
     /// <summary>
