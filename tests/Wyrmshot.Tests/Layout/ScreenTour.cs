@@ -166,6 +166,12 @@ public static class ScreenTour
         }
         host.RunSeconds(1f);
         k.Look(level + " in play");
+        if (Timer(host.World) is { } clock && Static(clock, "min") is { } bonus)
+        {
+            bonus.SetValue(null, true);
+            host.RunSeconds(0.1f);
+            k.Look(level + " time bonus");
+        }
         host.TapKey(KeyCode.Escape);
         host.Step();
         k.Look(level + " pause");
@@ -176,6 +182,9 @@ public static class ScreenTour
         host.RunSeconds(0.5f);
         k.Look(level + " failure");
         timer = Afresh(host)!;
+        // every clock's goal met at once: the kills it counts, and the flag the completion waits for
+        Wyrmshot.Game.Combat.Status5.died = 1000;
+        Static(timer, "enemyLength")?.SetValue(null, 1000);
         timer.GetType().GetField("next")?.SetValue(timer, true);
         host.RunSeconds(0.5f);
         k.Look(level + " completion");
