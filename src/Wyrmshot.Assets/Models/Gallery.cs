@@ -62,6 +62,8 @@ public static class Gallery
         w.Render.sunDirection = new Vector3(-0.45f, -0.75f, 0.5f);
         w.Render.fogStart = 200f; w.Render.fogEnd = 1400f;
 
+        // the tiles' labels fill the top-left corner
+        new GameObject("Settings Button Place").AddComponent<Wyrmshot.Game.Frontend.Settings.SettingsButtonPlace>();
         var sun = new GameObject("Sun");
         sun.transform.rotation = Rot.LookRotation(w.Render.sunDirection);
         sun.AddComponent<Light>().intensity = 1.1f;

@@ -110,12 +110,13 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         DrawClockText();
     }
 
+    readonly BonusMessage _bonus = new();
+
     protected void DrawBonusMessage()
     {
-        if (!min) return;
         var r = Rules;
-        GUI.Label(new Rect(r.BonusX * W, r.BonusY * H, 20f * W, 20f * H), r.BonusText, Style(15));
-        Invoke(nameof(abc), 3f);
+        _bonus.Draw(min, r.BonusText, r.BonusX * W, r.BonusY * H, Style(15));
+        if (min) Invoke(nameof(abc), 3f);
     }
 
     /// <summary>
