@@ -69,7 +69,8 @@ public sealed class RaylibBackend : IBackend
         if (_msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        try { Rl.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title); }
+        finally { X11Check.Release(); } // the window holds its own connection now
         if (!Rl.IsWindowReady()) throw new WindowUnavailableException("could not open a window with OpenGL 3.3");
         _open = true;
         Rl.SetExitKey(KeyboardKey.Null);
