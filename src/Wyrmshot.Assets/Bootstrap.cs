@@ -52,8 +52,8 @@ public static class Bootstrap
         var scenes = world.Scenes.Build.Scenes;
         if (index < 0 || index >= scenes.Count || world.Scenes.Library.ScenePath(scenes[index]) is not { } path || !File.Exists(path)) return;
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException) { return; }
+        try { text = Engine.Storage.BoundedFile.ReadText(path, SceneFile.MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; } // the load reports it
         for (int i = text.IndexOf("\"map.", StringComparison.Ordinal); i >= 0; i = text.IndexOf("\"map.", i + 5, StringComparison.Ordinal))
         {
             int end = text.IndexOf('"', i + 5);

@@ -118,6 +118,8 @@ internal static class CommandLine
         if (o.InputScript != null && !File.Exists(o.InputScript)) return $"no input script at {o.InputScript}";
         if (o.PrefsPath != null && CheckPrefsPath(o.PrefsPath) is { } prefs) return prefs;
         if (o.Headless && o.Screenshot != null) return "--screenshot needs a window; it cannot be taken with --headless";
+        if (o.Screenshot != null && (o.Screenshot.Trim().Length == 0 || Directory.Exists(o.Screenshot) || Path.EndsInDirectorySeparator(o.Screenshot)))
+            return $"--screenshot {o.Screenshot}: give the path of a PNG file to write";
         return null;
     }
 

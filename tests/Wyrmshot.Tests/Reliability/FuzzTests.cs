@@ -183,6 +183,19 @@ public class FuzzTests
         Assert.InRange(errors, 1, int.MaxValue);
     }
 
+    /// <summary>Build files the fuzzing found, kept as small fixtures: each one crashed the reader before.</summary>
+    [Theory]
+    [InlineData("""{ "scene\udfffs": ["title"] }""")] // looking a key up reads every key of the object
+    public void Build_files_the_fuzzing_found_are_clear_errors(string text)
+    {
+        using var dir = new Storage.TempFolder();
+        Directory.CreateDirectory(dir.File("builds"));
+        var library = new SceneLibrary { ContentRoot = dir.Path };
+        File.WriteAllText(dir.File("builds/found.json"), text);
+        var e = Assert.Throws<SceneFileException>(() => library.LoadBuild("found"));
+        Assert.Contains("found.json", e.Message);
+    }
+
     [Fact]
     public void The_input_script_reader_takes_generated_scripts()
     {
