@@ -14,7 +14,7 @@ public static class ContentLoadBench
     {
         var counts = (Environment.GetEnvironmentVariable("WYRMSHOT_COPIES") ?? "500,1000,2000,4000,8000")
             .Split(',').Select(int.Parse).ToArray();
-        Assets.Bootstrap.RegisterAssemblies();
+        Bootstrap.RegisterAssemblies();
         ProgramRun.Register(typeof(ContentLoadBench).Assembly);
         Console.WriteLine("| dragon template copies in one scene | load s | per copy ms | first frame s | managed heap MB |\n|---|---|---|---|---|");
         foreach (int n in counts)
@@ -27,7 +27,7 @@ public static class ContentLoadBench
             using var host = new GameHost(new HostOptions
             {
                 ContentRoot = LevelBench.ContentRoot(), InMemoryPrefs = true, Mute = true, Build = new Build("bench", ["scene0"]),
-                Setup = w => { Assets.Bootstrap.Configure(w); w.Scenes.Library.RegisterScene("scene0", _ => { }); },
+                Setup = w => { Bootstrap.Configure(w); w.Scenes.Library.RegisterScene("scene0", _ => { }); },
             });
             var w = host.World;
             w.Scenes.Library.GetTemplate("level1.dragon", w); // the template itself is built once, outside the measure

@@ -63,10 +63,11 @@ public sealed class GameHost : IDisposable
         World.Prefs = options.InMemoryPrefs ? Storage.PreferenceStore.InMemory()
             : Storage.PreferenceStore.Open(options.PrefsPath ?? Storage.PreferenceStore.DefaultPath(), s => Log.Warn(s));
         World.Settings = options.InMemoryPrefs ? SettingsStore.InMemory()
-            : SettingsStore.Open(SettingsStore.DefaultPath(World.Prefs.FilePath ?? Storage.PreferenceStore.DefaultPath()), s => Log.Warn(s));
+            : SettingsStore.Open(SettingsStore.DefaultPath(options.PrefsPath), s => Log.Warn(s));
         World.Audio.MasterVolume = World.PlayerSettings.masterVolume;
         Backend.Open(new WindowOptions(options.Title, options.Width, options.Height, options.Fullscreen, options.VSync, Mute: options.Mute));
         Backend.PollEvents(World.Input.Raw, World.Screen);
+        if (Backend is Gui.ITextMeasureProvider { TextMeasure: { } measure }) World.Gui.TextMeasure = measure;
         options.Setup?.Invoke(World);
         World.Scenes.Build = options.Build ?? World.Scenes.Library.LoadBuild(options.BuildName);
     }

@@ -144,6 +144,48 @@ public static class SceneFile
         finally { World.SetCurrent(prev); }
     }
 
+    /// <summary>
+    /// The names of the templates a scene or template file builds from (objects' "template" and
+    /// <c>{"template": …}</c> values), added to <paramref name="into"/>, without building anything. Returns the scene
+    /// the file extends, or null.
+    /// </summary>
+    public static string? TemplateNames(string file, ISet<string> into)
+    {
+        using var doc = Parse(file);
+        return Guard(file, () => TemplateNames(doc.RootElement, into));
+    }
+
+    static string? TemplateNames(JsonElement root, ISet<string> into)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return null;
+        if (root.TryGetProperty("objects", out var objs) && objs.ValueKind == JsonValueKind.Array)
+            foreach (var o in objs.EnumerateArray()) ObjectTemplates(o, into);
+        else ObjectTemplates(root, into);
+        return root.TryGetProperty("extends", out var ext) && ext.ValueKind == JsonValueKind.String ? ext.GetString() : null;
+    }
+
+    static void ObjectTemplates(JsonElement o, ISet<string> into)
+    {
+        if (o.ValueKind != JsonValueKind.Object) return;
+        if (o.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String) into.Add(t.GetString()!);
+        if (o.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
+            foreach (var c in comps.EnumerateArray())
+                if (c.ValueKind == JsonValueKind.Object)
+                    foreach (var p in c.EnumerateObject()) ValueTemplates(p.Value, into);
+        if (o.TryGetProperty("children", out var ch) && ch.ValueKind == JsonValueKind.Array)
+            foreach (var c in ch.EnumerateArray()) ObjectTemplates(c, into);
+    }
+
+    static void ValueTemplates(JsonElement v, ISet<string> into)
+    {
+        if (v.ValueKind == JsonValueKind.Array)
+            foreach (var e in v.EnumerateArray()) ValueTemplates(e, into);
+        else if (v.ValueKind == JsonValueKind.Object)
+            foreach (var p in v.EnumerateObject())
+                if (p.Name == "template" && p.Value.ValueKind == JsonValueKind.String) into.Add(p.Value.GetString()!);
+                else ValueTemplates(p.Value, into);
+    }
+
     static GameObject BuildObject(JsonElement o, Transform? parent, Ctx ctx, string parentPath)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new SceneFileException(ctx.File, parentPath == "" ? null : parentPath, null, "an object entry must be a JSON object");

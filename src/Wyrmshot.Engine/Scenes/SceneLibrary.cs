@@ -75,6 +75,31 @@ public sealed class SceneLibrary
         finally { if (outermost) _extending.Clear(); }
     }
 
+    /// <summary>
+    /// Every template a scene builds from, read from the files without building anything: through the scenes it
+    /// extends and the template files those templates build from in turn. Scenes and templates made in code add
+    /// only their names. A damaged file gives a <see cref="SceneFileException"/> naming it.
+    /// </summary>
+    public IReadOnlyCollection<string> TemplatesOf(string scene)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var scenes = new HashSet<string>(StringComparer.Ordinal);
+        for (string? s = scene; s != null && scenes.Add(s) && !_codeScenes.ContainsKey(s) && ScenePath(s) is { } p && File.Exists(p);)
+            s = SceneFile.TemplateNames(p, names);
+        var read = new HashSet<string>(StringComparer.Ordinal);
+        for (bool more = true; more;)
+        {
+            more = false;
+            foreach (var t in names.ToArray())
+                if (read.Add(t) && !_codeTemplates.ContainsKey(t) && TemplatePath(t) is { } p && File.Exists(p))
+                {
+                    SceneFile.TemplateNames(p, names);
+                    more = true;
+                }
+        }
+        return names;
+    }
+
     /// <summary>The template of that name, built once per world and kept outside the scene.</summary>
     public GameObject? GetTemplate(string name, World world)
     {
@@ -108,6 +133,42 @@ public sealed class SceneLibrary
         }
         Mark(root);
         w?.UnregisterTemplateObjects(root);
+    }
+
+    /// <summary>
+    /// Whether a scene file places an object made from <paramref name="template"/> (anywhere in its objects, or in the
+    /// scenes it extends). A scene built by code, a missing or unreadable file gives false: this only peeks, it never
+    /// throws and never builds anything.
+    /// </summary>
+    public bool ScenePlaces(string scene, string template)
+    {
+        for (int depth = 0; depth < 8; depth++)   // a scene extending itself stops here
+        {
+            if (_codeScenes.ContainsKey(scene) || ScenePath(scene) is not { } path || !File.Exists(path)) return false;
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(path), SceneFile.JsonOptions);
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) return false;
+                if (root.TryGetProperty("objects", out var objs) && Places(objs, template)) return true;
+                if (!root.TryGetProperty("extends", out var ext) || ext.ValueKind != JsonValueKind.String) return false;
+                scene = ext.GetString()!;
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { return false; }
+        }
+        return false;
+    }
+
+    static bool Places(JsonElement objects, string template)
+    {
+        if (objects.ValueKind != JsonValueKind.Array) return false;
+        foreach (var o in objects.EnumerateArray())
+        {
+            if (o.ValueKind != JsonValueKind.Object) continue;
+            if (o.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() == template) return true;
+            if (o.TryGetProperty("children", out var ch) && Places(ch, template)) return true;
+        }
+        return false;
     }
 
     public Build LoadBuild(string name)

@@ -44,7 +44,7 @@ public sealed class PlayerSettings
         masterVolume = Sanitize(masterVolume, 0, 1, 1); musicVolume = Sanitize(musicVolume, 0, 1, 0.8f); effectsVolume = Sanitize(effectsVolume, 0, 1, 1);
         renderScale = Sanitize(renderScale, 0.25f, 1f, 1f);
         frameCap = Math.Clamp(frameCap, 0, 1000);
-        windowWidth = Math.Clamp(windowWidth, 320, 16384); windowHeight = Math.Clamp(windowHeight, 240, 16384);
+        windowWidth = Math.Clamp(windowWidth, WindowOptions.MinWidth, 16384); windowHeight = Math.Clamp(windowHeight, WindowOptions.MinHeight, 16384);
         if (!Enum.IsDefined(bulletCamera)) bulletCamera = BulletCameraMode.LongShotsOnly;
         if (!Enum.IsDefined(onFocusLoss)) onFocusLoss = FocusLossMode.Pause;
     }
@@ -119,7 +119,9 @@ public sealed class SettingsStore
         // a read-only or unreadable file was warned about already; its saves fail quietly
         return new SettingsStore(path, s, warn) { _failing = Storage.DurableFile.IsLeftAlone(path) };
     }
-    public static string DefaultPath(string prefsPath) => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, "options.json");
+    /// <summary>Beside a preference file named on the command line, else the player's settings file in the system's config folder.</summary>
+    public static string DefaultPath(string? prefsPath) => prefsPath == null ? Platform.PlayerFolders.Current.SettingsPath()
+        : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, Platform.PlayerFolders.SettingsFileName);
 
     /// <summary>Takes the values of another settings object; the current object (and its bindings) stays the one in use.</summary>
     public void Replace(PlayerSettings s) { s.Clamp(); Current.CopyFrom(s); }

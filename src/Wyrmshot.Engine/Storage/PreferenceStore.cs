@@ -48,14 +48,8 @@ public sealed class PreferenceStore
         };
     }
 
-    /// <summary>$XDG_DATA_HOME/wyrmshot/prefs.json, else ~/.local/share/wyrmshot/prefs.json.</summary>
-    public static string DefaultPath()
-    {
-        string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathFullyQualified(dataHome))
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(dataHome, "wyrmshot", "prefs.json");
-    }
+    /// <summary>The player's saves file in the system's data folder (see <see cref="Platform.PlayerFolders"/>).</summary>
+    public static string DefaultPath() => Platform.PlayerFolders.Current.SavesPath;
 
     /// <summary>The file behind this store (full path), or null for an in-memory store.</summary>
     public string? FilePath { get; }

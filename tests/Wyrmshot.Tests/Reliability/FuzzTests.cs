@@ -134,7 +134,7 @@ public class FuzzTests
         return new GameHost(new HostOptions
         {
             InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, Build = new Build("fuzz", ["empty"]),
-            Setup = w => { Wyrmshot.Assets.Bootstrap.Configure(w); w.Scenes.Library.RegisterScene("empty", _ => { }); },
+            Setup = w => { Bootstrap.Configure(w); w.Scenes.Library.RegisterScene("empty", _ => { }); },
         });
     }
 
