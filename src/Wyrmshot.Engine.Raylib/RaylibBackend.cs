@@ -74,17 +74,21 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        // Multisampling is chosen before the window opens, the renderer is known only after: the window opens plain
-        // and, when the renderer turns out to be a graphics card that should smooth edges, opens again multisampled.
-        Multisampled = _antiAliasing == AntiAliasing.Msaa;
-        InitWindow(options, flags | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
-        RendererName = GlInfo.Renderer();
-        if (!Multisampled && GlInfo.WantsMsaa(_antiAliasing, RendererName))
+        try
         {
-            Rl.CloseWindow();
-            Multisampled = true;
-            InitWindow(options, flags | ConfigFlags.Msaa4xHint);
+            // Multisampling is chosen before the window opens, the renderer is known only after: the window opens plain
+            // and, when the renderer turns out to be a graphics card that should smooth edges, opens again multisampled.
+            Multisampled = _antiAliasing == AntiAliasing.Msaa;
+            InitWindow(options, flags | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
+            RendererName = GlInfo.Renderer();
+            if (!Multisampled && GlInfo.WantsMsaa(_antiAliasing, RendererName))
+            {
+                Rl.CloseWindow();
+                Multisampled = true;
+                InitWindow(options, flags | ConfigFlags.Msaa4xHint);
+            }
         }
+        finally { X11Check.Release(); } // the window holds its own connection now
         _open = true;
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
