@@ -109,7 +109,7 @@ sealed partial class MapBuilder
     static void Renderer(GameObject go, Mesh mesh, Material mat, bool shadows)
     {
         var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh; r.material = mat; r.castShadows = shadows;
+        r.mesh = mesh; r.material = mat; r.castShadows = shadows; r.isStatic = true;
     }
 
     static GameObject Child(string name, Transform parent)
