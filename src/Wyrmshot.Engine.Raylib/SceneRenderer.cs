@@ -280,7 +280,7 @@ internal sealed class SceneRenderer : IDisposable
         var camPos = cam.transform.position;
         _shader.SetScene(world.Render, camPos);
 
-        var planes = new Frustum(view, fov, aspect, near, far);
+        var planes = new Frustum(view, fov, aspect, near, far, vh);
         _frustum = planes;
         int nOpaque = 0, nBlended = 0;
         int mask = cam.cullingMask;
@@ -409,12 +409,18 @@ internal sealed class SceneRenderer : IDisposable
     readonly struct Frustum
     {
         readonly Matrix4x4 _view;
+        const float MinRadiusPixels = 0.5f;
         readonly float _near, _far;
         readonly Vector3 _r, _l, _t, _b; // outward normals of the side planes (through the eye)
-        public Frustum(Matrix4x4 view, float fovY, float aspect, float near, float far)
+        readonly float _pixelsPerUnit; // on-screen pixels of a unit at unit depth
+
+        /// <param name="viewportHeight">in pixels: what would cover less than half a pixel is not drawn (a distant
+        /// creature's eyes and claws, everything of one seen through the minimap); a scope's narrow view brings it back</param>
+        public Frustum(Matrix4x4 view, float fovY, float aspect, float near, float far, int viewportHeight)
         {
             _view = view; _near = near; _far = far;
             float ty = MathF.Tan(fovY * 0.5f), tx = ty * aspect;
+            _pixelsPerUnit = viewportHeight * 0.5f / ty;
             _r = Vector3.Normalize(new Vector3(1, 0, -tx));
             _l = Vector3.Normalize(new Vector3(-1, 0, -tx));
             _t = Vector3.Normalize(new Vector3(0, 1, -ty));
@@ -424,6 +430,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var p = Vector3.Transform(worldCenter, _view);
             if (p.Z < _near - radius || p.Z > _far + radius) return false;
+            if (radius * _pixelsPerUnit < MinRadiusPixels * MathF.Max(p.Z, _near)) return false; // smaller than a pixel from here
             return Vector3.Dot(_r, p) <= radius && Vector3.Dot(_l, p) <= radius && Vector3.Dot(_t, p) <= radius && Vector3.Dot(_b, p) <= radius;
         }
     }

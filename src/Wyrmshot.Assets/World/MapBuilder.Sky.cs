@@ -17,7 +17,8 @@ sealed partial class MapBuilder
 
     Mesh HorizonMesh()
     {
-        const int Around = 360, Out = 24;
+        // a degree and a half round and 12 rings out keep the skyline of the mountains in about 5,800 triangles
+        const int Around = 240, Out = 12;
         const float Far = 1600f;
         var b = new MeshBuilder();
         var ground = _plan.Ground;
