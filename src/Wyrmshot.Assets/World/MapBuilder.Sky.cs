@@ -17,15 +17,16 @@ sealed partial class MapBuilder
 
     Mesh HorizonMesh()
     {
-        // a degree and a half round and 12 rings out keep the skyline of the mountains in about 5,800 triangles
-        const int Around = 240, Out = 12;
+        // a degree round keeps the skyline's peaks; 12 rings out, spaced a little wider far away, keep its ridges:
+        // 8,640 triangles
+        const int Around = 360, Out = 12;
         const float Far = 1600f;
         var b = new MeshBuilder();
         var ground = _plan.Ground;
         var painter = new GroundPainter(_d, (_, _) => 0f);
         for (int k = 0; k <= Out; k++)
         {
-            float t = MathF.Pow(k / (float)Out, 1.6f);
+            float t = MathF.Pow(k / (float)Out, 1.15f);
             for (int i = 0; i < Around; i++)
             {
                 float a = i * MathF.Tau / Around;
