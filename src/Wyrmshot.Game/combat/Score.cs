@@ -22,7 +22,6 @@ public class Score : GameBehaviour
     static void ResetStatics() { isPausee = false; haha = true; score = 0; kills = 0; previousscore = 0; }
 
     public const string BankKey = "Sscore";
-    public const int SecondRifleScore = 310, ThirdRifleScore = 520;
 
     /// <summary>Background of the pause panel.</summary>
     public Texture2D? pas;
@@ -95,14 +94,11 @@ public class Score : GameBehaviour
         if (!AnyClockOut()) return;
         Prefs.SetInt(BankKey, score);
         Prefs.Save();
-        if (Prefs.GetInt(BankKey) >= SecondRifleScore)
+        // each rifle that a banked score opens, as the rifles table gives it
+        foreach (var rifle in RifleTable.Current.Rows)
         {
-            Prefs.SetInt("LevelSel10", 10);
-            Prefs.Save();
-        }
-        if (Prefs.GetInt(BankKey) >= ThirdRifleScore)
-        {
-            Prefs.SetInt("LevelSel11", 11);
+            if (rifle.OpensAtScore <= 0 || rifle.OpenKey == null || Prefs.GetInt(BankKey) < rifle.OpensAtScore) continue;
+            Prefs.SetInt(rifle.OpenKey, rifle.OpenValue);
             Prefs.Save();
         }
     }

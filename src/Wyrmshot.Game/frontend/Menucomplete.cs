@@ -155,9 +155,10 @@ public class Menucomplete : GameBehaviour
         int bank = Prefs.GetInt("Sscore");
         if (bank != _shownBank || _bankText == null) { _shownBank = bank; _bankText = " " + bank.ToString(System.Globalization.CultureInfo.InvariantCulture); }
         GUI.Label(Rel(0.63f + 0.23f, 0.09f, 0.1f, 0.1f), _bankText, Style(guiSkin, 15));
-        int r2 = Prefs.GetInt("LevelSel10"), r3 = Prefs.GetInt("LevelSel11");
-        if (r2 != 10) Button(Rel(0.355f, 0.3f, 0.32f, 0.35f), guiSkin, 39);
-        if (r3 != 11) Button(Rel(0.67f, 0.3f, 0.32f, 0.35f), guiSkin, 40);
+        var rifles = RifleTable.Current.Rows;
+        bool r2 = IsOpen(rifles[1]), r3 = IsOpen(rifles[2]);
+        if (!r2) Button(Rel(0.355f, 0.3f, 0.32f, 0.35f), guiSkin, 39);
+        if (!r3) Button(Rel(0.67f, 0.3f, 0.32f, 0.35f), guiSkin, 40);
         if (Button(Rel(0.04f, 0.3f, 0.32f, 0.35f), guiSkin, 36))
         {
             Debug.Log("phla");
@@ -166,21 +167,21 @@ public class Menucomplete : GameBehaviour
             Prefs.SetInt("GunSelect", 0);
             Prefs.Save();
         }
-        if (r2 == 10 && Button(Rel(0.35f, 0.3f, 0.32f, 0.35f), guiSkin, 37))
+        if (r2 && Button(Rel(0.35f, 0.3f, 0.32f, 0.35f), guiSkin, 37))
         {
             Prefs.SetInt("GunSelect", 1);
             Prefs.Save();
             level = true;
             gun = false;
-            Pay(300, 310);
+            Pay(rifles[1]);
         }
-        if (r3 == 11 && Button(Rel(0.67f, 0.3f, 0.32f, 0.35f), guiSkin, 38))
+        if (r3 && Button(Rel(0.67f, 0.3f, 0.32f, 0.35f), guiSkin, 38))
         {
             Prefs.SetInt("GunSelect", 2);
             Prefs.Save();
             gun = false;
             level = true;
-            Pay(500, 510);
+            Pay(rifles[2]);
         }
         if (Button(Rel(0.04f, 0.8f, 0.2f, 0.12f), guiSkin, 20))
         {
@@ -189,13 +190,16 @@ public class Menucomplete : GameBehaviour
         }
     }
 
-    /// <summary>Takes a rifle's price from the bank when the bank holds at least <paramref name="atLeast"/>; otherwise the rifle is free.</summary>
-    static void Pay(int price, int atLeast)
+    /// <summary>The rifle is open in the title menu (its open key holds its open value).</summary>
+    static bool IsOpen(RifleRow rifle) => rifle.OpenKey == null || Prefs.GetInt(rifle.OpenKey) == rifle.OpenValue;
+
+    /// <summary>Takes a rifle's price from the bank when the bank holds at least its payFrom; otherwise the rifle is free.</summary>
+    static void Pay(RifleRow rifle)
     {
-        int bank = Prefs.GetInt("Sscore");
-        if (bank >= atLeast)
+        int bank = Prefs.GetInt(Score.BankKey);
+        if (bank >= rifle.PayFrom)
         {
-            Prefs.SetInt("Sscore", bank - price);
+            Prefs.SetInt(Score.BankKey, bank - rifle.Price);
             Prefs.Save();
         }
     }
