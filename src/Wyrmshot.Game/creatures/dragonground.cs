@@ -4,8 +4,8 @@ namespace Wyrmshot.Game.Creatures;
 
 /// <summary>
 /// The machine of a dragon resting on the ground until the player's first shot, when it takes off and hands over to
-/// its flight component on <see cref="dragonground11"/>. The alarm flags are one set per member class: the rifle
-/// raises them for every bullet.
+/// its flight component on <see cref="dragonground11"/>. The alarm flags are one set per member class: each member
+/// listens to the shot alarm, which raises them for every bullet.
 /// </summary>
 public abstract class GroundTakeOff<TSelf, TFlight> : GameBehaviour where TSelf : GroundTakeOff<TSelf, TFlight> where TFlight : Behaviour
 {
@@ -25,7 +25,12 @@ public abstract class GroundTakeOff<TSelf, TFlight> : GameBehaviour where TSelf 
     public static int count;
 
     [ResetStatics]
-    static void ResetStatics() { onground = false; idle = true; firee = false; count = 0; }
+    static void ResetStatics()
+    {
+        onground = false; idle = true; firee = false; count = 0;
+        // every bullet the rifle fires wakes the family's dragons
+        Combat.ShotAlarm.Listen(typeof(TSelf).Name, () => { onground = true; firee = true; count++; });
+    }
 
     protected override void Start()
     {
@@ -72,7 +77,12 @@ public class dragonground : GameBehaviour
     public static int count;
 
     [ResetStatics]
-    static void ResetStatics() { onground = false; idle = true; firee = false; count = 0; }
+    static void ResetStatics()
+    {
+        onground = false; idle = true; firee = false; count = 0;
+        // the walking take-off dragons listen to the same shot, or they would idle for the whole level
+        Combat.ShotAlarm.Listen(nameof(dragonground), () => { onground = true; firee = true; count++; });
+    }
 
     protected override void Start()
     {
