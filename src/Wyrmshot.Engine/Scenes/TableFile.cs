@@ -16,6 +16,9 @@ public sealed class TableRequiredAttribute : Attribute { }
 /// </summary>
 public static class TableFile
 {
+    /// <summary>The game's own content folder (beside the game unless the executable finds another); tables of a host's content folder without the file come from here.</summary>
+    public static string DefaultContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
     public static List<TRow> Read<TRow>(string file, string rowsKey) where TRow : new()
     {
         using var doc = SceneFile.Parse(file);
@@ -96,7 +99,7 @@ public static class TableFile
 
 /// <summary>
 /// A content table read once per content folder. A scene built in code (no content folder) or a folder without the
-/// file takes the table of <see cref="DefaultContentRoot"/>; without the file there either, the table is empty.
+/// file takes the table of <see cref="TableFile.DefaultContentRoot"/>; without the file there either, the table is empty.
 /// </summary>
 public sealed class TableCache<T> where T : class
 {
@@ -112,16 +115,13 @@ public sealed class TableCache<T> where T : class
     /// <param name="empty">the table for a path without a file</param>
     public TableCache(string fileName, Func<string, T> read, Func<string, T> empty) { _fileName = fileName; _read = read; _empty = empty; }
 
-    /// <summary>The game's own content folder (beside the game); the host's content folder is used when it has the file.</summary>
-    public static string DefaultContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
-
     public T Of(string? contentRoot)
     {
         var key = contentRoot ?? "";
         lock (_lock)
         {
             if (_byRoot.TryGetValue(key, out var t)) return t;
-            var root = contentRoot != null && File.Exists(Path.Combine(contentRoot, _fileName)) ? contentRoot : DefaultContentRoot;
+            var root = contentRoot != null && File.Exists(Path.Combine(contentRoot, _fileName)) ? contentRoot : TableFile.DefaultContentRoot;
             var path = Path.GetFullPath(Path.Combine(root, _fileName));
             if (!_byPath.TryGetValue(path, out t))
             {

@@ -1,5 +1,6 @@
 using Wyrmshot.Engine;
 using Wyrmshot.Game.Combat;
+using Wyrmshot.Game.LevelFlow;
 using static Wyrmshot.Game.Frontend.MenuCalls;
 
 namespace Wyrmshot.Game.Frontend;
@@ -219,21 +220,26 @@ public class Menucomplete : GameBehaviour
         }
     }
 
-    static readonly (float X, float Y, string Key, int Number, int Locked, int Open, string Method)[] s_levels =
+    // the level buttons of levels 2 to 6; each level opens when the level before it has written its next-level key
+    static readonly (float X, float Y, int Number, int Locked, int Open, string Method)[] s_levels =
     {
-        (0.35f, 0.2f, "LevelSel2", 2, 17, 21, "asd"),
-        (0.67f, 0.2f, "LevelSel3", 3, 41, 22, "asd1"),
-        (0.04f, 0.55f, "LevelSel4", 4, 42, 23, "asd2"),
-        (0.35f, 0.55f, "LevelSel5", 5, 43, 24, "asd3"),
-        (0.67f, 0.55f, "LevelSel6", 6, 44, 25, "asd4"),
+        (0.35f, 0.2f, 2, 17, 21, "asd"),
+        (0.67f, 0.2f, 3, 41, 22, "asd1"),
+        (0.04f, 0.55f, 4, 42, 23, "asd2"),
+        (0.35f, 0.55f, 5, 43, 24, "asd3"),
+        (0.67f, 0.55f, 6, 44, 25, "asd4"),
     };
     readonly bool[] _open = new bool[5];
+
+    /// <summary>A level is open when the levels table's row before it has written its next-level key with this level's number.</summary>
+    static bool LevelOpen(int number) =>
+        LevelTable.Current.ForNumber(number - 1) is { NextLevelKey: { } key } before && Prefs.GetInt(key) == before.NextLevelValue;
 
     void LevelChoice()
     {
         first = false;
         DrawTexture(Rel(0.3f, 0.04f, 0.4f, 0.17f), BG1);
-        for (int k = 0; k < s_levels.Length; k++) _open[k] = Prefs.GetInt(s_levels[k].Key) == s_levels[k].Number;
+        for (int k = 0; k < s_levels.Length; k++) _open[k] = LevelOpen(s_levels[k].Number);
         for (int k = 0; k < s_levels.Length; k++)
             if (!_open[k]) Button(Rel(s_levels[k].X, s_levels[k].Y, 0.32f, 0.3f), guiSkin, s_levels[k].Locked);
         if (Button(Rel(0.04f, 0.2f, 0.32f, 0.3f), guiSkin, 19))

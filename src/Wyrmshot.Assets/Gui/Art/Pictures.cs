@@ -22,9 +22,10 @@ internal static partial class Pictures
     static readonly string[] s_animals = ["fox", "stag", "wolf", "boar", "rhino", "hippo"];
     public static IReadOnlyList<string> Animals => s_animals;
 
-    // the levels and rifles the pictures show, from the game's tables
-    static LevelTable Levels => LevelTable.Current;
-    static RifleTable Rifles => RifleTable.Current;
+    // the levels and rifles the pictures show: the tables of the game's own content folder (the set of pictures is
+    // made once per process, whatever content a host runs)
+    static LevelTable Levels => LevelTable.Of(null);
+    static RifleTable Rifles => RifleTable.Of(null);
 
     /// <summary>The level with that card number.</summary>
     static LevelRow LevelOf(int number) =>
