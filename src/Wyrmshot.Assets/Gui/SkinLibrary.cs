@@ -131,19 +131,9 @@ public static class SkinLibrary
     /// Makes every skin and texture named above available in the world's assets (painted when first asked for)
     /// and gives the world the game's default look.
     /// </summary>
-    /// <summary>Every level's card names a landscape the pictures can paint; a table that names another is a content error.</summary>
-    public static void CheckCardLooks(Game.LevelFlow.LevelTable table)
-    {
-        var known = Art.Pictures.CardLooks.ToHashSet(StringComparer.Ordinal);
-        for (int i = 0; i < table.Rows.Count; i++)
-            if (table.Rows[i].Card is { Length: > 0 } card && !known.Contains(card))
-                throw new SceneFileException(table.File, $"levels[{i}]", "card", $"unknown landscape \"{card}\" (known: {string.Join(", ", known)})");
-    }
-
     public static void Register(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        CheckCardLooks(Game.LevelFlow.LevelTable.Of(world.Scenes.Library.ContentRoot));
         var assets = world.Assets;
         // the help picture names the player's keys: keys bound anew show from the next screen on
         Texture2D? help = null;

@@ -199,7 +199,7 @@ public class ActionCamBullet : GameBehaviour
             Destroy(Instantiate(hitEffect, target.point - new Vector3(0f, 0.5f, 0f), transform.rotation), 2f);
         dead = true;
         DeliverHit();
-        var shake = style.Exists() ? style!.GetComponentInChildren<CameraShake>(true) : null;
+        var shake = style.Exists() ? style.GetComponentInChildren<CameraShake>(true) : null;
         shake?.Shake();
         Invoke(nameof(CallKillCam), 1f);
     }
@@ -211,10 +211,10 @@ public class ActionCamBullet : GameBehaviour
         _payload = null;
         if (payload.Exists() && _zone.Exists())
         {
-            payload!.transform.position = target.point;
-            _zone!.OnHit(target, payload);
+            payload.transform.position = target.point;
+            _zone.OnHit(target, payload);
         }
-        if (payload.Exists()) Destroy(payload!.gameObject);
+        if (payload.Exists()) Destroy(payload.gameObject);
     }
 
     void Freeze()
@@ -261,7 +261,7 @@ public class ActionCamBullet : GameBehaviour
     public void StyleCamActive()
     {
         if (!style.Exists()) return;
-        var c = style!.GetComponentInChildren<Camera>(true);
+        var c = style.GetComponentInChildren<Camera>(true);
         if (c != null) c.enabled = true;
     }
 
@@ -302,7 +302,7 @@ public class ActionCamBullet : GameBehaviour
             End();
             RestoreTime();
         }
-        if (_payload.Exists()) Destroy(_payload!.gameObject);
+        if (_payload.Exists()) Destroy(_payload.gameObject);
     }
 
     static void SetTimeScale(float scale)

@@ -73,7 +73,7 @@ public class Menucomplete : GameBehaviour
 
     void SetMusic(bool on)
     {
-        if (_music.Exists()) _music!.enabled = on;
+        if (_music.Exists()) _music.enabled = on;
     }
 
     /// <summary>Closing the window from the title menu asks first; a second close while the dialog shows quits.</summary>
@@ -158,9 +158,9 @@ public class Menucomplete : GameBehaviour
         GUI.Label(Rel(0.63f + 0.23f, 0.09f, 0.1f, 0.1f), _bankText, Style(guiSkin, 15));
         var rifles = RifleTable.Current.Rows;
         bool r2 = IsOpen(rifles[1]), r3 = IsOpen(rifles[2]);
-        if (!r2) Button(Rel(0.355f, 0.3f, 0.32f, 0.35f), guiSkin, 39);
-        if (!r3) Button(Rel(0.67f, 0.3f, 0.32f, 0.35f), guiSkin, 40);
-        if (Button(Rel(0.04f, 0.3f, 0.32f, 0.35f), guiSkin, 36))
+        if (!r2) Button(Rel(0.355f, 0.3f, Card, 0.35f), guiSkin, 39);
+        if (!r3) Button(Rel(0.67f, 0.3f, Card, 0.35f), guiSkin, 40);
+        if (Button(Rel(0.04f, 0.3f, Card, 0.35f), guiSkin, 36))
         {
             Debug.Log("phla");
             gun = false;
@@ -168,7 +168,7 @@ public class Menucomplete : GameBehaviour
             Prefs.SetInt("GunSelect", 0);
             Prefs.Save();
         }
-        if (r2 && Button(Rel(0.35f, 0.3f, 0.32f, 0.35f), guiSkin, 37))
+        if (r2 && Button(Rel(0.35f, 0.3f, Card, 0.35f), guiSkin, 37))
         {
             Prefs.SetInt("GunSelect", 1);
             Prefs.Save();
@@ -176,7 +176,7 @@ public class Menucomplete : GameBehaviour
             gun = false;
             Pay(rifles[1]);
         }
-        if (r3 && Button(Rel(0.67f, 0.3f, 0.32f, 0.35f), guiSkin, 38))
+        if (r3 && Button(Rel(0.67f, 0.3f, Card, 0.35f), guiSkin, 38))
         {
             Prefs.SetInt("GunSelect", 2);
             Prefs.Save();
@@ -220,6 +220,12 @@ public class Menucomplete : GameBehaviour
         }
     }
 
+    /// <summary>
+    /// Width of a rifle or level card: a little narrower than the 0.32 W the cards were first drawn at, which made
+    /// neighbours (at 0.04, 0.35 and 0.67 W) overlap by a hundredth of the screen, so a press there hit two cards.
+    /// </summary>
+    const float Card = 0.30f;
+
     // the level buttons of levels 2 to 6; each level opens when the level before it has written its next-level key
     static readonly (float X, float Y, int Number, int Locked, int Open, string Method)[] s_levels =
     {
@@ -241,8 +247,8 @@ public class Menucomplete : GameBehaviour
         DrawTexture(Rel(0.3f, 0.04f, 0.4f, 0.17f), BG1);
         for (int k = 0; k < s_levels.Length; k++) _open[k] = LevelOpen(s_levels[k].Number);
         for (int k = 0; k < s_levels.Length; k++)
-            if (!_open[k]) Button(Rel(s_levels[k].X, s_levels[k].Y, 0.32f, 0.3f), guiSkin, s_levels[k].Locked);
-        if (Button(Rel(0.04f, 0.2f, 0.32f, 0.3f), guiSkin, 19))
+            if (!_open[k]) Button(Rel(s_levels[k].X, s_levels[k].Y, Card, 0.3f), guiSkin, s_levels[k].Locked);
+        if (Button(Rel(0.04f, 0.2f, Card, 0.3f), guiSkin, 19))
         {
             Debug.Log("play level 1");
             Invoke("asp", 2f);
@@ -250,7 +256,7 @@ public class Menucomplete : GameBehaviour
         for (int k = 0; k < s_levels.Length; k++)
         {
             var l = s_levels[k];
-            if (_open[k] && Button(Rel(l.X, l.Y, 0.32f, 0.3f), guiSkin, l.Open))
+            if (_open[k] && Button(Rel(l.X, l.Y, Card, 0.3f), guiSkin, l.Open))
             {
                 if (l.Number == 2) Debug.Log("play level 2");
                 Invoke(l.Method, 2f);

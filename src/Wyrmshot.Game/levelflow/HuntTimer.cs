@@ -103,8 +103,10 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
     {
         DrawBonusMessage();
         GUI.DrawTexture(new Rect(0.02f * W, H * UtilsEx.GetTextHeight(W / H), 0.12f * H * 3.02f, 0.12f * H), time);
-        if (CompletionShows) DrawCompletion();
-        if (FailureShows) DrawFailure();
+        bool completion = CompletionShows, failure = FailureShows;
+        if (completion || failure || level_second) FlowCalls.OutcomeScreenShows();
+        if (completion) DrawCompletion();
+        if (failure) DrawFailure();
         if (level_second) DrawObjectivePage();
         DrawClockText();
     }
@@ -117,8 +119,15 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         Invoke(nameof(abc), 3f);
     }
 
-    /// <summary>A button of the outcome screens: 0.11H × 2.33 wide, 0.11H high.</summary>
-    protected static Rect ButtonAt(float x, float y) => new(x * W, y * H, 0.11f * H * 2.33f, 0.11f * H);
+    /// <summary>
+    /// A button of the outcome screens: 0.11H × 2.33 wide, 0.11H high; on a screen taller than it is wide no wider than
+    /// 0.26W (at its own proportions), so the column stays clear of the promotion button at 0.74W.
+    /// </summary>
+    protected static Rect ButtonAt(float x, float y)
+    {
+        float w = MathF.Min(0.11f * H * 2.33f, 0.26f * W);
+        return new(x * W, y * H, w, w / 2.33f);
+    }
 
     protected virtual void DrawCompletion()
     {
@@ -167,7 +176,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
     protected void DrawStoreAndMenuButtons()
     {
         if (GUI.Button(ButtonAt(0.46f, 0.34f), "", Style(18))) GameSettings.OpenStorePage();
-        if (GUI.Button(ButtonAt(0.46f, 0.68f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+        if (GUI.Button(ButtonAt(0.46f, 0.68f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 
     protected virtual void DrawFailure()
@@ -207,7 +216,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
             Status5.died = 0;
             Invoke(nameof(load), 2f);
         }
-        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 
     protected virtual void DrawObjectiveTextures()

@@ -66,8 +66,10 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
     {
         GUI.DrawTexture(Rel(0.1f, 0.04f, 0.3f, 0.06f), time);
         BeforeCompletionTest();
-        if (CompletionShows) DrawCompletion();
-        if (FailureShows) DrawFailure();
+        bool completion = CompletionShows, failure = FailureShows;
+        if (completion || failure || level_second) FlowCalls.OutcomeScreenShows();
+        if (completion) DrawCompletion();
+        if (failure) DrawFailure();
         if (level_second) DrawObjectivePage();
         if (isInMyTimer)
         {

@@ -62,7 +62,7 @@ public class LevelTableTests : IDisposable
     public void A_card_naming_a_landscape_the_painter_lacks_is_a_content_error()
     {
         var root = Folder(LevelTable.FileName, "{ \"levels\": [ { " + Row + ", \"card\": \"moon base\" } ] }");
-        var e = Assert.Throws<SceneFileException>(() => Wyrmshot.Assets.Gui.SkinLibrary.CheckCardLooks(LevelTable.Of(root)));
+        var e = Assert.Throws<SceneFileException>(() => Wyrmshot.Bootstrap.CheckCardLooks(LevelTable.Of(root)));
         Assert.Contains("object \"levels[0]\", field \"card\": unknown landscape \"moon base\" (known: dragon valley", e.Message);
     }
 

@@ -9,7 +9,7 @@ internal static partial class Pictures
     static void AddBriefing(RecipeBook b)
     {
         b.Add("tex.objective", 640, 771, () => ObjectivePage(0));
-        foreach (var row in Levels.Numbered)
+        foreach (var row in NumberedLevels)
         {
             var level = row;
             int n = level.Number;

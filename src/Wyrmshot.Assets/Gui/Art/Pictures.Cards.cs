@@ -1,6 +1,4 @@
 using Wyrmshot.Engine;
-using Wyrmshot.Game.Combat;
-using Wyrmshot.Game.LevelFlow;
 using static Wyrmshot.Assets.Gui.Art.Shapes;
 
 namespace Wyrmshot.Assets.Gui.Art;
@@ -10,20 +8,20 @@ internal static partial class Pictures
 {
     static void AddCards(RecipeBook b)
     {
-        foreach (var row in Levels.Numbered)
+        foreach (var row in NumberedLevels)
         {
             var level = row;
             int n = level.Number;
             b.AddStates($"tex.card.level{n}", 608, 320, () => LevelCard(608, 320, level, false));
             b.Add($"tex.card.level{n}.locked", 608, 320, () => LevelCard(608, 320, level, true));
         }
-        var rifles = Rifles.Rows;
+        var rifles = CardFacts.Rifles;
         for (int r = 1; r <= rifles.Count; r++)
         {
             var rifle = rifles[r - 1];
             int slot = r - 1;
             b.AddStates($"tex.card.rifle{r}", 576, 354, () => RifleCard(576, 354, slot, rifle, false));
-            if (rifle.OpensAtScore > 0) b.Add($"tex.card.rifle{r}.locked", 576, 354, () => RifleCard(576, 354, slot, rifle, true));
+            if (rifle.Locks) b.Add($"tex.card.rifle{r}.locked", 576, 354, () => RifleCard(576, 354, slot, rifle, true));
         }
     }
 
@@ -57,7 +55,7 @@ internal static partial class Pictures
     static void CardLock(Canvas c, float x, float y, float size, float pictureH, float edge) =>
         Widgets.IconArt(c, Icons.Lock.Place(x, y, size), Col.Hex(0xFFE58A), Col.Hex(0xC98512), Col.Hex(0x3A2503), pictureH * edge, pictureH * edge * 2f / 3f);
 
-    static Canvas LevelCard(int w, int h, LevelRow level, bool locked) => Card(w, h, locked, (c, pic, picShape, rim, unit) =>
+    static Canvas LevelCard(int w, int h, LevelCardFacts level, bool locked) => Card(w, h, locked, (c, pic, picShape, rim, unit) =>
     {
         var look = VistaOf(level);
         var scene = new Canvas((int)pic.W, (int)pic.H);
@@ -94,7 +92,7 @@ internal static partial class Pictures
         Caption(c, level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), mx, my, mr * 1.3f, mr * 0.8f, rim.Edge);
     });
 
-    static Canvas RifleCard(int w, int h, int slot, RifleRow rifle, bool locked) => Card(w, h, locked, (c, pic, picShape, rim, unit) =>
+    static Canvas RifleCard(int w, int h, int slot, RifleCardFacts rifle, bool locked) => Card(w, h, locked, (c, pic, picShape, rim, unit) =>
     {
         var bg0 = locked ? Col.Hex(0x2C333C) : Col.Hex(0x2F5A7A);
         var bg1 = locked ? Col.Hex(0x111418) : Col.Hex(0x0E1C2A);

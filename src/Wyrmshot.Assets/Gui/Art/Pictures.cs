@@ -1,6 +1,4 @@
 using Wyrmshot.Engine;
-using Wyrmshot.Game.Combat;
-using Wyrmshot.Game.LevelFlow;
 using static Wyrmshot.Assets.Gui.Art.Shapes;
 
 namespace Wyrmshot.Assets.Gui.Art;
@@ -22,23 +20,18 @@ internal static partial class Pictures
     static readonly string[] s_animals = ["fox", "stag", "wolf", "boar", "rhino", "hippo"];
     public static IReadOnlyList<string> Animals => s_animals;
 
-    // the levels and rifles the pictures show: the tables of the game's own content folder (the set of pictures is
-    // made once per process, whatever content a host runs)
-    static LevelTable Levels => LevelTable.Of(null);
-    static RifleTable Rifles => RifleTable.Of(null);
-
     /// <summary>The level with that card number.</summary>
-    static LevelRow LevelOf(int number) =>
-        Levels.ForNumber(number) ?? throw new SceneFileException(Levels.File, null, "number", $"no level numbered {number}");
+    static LevelCardFacts LevelOf(int number) =>
+        CardFacts.Levels.FirstOrDefault(l => l.Number == number) ?? throw new ArgumentException($"no level numbered {number}", nameof(number));
+
+    /// <summary>The levels that have cards, by number.</summary>
+    static IEnumerable<LevelCardFacts> NumberedLevels => CardFacts.Levels.Where(l => l.Number > 0).OrderBy(l => l.Number);
 
     /// <summary>The landscape a level's card names (dusk for a name the painter does not know).</summary>
-    static Vista VistaOf(LevelRow level) => Vista.Levels.FirstOrDefault(v => v.Name == level.Card) ?? Vista.Dusk;
-
-    /// <summary>The names of the landscapes a level's card may give.</summary>
-    public static IEnumerable<string> CardLooks => Vista.Levels.Select(v => v.Name);
+    static Vista VistaOf(LevelCardFacts level) => Vista.Levels.FirstOrDefault(v => v.Name == level.Card) ?? Vista.Dusk;
 
     /// <summary>A level's start time as the cards and briefings show it, "m:ss".</summary>
-    static string ClockText(LevelRow level)
+    static string ClockText(LevelCardFacts level)
     {
         int seconds = (int)level.StartTime;
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
