@@ -12,6 +12,7 @@ public static class App
     public static int Run(string[] args, TextWriter error)
     {
         var content = FindContentRoot();
+        if (content != null) TableFile.DefaultContentRoot = content;
         var (options, exit) = CommandLine.Parse(args, content, error);
         if (options == null) return exit;
 

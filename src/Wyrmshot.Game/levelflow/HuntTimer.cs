@@ -28,6 +28,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         min = false;
         enemyLength = 0;
         LevelClear = true;
+        LevelTimers.RegisterKillCounter(typeof(TSelf).Name, () => enemyLength++);
     }
 
     /// <summary>Number of the next screenshot the Z key takes.</summary>

@@ -27,6 +27,6 @@ public class TimerClass7 : HuntTimer<TimerClass7>
             levelRestart = true;
             FlowCalls.ReloadLevel();
         }
-        if (GUI.Button(Rel(0.4f, 0.67f, 0.3f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(1);
+        if (GUI.Button(Rel(0.4f, 0.67f, 0.3f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 }

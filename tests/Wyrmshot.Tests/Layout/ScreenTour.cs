@@ -34,7 +34,7 @@ public static class ScreenTour
             var host = Make(new HostOptions
             {
                 InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build, Scene = scene, Width = W, Height = H,
-                Setup = world => { Wyrmshot.Assets.Bootstrap.Configure(world); SettingsScreen.Install(world); foreach (var (k, v) in prefs) world.Prefs.SetInt(k, v); },
+                Setup = world => { Wyrmshot.Bootstrap.Configure(world); SettingsScreen.Install(world); foreach (var (k, v) in prefs) world.Prefs.SetInt(k, v); },
             }).Start();
             host.RunSeconds(1.5f);
             return host;
