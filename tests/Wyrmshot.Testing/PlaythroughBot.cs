@@ -285,7 +285,7 @@ public static class PlaythroughBot
         }
 
         /// <summary>Middle of the target's largest hit-zone collider (its body) and that zone's smallest size.</summary>
-        static (Vector3 point, float size) AimPoint(Component t)
+        public static (Vector3 point, float size) AimPoint(Component t)
         {
             Bounds? best = null;
             float vol = -1f;
@@ -311,7 +311,7 @@ public static class PlaythroughBot
         }
 
         /// <summary>Nothing solid between the eye and the aim point except the target itself.</summary>
-        static bool InSight(Vector3 eye, Vector3 aim, Component t)
+        public static bool InSight(Vector3 eye, Vector3 aim, Component t)
         {
             var dir = aim - eye;
             float len = dir.Length();

@@ -14,6 +14,10 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
     public Texture2D? missioncomplete1;
     /// <summary>Banner on the failure panel.</summary>
     public Texture2D? levelfail1;
+    /// <summary>The hunt's goal in the words of its objective page, shown under the clock as the hunt starts.</summary>
+    public Texture2D? goal;
+    /// <summary>Seconds of the hunt's clock the goal stays on screen; it fades out over the last one.</summary>
+    public float goalSeconds = 8f;
 
     /// <summary>The level's values (its row of the levels table).</summary>
     protected static LevelRow Rules => Row;
@@ -95,6 +99,19 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
             float k = frame.height / (0.06f * H), x = frame.x + (ClockX - 0.1f) / 0.3f * frame.width, top = 0.005f * H * k;
             GUI.Label(new Rect(x, frame.y + top, frame.xMax - x - 0.02f * frame.width, frame.height - top), textTime, Style(15));
         }
+        if (!CompletionShows && !FailureShows && !level_second) DrawGoal();
+    }
+
+    /// <summary>The goal strip under the clock, as wide as the clock and in the picture's own shape.</summary>
+    void DrawGoal()
+    {
+        float shown = Rules.StartTime - myTimer;
+        if (goal == null || shown >= goalSeconds || goal.width <= 0) return;
+        float w = 0.3f * W, h = w * goal.height / goal.width;
+        var was = GUI.color;
+        GUI.color = new Color(was.r, was.g, was.b, was.a * Math.Clamp(goalSeconds - shown, 0f, 1f));
+        GUI.DrawTexture(new Rect(0.1f * W, 0.11f * H, w, h), goal);
+        GUI.color = was;
     }
 
     void DrawCompletion()
