@@ -22,13 +22,13 @@ public static class RenderBench
         var names = LevelBench.ReadBuild(content, build);
         scenes ??= Enumerable.Range(0, names.Count).ToArray();
         ProgramRun.Register(typeof(RenderBench).Assembly);
-        Assets.Bootstrap.RegisterAssemblies();
-        var backend = new RaylibBackend(msaa: Environment.GetEnvironmentVariable("WYRMSHOT_NO_MSAA") != "1");
+        Bootstrap.RegisterAssemblies();
+        var backend = new RaylibBackend(AntiAliasingChoice());
         var sw = Stopwatch.StartNew();
         using var host = new GameHost(new HostOptions
         {
             ContentRoot = content, BuildName = build, Scene = scenes[0], InMemoryPrefs = true, Mute = true, VSync = false,
-            Setup = Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         }, backend).Start();
         host.Step();
         double firstFrame = sw.Elapsed.TotalMilliseconds;
@@ -60,13 +60,13 @@ public static class RenderBench
         var content = LevelBench.ContentRoot();
         var names = LevelBench.ReadBuild(content, build);
         ProgramRun.Register(typeof(RenderBench).Assembly);
-        Assets.Bootstrap.RegisterAssemblies();
-        Assets.Bootstrap.WarmUp();
-        var backend = new RaylibBackend(msaa: Environment.GetEnvironmentVariable("WYRMSHOT_NO_MSAA") != "1");
+        Bootstrap.RegisterAssemblies();
+        Bootstrap.WarmUp();
+        var backend = new RaylibBackend(AntiAliasingChoice());
         using var host = new GameHost(new HostOptions
         {
             ContentRoot = content, BuildName = build, Scene = 0, InMemoryPrefs = true, Mute = true, VSync = false,
-            Setup = Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         }, backend).Start();
         host.Step();
         Console.WriteLine($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
@@ -102,6 +102,11 @@ public static class RenderBench
         }
         return string.Join("\n", by.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"  {kv.Key}: {kv.Value / 1024} MB"));
     }
+
+    /// <summary>The window's anti-aliasing: WYRMSHOT_AA=msaa or off (WYRMSHOT_NO_MSAA=1 too), else the game's own choice.</summary>
+    internal static AntiAliasing AntiAliasingChoice() =>
+        Environment.GetEnvironmentVariable("WYRMSHOT_NO_MSAA") == "1" ? AntiAliasing.Off
+        : Environment.GetEnvironmentVariable("WYRMSHOT_AA")?.ToLowerInvariant() switch { "msaa" => AntiAliasing.Msaa, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto };
 
     static double[] Time(int frames, Action frame)
     {

@@ -129,12 +129,17 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <param name="offscreen">drawing into a render texture of that size (the viewport goes back to it, not to the window's)</param>
-    public void DrawCameras(int screenW, int screenH, bool offscreen = false)
+    /// <param name="originY">OpenGL's row (from the window's bottom) of the drawn area's bottom edge: a smaller picture
+    /// drawn in the window's top left corner starts at the window's height less its own</param>
+    public void DrawCameras(int screenW, int screenH, bool offscreen = false, int originY = 0)
     {
         _offscreen = offscreen ? (screenW, screenH) : null;
+        _originY = originY;
         try { foreach (var c in _cameras) DrawCamera(c, screenW, screenH); }
-        finally { _offscreen = null; }
+        finally { _offscreen = null; _originY = 0; }
     }
+
+    int _originY;
 
     /// <summary>The size of the render texture the cameras draw into, or null for the window.</summary>
     (int W, int H)? _offscreen;
@@ -179,7 +184,7 @@ internal sealed class SceneRenderer : IDisposable
         var view = cam.ViewMatrix();
         var savedProj = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
-        Rlgl.Viewport(x0, yb, vw, vh);
+        Rlgl.Viewport(x0, yb + _originY, vw, vh);
         Rlgl.SetMatrixProjection(Perspective(fov, aspect, near, far));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view * Matrix4x4.CreateScale(1f, 1f, -1f)));
         Rlgl.EnableDepthTest();

@@ -30,7 +30,20 @@ public sealed class InputScript : IInputSource
 
     InputScript(List<Step> steps) => _steps = steps;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>The largest script read (a demo of hours is far below it).</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>Reads a script file; a missing, unreadable, oversized or bad file throws a <see cref="FormatException"/> naming it.</summary>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try { text = Storage.BoundedFile.ReadText(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{path}: cannot read the input script: {e.Message}");
+        }
+        return Parse(text, path);
+    }
 
     /// <summary>Parses a script; a bad line throws a <see cref="FormatException"/> naming the file and line.</summary>
     public static InputScript Parse(string text, string name = "input script")
@@ -46,7 +59,7 @@ public sealed class InputScript : IInputSource
             line = line.Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            FormatException Bad(string why) => new($"{name}:{lineNo}: {why}: \"{rawLine.Trim()}\"");
+            FormatException Bad(string why) => new($"{name}:{lineNo}: {why}: \"{Storage.BoundedFile.Excerpt(rawLine.Trim())}\"");
             double time = -1; int frame = -1;
             if (parts[0].StartsWith('@'))
             {

@@ -44,7 +44,7 @@ public sealed class PlayerSettings
         masterVolume = Sanitize(masterVolume, 0, 1, 1); musicVolume = Sanitize(musicVolume, 0, 1, 0.8f); effectsVolume = Sanitize(effectsVolume, 0, 1, 1);
         renderScale = Sanitize(renderScale, 0.25f, 1f, 1f);
         frameCap = Math.Clamp(frameCap, 0, 1000);
-        windowWidth = Math.Clamp(windowWidth, 320, 16384); windowHeight = Math.Clamp(windowHeight, 240, 16384);
+        windowWidth = Math.Clamp(windowWidth, WindowOptions.MinWidth, 16384); windowHeight = Math.Clamp(windowHeight, WindowOptions.MinHeight, 16384);
         if (!Enum.IsDefined(bulletCamera)) bulletCamera = BulletCameraMode.LongShotsOnly;
         if (!Enum.IsDefined(onFocusLoss)) onFocusLoss = FocusLossMode.Pause;
     }
@@ -57,12 +57,15 @@ public sealed class PlayerSettings
         keys = Bindings.ToData();
         return JsonSerializer.SerializeToUtf8Bytes(this, s_json);
     }
+    /// <summary>The largest settings file read; a bigger one is damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public static PlayerSettings? Parse(byte[] data, Action<string>? warn = null)
     {
-        if (data.Length == 0 || data.Length > 1 << 20) return null;
+        if (data.Length == 0 || data.Length > MaxFileBytes) return null;
         try
         {
-            var s = JsonSerializer.Deserialize<PlayerSettings>(data, s_json);
+            var s = JsonSerializer.Deserialize<PlayerSettings>(Storage.BoundedFile.WithoutBom(data.AsSpan()), s_json);
             if (s == null) return null;
             s.Bindings = new KeyBindings();
             s.Bindings.FromData(s.keys, warn);
@@ -71,6 +74,9 @@ public sealed class PlayerSettings
         }
         catch (JsonException) { return null; }
         catch (NotSupportedException) { return null; }
+        // a text that is not valid Unicode (a lone surrogate escape) or a key name the bindings cannot take
+        catch (InvalidOperationException) { return null; }
+        catch (ArgumentException) { return null; }
     }
     public PlayerSettings Clone() => Parse(Serialize())!;
 
@@ -110,7 +116,8 @@ public sealed class SettingsStore
     public static SettingsStore Open(string path, Action<string>? warn)
     {
         var s = Storage.DurableFile.LoadWithRecovery(path, b => PlayerSettings.Parse(b, warn), warn) ?? new PlayerSettings();
-        return new SettingsStore(path, s, warn);
+        // a read-only or unreadable file was warned about already; its saves fail quietly
+        return new SettingsStore(path, s, warn) { _failing = Storage.DurableFile.IsLeftAlone(path) };
     }
     /// <summary>Beside a preference file named on the command line, else the player's settings file in the system's config folder.</summary>
     public static string DefaultPath(string? prefsPath) => prefsPath == null ? Platform.PlayerFolders.Current.SettingsPath()

@@ -41,7 +41,11 @@ public sealed class PreferenceStore
         // Values restored from the backup have no main file yet: write one at the next save so the
         // next start does not have to recover again.
         bool restored = loaded is not null && !File.Exists(full);
-        return new PreferenceStore(full, loaded ?? new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), warn, restored);
+        // A read-only or unreadable file was warned about once already: its saves fail quietly and progress stays in memory.
+        return new PreferenceStore(full, loaded ?? new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), warn, restored)
+        {
+            _failing = DurableFile.IsLeftAlone(full),
+        };
     }
 
     /// <summary>The player's saves file in the system's data folder (see <see cref="Platform.PlayerFolders"/>).</summary>

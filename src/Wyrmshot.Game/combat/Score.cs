@@ -130,8 +130,7 @@ public class Score : GameBehaviour
         {
             Prefs.SetInt("paused", 0);
             isPausee = false;
-            Cursor.visible = false;
-            Cursor.lockState = CursorLockMode.Locked;
+            FlowCalls.LockCursor();
         }
         if (GUI.Button(new Rect(0.4f * W, 0.68f * H, bw, bh), "", Style(9)) || Input.GetKeyDown(KeyCode.M))
             SceneManager.LoadScene(0);

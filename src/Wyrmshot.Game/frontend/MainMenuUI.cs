@@ -111,12 +111,17 @@ public class MainMenuUI : GameBehaviour
         if (isMissionSelection) LevelScreen();
     }
 
+    // The settings and quit panels start a thousandth of the screen down and end at its foot (not a thousandth past
+    // it); the store button ends where the settings button starts and the help button at the screen's foot, so no
+    // two buttons share a strip and none runs off the screen.
+    const float PanelHeight = 0.999f;
+
     void Box(Rect r, int style) => GUI.Box(r, "", Style(mySkin, style));
 
     void QuitScreen()
     {
         DrawTexture(new Rect(0, 0, Screen.width, Screen.height), mainMenuBG);
-        Box(Rel(0.26f, 0.001f, 0.46f, 1f), 21);
+        Box(Rel(0.26f, 0.001f, 0.46f, PanelHeight), 21);
         if (Button(Rel(0.285f, 0.29f, 0.4f, 0.25f), mySkin, 22))
         {
             Application.Quit();
@@ -143,7 +148,7 @@ public class MainMenuUI : GameBehaviour
     void SettingsScreen()
     {
         DrawTexture(new Rect(0, 0, Screen.width, Screen.height), mainMenuBG1);
-        Box(Rel(0.26f, 0.001f, 0.46f, 1f), 15);
+        Box(Rel(0.26f, 0.001f, 0.46f, PanelHeight), 15);
         bool music = Prefs.GetString("Music On") == "True";
         if (Button(Rel(0.3f, 0.14f, 0.4f, 0.25f), mySkin, music ? 17 : 16))
         {
@@ -190,7 +195,7 @@ public class MainMenuUI : GameBehaviour
                 click();
                 SetActive(Ad_Intestritial, true);
             }
-            if (Button(Rel(0.001f, 0.251f, 0.4f, 0.25f), mySkin, 2))
+            if (Button(Rel(0.001f, 0.251f, 0.4f, 0.248f), mySkin, 2))
             {
                 OpenStorePage();
                 click();
@@ -200,7 +205,7 @@ public class MainMenuUI : GameBehaviour
                 Set_Bool = true;
                 click();
             }
-            if (Button(Rel(0.001f, 0.749f, 0.4f, 0.26f), mySkin, 4))
+            if (Button(Rel(0.001f, 0.749f, 0.4f, 0.25f), mySkin, 4))
             {
                 isMainMenu = false;
                 isMissionSelection = false;

@@ -156,9 +156,9 @@ public class Menucomplete : GameBehaviour
         if (bank != _shownBank || _bankText == null) { _shownBank = bank; _bankText = " " + bank.ToString(System.Globalization.CultureInfo.InvariantCulture); }
         GUI.Label(Rel(0.63f + 0.23f, 0.09f, 0.1f, 0.1f), _bankText, Style(guiSkin, 15));
         int r2 = Prefs.GetInt("LevelSel10"), r3 = Prefs.GetInt("LevelSel11");
-        if (r2 != 10) Button(Rel(0.355f, 0.3f, 0.32f, 0.35f), guiSkin, 39);
-        if (r3 != 11) Button(Rel(0.67f, 0.3f, 0.32f, 0.35f), guiSkin, 40);
-        if (Button(Rel(0.04f, 0.3f, 0.32f, 0.35f), guiSkin, 36))
+        if (r2 != 10) Button(Rel(0.355f, 0.3f, Card, 0.35f), guiSkin, 39);
+        if (r3 != 11) Button(Rel(0.67f, 0.3f, Card, 0.35f), guiSkin, 40);
+        if (Button(Rel(0.04f, 0.3f, Card, 0.35f), guiSkin, 36))
         {
             Debug.Log("phla");
             gun = false;
@@ -166,7 +166,7 @@ public class Menucomplete : GameBehaviour
             Prefs.SetInt("GunSelect", 0);
             Prefs.Save();
         }
-        if (r2 == 10 && Button(Rel(0.35f, 0.3f, 0.32f, 0.35f), guiSkin, 37))
+        if (r2 == 10 && Button(Rel(0.35f, 0.3f, Card, 0.35f), guiSkin, 37))
         {
             Prefs.SetInt("GunSelect", 1);
             Prefs.Save();
@@ -174,7 +174,7 @@ public class Menucomplete : GameBehaviour
             gun = false;
             Pay(300, 310);
         }
-        if (r3 == 11 && Button(Rel(0.67f, 0.3f, 0.32f, 0.35f), guiSkin, 38))
+        if (r3 == 11 && Button(Rel(0.67f, 0.3f, Card, 0.35f), guiSkin, 38))
         {
             Prefs.SetInt("GunSelect", 2);
             Prefs.Save();
@@ -215,6 +215,12 @@ public class Menucomplete : GameBehaviour
         }
     }
 
+    /// <summary>
+    /// Width of a rifle or level card: a little narrower than the 0.32 W the cards were first drawn at, which made
+    /// neighbours (at 0.04, 0.35 and 0.67 W) overlap by a hundredth of the screen, so a press there hit two cards.
+    /// </summary>
+    const float Card = 0.30f;
+
     static readonly (float X, float Y, string Key, int Number, int Locked, int Open, string Method)[] s_levels =
     {
         (0.35f, 0.2f, "LevelSel2", 2, 17, 21, "asd"),
@@ -231,8 +237,8 @@ public class Menucomplete : GameBehaviour
         DrawTexture(Rel(0.3f, 0.04f, 0.4f, 0.17f), BG1);
         for (int k = 0; k < s_levels.Length; k++) _open[k] = Prefs.GetInt(s_levels[k].Key) == s_levels[k].Number;
         for (int k = 0; k < s_levels.Length; k++)
-            if (!_open[k]) Button(Rel(s_levels[k].X, s_levels[k].Y, 0.32f, 0.3f), guiSkin, s_levels[k].Locked);
-        if (Button(Rel(0.04f, 0.2f, 0.32f, 0.3f), guiSkin, 19))
+            if (!_open[k]) Button(Rel(s_levels[k].X, s_levels[k].Y, Card, 0.3f), guiSkin, s_levels[k].Locked);
+        if (Button(Rel(0.04f, 0.2f, Card, 0.3f), guiSkin, 19))
         {
             Debug.Log("play level 1");
             Invoke("asp", 2f);
@@ -240,7 +246,7 @@ public class Menucomplete : GameBehaviour
         for (int k = 0; k < s_levels.Length; k++)
         {
             var l = s_levels[k];
-            if (_open[k] && Button(Rel(l.X, l.Y, 0.32f, 0.3f), guiSkin, l.Open))
+            if (_open[k] && Button(Rel(l.X, l.Y, Card, 0.3f), guiSkin, l.Open))
             {
                 if (l.Number == 2) Debug.Log("play level 2");
                 Invoke(l.Method, 2f);

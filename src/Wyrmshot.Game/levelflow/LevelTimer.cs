@@ -56,6 +56,11 @@ public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer
     /// <summary>False until the first frame has run: the clock text is drawn only after that.</summary>
     protected bool isInMyTimer;
 
+    static readonly string s_className = typeof(TSelf).Name;
+
+    /// <summary>This class's values from the levels table: the loaded scene's row when this class runs it, else the class's own.</summary>
+    public static LevelRow Row => LevelTable.Current.For(s_className, World.CurrentOrNull?.Scenes.CurrentName ?? "");
+
     protected static float W => Screen.width;
     protected static float H => Screen.height;
     /// <summary>A rectangle in fractions of the screen.</summary>

@@ -15,9 +15,8 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
     /// <summary>Banner on the failure panel.</summary>
     public Texture2D? levelfail1;
 
-    protected abstract float StartTime { get; }
-    /// <summary>The key the completion screen sets to 1.</summary>
-    protected abstract string CompletionKey { get; }
+    /// <summary>The level's values (its row of the levels table).</summary>
+    protected static LevelRow Rules => Row;
     /// <summary>Left edge of the clock text, fraction of the screen width.</summary>
     protected abstract float ClockX { get; }
     /// <summary>Skin style of the objective page's next button.</summary>
@@ -28,14 +27,24 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
     /// <summary>The level is completed.</summary>
     public void lateaye() => next = true;
 
-    /// <summary>Next-level step: loads the next scene.</summary>
-    public virtual void load() => SceneManager.LoadScene(SceneManager.CurrentIndex + 1);
+    /// <summary>Next-level step: opens the level's next level in the title menu and loads the next scene.</summary>
+    public virtual void load()
+    {
+        OpenNextLevel();
+        SceneManager.LoadScene(SceneManager.CurrentIndex + 1);
+    }
+
+    /// <summary>Writes the level's next-level key, which opens that level in the title menu.</summary>
+    protected static void OpenNextLevel()
+    {
+        if (Rules.NextLevelKey is { } key) Prefs.SetInt(key, Rules.NextLevelValue);
+    }
 
     protected override void Start()
     {
         ShowPlayer();
         minutes = seconds = fraction = 0;
-        myTimer = StartTime;
+        myTimer = Rules.StartTime;
         levelRestart = false;
         MissionComplete_bool = false;
         GameOver_bool = false;
@@ -57,8 +66,10 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
     {
         GUI.DrawTexture(Rel(0.1f, 0.04f, 0.3f, 0.06f), time);
         BeforeCompletionTest();
-        if (CompletionShows) DrawCompletion();
-        if (FailureShows) DrawFailure();
+        bool completion = CompletionShows, failure = FailureShows;
+        if (completion || failure || level_second) FlowCalls.OutcomeScreenShows();
+        if (completion) DrawCompletion();
+        if (failure) DrawFailure();
         if (level_second) DrawObjectivePage();
         if (isInMyTimer)
         {
@@ -69,14 +80,14 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
 
     void DrawCompletion()
     {
-        Prefs.SetInt(CompletionKey, 1);
+        Prefs.SetInt(Rules.CompletionKey, 1);
         MissionComplete_bool = true;
         myTimer = 1f;
         ShowBackdrop();
         GUI.DrawTexture(Rel(0.31f, 0.05f, 0.42f, 0.9f), missioncomplete);
         GUI.DrawTexture(Rel(0.34f, 0.37f, 0.3f, 0.13f), missioncomplete1);
         if (GUI.Button(Rel(0.4f, 0.6f, 0.26f, 0.11f), "", Style(11))) level_second = true;
-        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(0);
+        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
     }
 
     void DrawFailure()
@@ -94,7 +105,7 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
             levelRestart = true;
             FlowCalls.ReloadLevel();
         }
-        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(0);
+        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
     }
 
     void DrawObjectivePage()
@@ -109,6 +120,6 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
             OnObjectiveNext();
             Invoke(nameof(load), 2f);
         }
-        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(0);
+        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
     }
 }

@@ -9,12 +9,7 @@ static class ContentScenes
     /// <summary>A build of the repository's content from its first screen (or <paramref name="scene"/>), with empty preferences, a few frames in.</summary>
     public static GameHost Open(string build, int scene = 0)
     {
-        TestHost.RegisterAssemblies();
-        var host = new GameHost(new HostOptions
-        {
-            InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build, Scene = scene,
-            Setup = Wyrmshot.Assets.Bootstrap.Configure,
-        }).Start();
+        var host = TestHost.Content(build, scene).Start();
         host.RunFrames(3);
         return host;
     }

@@ -134,6 +134,8 @@ public class SettingsScreen : GameBehaviour
 
     protected override void OnGUI()
     {
+        // a key pressed to rebind an action is the action's new key, not a move of the focus ring
+        World.Current.Gui.Focus.KeysHeld = capture != null;
         skin ??= World.Current.Assets.Get<GUISkin>("skin.settings");
         if (skin != null) GUI.skin = skin;
         _look ??= new SettingsLook(GUI.skin);

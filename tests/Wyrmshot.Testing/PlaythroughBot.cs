@@ -81,14 +81,7 @@ public static class PlaythroughBot
     public static GameHost Open(string build, int sceneIndex, PlaythroughOptions? options = null, Action<HostOptions>? configure = null, IBackend? backend = null)
     {
         var o = options ?? new PlaythroughOptions();
-        TestHost.RegisterAssemblies();
-        var ho = new HostOptions
-        {
-            InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build, Scene = sceneIndex,
-            Setup = Wyrmshot.Assets.Bootstrap.Configure,
-        };
-        configure?.Invoke(ho);
-        var host = new GameHost(ho, backend);
+        var host = TestHost.Content(build, sceneIndex, configure, backend);
         Wyrmshot.Engine.Prefs.SetInt("GunSelect", o.Rifle);
         foreach (var (k, v) in o.Prefs) Wyrmshot.Engine.Prefs.SetInt(k, v);
         return host.Start();

@@ -1,7 +1,11 @@
 using System.Runtime;
+using Wyrmshot.Assets.Gui;
+using Wyrmshot.Assets.Models;
+using Wyrmshot.Assets.Sounds;
+using Wyrmshot.Assets.WorldGen;
 using Wyrmshot.Engine;
 
-namespace Wyrmshot.Assets;
+namespace Wyrmshot;
 
 /// <summary>Everything a world needs before its first scene: the game's assemblies and the content made in code.</summary>
 public static class Bootstrap
@@ -15,6 +19,7 @@ public static class Bootstrap
         ProgramRun.Register(typeof(World).Assembly);
         ProgramRun.Register(typeof(Wyrmshot.Kit.FirstPersonController).Assembly);
         ProgramRun.Register(typeof(Wyrmshot.Game.Combat.Score).Assembly);
+        ProgramRun.Register(typeof(WorldLibrary).Assembly);
         ProgramRun.Register(typeof(Bootstrap).Assembly);
     }
 
@@ -25,7 +30,7 @@ public static class Bootstrap
     public static Task WarmUp()
     {
         s_makeAhead = true;
-        WorldGen.WorldLibrary.Prebuild("valley");
+        WorldLibrary.Prebuild("valley");
         return Task.Run(WarmUpRest);
     }
 
@@ -34,10 +39,10 @@ public static class Bootstrap
         // the longest first: the title's map (above) and the menu music, then the title's pictures and the other
         // sounds; the levels' maps are made ahead one at a time as the game goes (see Configure), and the pictures of
         // other screens are painted when a screen first shows them, so they take memory only then
-        var music = Task.Run(() => Sounds.SoundLibrary.Make("menu_music"));
+        var music = Task.Run(() => SoundLibrary.Make("menu_music"));
         // a few pictures at a time: each is painted on a canvas of floats four times its size
-        var pictures = Task.Run(() => Gui.GuiArt.Prefetch(Gui.Skins.PicturesOf(Gui.Skins.ByName["skin.Menucomplete"]), 3));
-        Parallel.ForEach(Sounds.SoundLibrary.Names, new ParallelOptions { MaxDegreeOfParallelism = 3 }, n => Sounds.SoundLibrary.Make(n));
+        var pictures = Task.Run(() => GuiArt.Prefetch(Skins.PicturesOf(Skins.ByName["skin.Menucomplete"]), 3));
+        Parallel.ForEach(SoundLibrary.Names, new ParallelOptions { MaxDegreeOfParallelism = 3 }, n => SoundLibrary.Make(n));
         Task.WaitAll(music, pictures);
         // what the making threw away is a few hundred megabytes the process would otherwise keep: give it back
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
@@ -46,19 +51,17 @@ public static class Bootstrap
 
     static volatile bool s_makeAhead;
 
-    /// <summary>Starts making the maps the scene at that index of the world's build names ("map.&lt;look&gt;").</summary>
+    /// <summary>Starts making the maps the scene at that index of the world's build builds from ("map.&lt;look&gt;").</summary>
     static void MakeNextMapAhead(World world, int index)
     {
         var scenes = world.Scenes.Build.Scenes;
-        if (index < 0 || index >= scenes.Count || world.Scenes.Library.ScenePath(scenes[index]) is not { } path || !File.Exists(path)) return;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (IOException) { return; }
-        for (int i = text.IndexOf("\"map.", StringComparison.Ordinal); i >= 0; i = text.IndexOf("\"map.", i + 5, StringComparison.Ordinal))
-        {
-            int end = text.IndexOf('"', i + 5);
-            if (end > i + 5) WorldGen.WorldLibrary.Prebuild(text[(i + 5)..end], world);
-        }
+        if (index < 0 || index >= scenes.Count) return;
+        IReadOnlyCollection<string> templates;
+        // a damaged scene file is reported when it loads; making ahead only skips it
+        try { templates = world.Scenes.Library.TemplatesOf(scenes[index]); }
+        catch (Exception e) when (e is SceneFileException or IOException or UnauthorizedAccessException) { return; }
+        foreach (var t in templates)
+            if (t.StartsWith("map.", StringComparison.Ordinal)) WorldLibrary.Prebuild(t["map.".Length..], world);
     }
 
     /// <summary>Fills the world's asset registry and template library with the game's content.</summary>
@@ -67,11 +70,11 @@ public static class Bootstrap
         RegisterAssemblies();
         // in the game (which warms up), each load starts making the map of the scene after it in the background
         world.Scenes.Loaded += index => { if (s_makeAhead) MakeNextMapAhead(world, index + 1); };
-        Sounds.SoundAssets.Register(world);
+        SoundAssets.Register(world);
         Wyrmshot.Kit.KitContent.Register(world);
         Wyrmshot.Game.Combat.KillCamTemplates.Register(world);
-        Models.ModelLibrary.Register(world);
-        WorldGen.WorldLibrary.Register(world);
-        Gui.SkinLibrary.Register(world);
+        ModelLibrary.Register(world);
+        WorldLibrary.Register(world);
+        SkinLibrary.Register(world);
     }
 }

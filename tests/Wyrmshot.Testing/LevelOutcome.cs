@@ -18,6 +18,9 @@ public static class LevelOutcome
             .Select(b => (b.GetField("MissionComplete_bool")!, b.GetField("GameOver_bool")!))
             .ToArray());
 
+    /// <summary>The type is a level clock class.</summary>
+    public static bool IsClock(Type t) => LevelTimerBase(t) != null;
+
     static Type? LevelTimerBase(Type t)
     {
         for (var b = t.BaseType; b != null; b = b.BaseType)
