@@ -65,6 +65,8 @@ public static class SceneFile
         try { return v.GetString()!; }
         catch (InvalidOperationException) { throw new SceneFileException(file, path, field, NotUnicode); }
     }
+    static bool FromJsonReader(Exception e) => e.TargetSite?.DeclaringType?.Namespace?.StartsWith("System.Text.Json", StringComparison.Ordinal) == true;
+
     /// <summary>A key of a JSON object, checked like a text value.</summary>
     static string KeyName(JsonProperty p, string file, string? path)
     {
@@ -74,10 +76,10 @@ public static class SceneFile
     internal const string NotUnicode = "not a valid text (it holds a lone surrogate escape such as \\ud800)";
 
     /// <summary>Runs a reader over a parsed document; a key name that is not valid text becomes an error naming the file.</summary>
-    static T Guard<T>(string file, Func<T> read)
+    internal static T Guard<T>(string file, Func<T> read)
     {
         try { return read(); }
-        catch (InvalidOperationException e) when (e is not ObjectDisposedException)
+        catch (InvalidOperationException e) when (e is not ObjectDisposedException && FromJsonReader(e))
         {
             throw new SceneFileException(file, null, null, NotUnicode);
         }
@@ -312,7 +314,11 @@ public static class SceneFile
     public static string? TemplateNames(string file, ISet<string> into)
     {
         using var doc = Parse(file);
-        var root = doc.RootElement;
+        return Guard(file, () => TemplateNames(doc.RootElement, into));
+    }
+
+    static string? TemplateNames(JsonElement root, ISet<string> into)
+    {
         if (root.ValueKind != JsonValueKind.Object) return null;
         if (root.TryGetProperty("objects", out var objs) && objs.ValueKind == JsonValueKind.Array)
             foreach (var o in objs.EnumerateArray()) ObjectTemplates(o, into);

@@ -214,7 +214,11 @@ public sealed class SceneLibrary
         var path = BuildPath(name);
         if (path == null || !File.Exists(path)) throw new SceneFileException(path ?? name, null, null, $"no build named \"{name}\"");
         using var doc = SceneFile.Parse(path);
-        var root = doc.RootElement;
+        return SceneFile.Guard(path, () => ReadBuild(name, path, doc.RootElement));
+    }
+
+    static Build ReadBuild(string name, string path, JsonElement root)
+    {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             throw new SceneFileException(path, null, "scenes", "a build holds \"scenes\": an array of scene names");
         var list = new List<string>();

@@ -66,9 +66,26 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
     protected virtual void OnFailureScreen() { }
     protected virtual void OnObjectiveNext() { }
 
+    /// <summary>
+    /// The clock's frame: (0.1W, 0.04H, 0.3W, 0.06H) on a wide window. On a narrower one it keeps the shape it has at
+    /// 16:9 (lower, not squeezed) and starts right of the pause dialog's button, which it would otherwise cover.
+    /// </summary>
+    protected static Rect ClockFrame()
+    {
+        float w = 0.3f * W, h = MathF.Min(0.06f * H, w / FrameShape);
+        float pauseRight = 0.06f * H + 0.05f * W + 0.01f * W;
+        float x = MathF.Max(0.1f * W, pauseRight);
+        if (x + w > 0.99f * W) w = 0.99f * W - x;
+        return new Rect(x, 0.04f * H, w, h);
+    }
+
+    /// <summary>Width over height of the frame at 16:9.</summary>
+    const float FrameShape = 0.3f * 16f / (0.06f * 9f);
+
     protected override void OnGUI()
     {
-        GUI.DrawTexture(Rel(0.1f, 0.04f, 0.3f, 0.06f), time);
+        var frame = ClockFrame();
+        GUI.DrawTexture(frame, time);
         BeforeCompletionTest();
         bool completion = CompletionShows, failure = FailureShows;
         if (completion || failure || level_second) FlowCalls.OutcomeScreenShows();
@@ -78,7 +95,9 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
         if (isInMyTimer)
         {
             textTime = ThreeFieldClock();
-            GUI.Label(new Rect(ClockX * W, 0.045f * H, 3f * W, 3f * H), textTime, Style(15));
+            // the digits sit where they do at 16:9 in the frame (ClockX of the width, 0.005H below its top), inside it
+            float k = frame.height / (0.06f * H), x = frame.x + (ClockX - 0.1f) / 0.3f * frame.width, top = 0.005f * H * k;
+            GUI.Label(new Rect(x, frame.y + top, frame.xMax - x - 0.02f * frame.width, frame.height - top), textTime, Style(15));
         }
         if (!CompletionShows && !FailureShows && !level_second) DrawGoal();
     }
