@@ -207,6 +207,12 @@ sealed class MapBuilder
     {
         foreach (var (name, mesh, isFoliage) in m.Scenery)
             Renderer(Child(name, sceneryParent), mesh, isFoliage ? _mats.Foliage : _mats.Scenery, !isFoliage);
+        // the wind in the grass and bushes: drifts the wave offsets of the foliage material the whole map shares
+        var wind = Child(WorldLibrary.WindObject, sceneryParent);
+        var r = wind.AddComponent<MeshRenderer>();
+        r.material = _mats.Foliage;
+        r.castShadows = false;
+        wind.AddComponent<Wyrmshot.Game.Creatures.WavingAnimation_Script>();
     }
 
     List<(string Object, Mesh Mesh, bool Foliage)> SceneryMeshes()
