@@ -50,7 +50,7 @@ public sealed class PlayerSettings
         masterVolume = Sanitize(masterVolume, 0, 1, 1); musicVolume = Sanitize(musicVolume, 0, 1, 0.8f); effectsVolume = Sanitize(effectsVolume, 0, 1, 1);
         renderScale = Sanitize(renderScale, 0.25f, 1f, 1f);
         frameCap = Math.Clamp(frameCap, 0, 1000);
-        windowWidth = Math.Clamp(windowWidth, 320, 16384); windowHeight = Math.Clamp(windowHeight, 240, 16384);
+        windowWidth = Math.Clamp(windowWidth, WindowOptions.MinWidth, 16384); windowHeight = Math.Clamp(windowHeight, WindowOptions.MinHeight, 16384);
         if (!Enum.IsDefined(bulletCamera)) bulletCamera = BulletCameraMode.KillShots;
         if (!Enum.IsDefined(onFocusLoss)) onFocusLoss = FocusLossMode.Pause;
     }
@@ -63,12 +63,15 @@ public sealed class PlayerSettings
         keys = Bindings.ToData();
         return JsonSerializer.SerializeToUtf8Bytes(this, s_json);
     }
+    /// <summary>The largest settings file read; a bigger one is damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public static PlayerSettings? Parse(byte[] data, Action<string>? warn = null)
     {
-        if (data.Length == 0 || data.Length > 1 << 20) return null;
+        if (data.Length == 0 || data.Length > MaxFileBytes) return null;
         try
         {
-            var s = JsonSerializer.Deserialize<PlayerSettings>(data, s_json);
+            var s = JsonSerializer.Deserialize<PlayerSettings>(Storage.BoundedFile.WithoutBom(data.AsSpan()), s_json);
             if (s == null) return null;
             s.Bindings = new KeyBindings();
             s.Bindings.FromData(s.keys, warn);
@@ -77,6 +80,9 @@ public sealed class PlayerSettings
         }
         catch (JsonException) { return null; }
         catch (NotSupportedException) { return null; }
+        // a text that is not valid Unicode (a lone surrogate escape) or a key name the bindings cannot take
+        catch (InvalidOperationException) { return null; }
+        catch (ArgumentException) { return null; }
     }
     public PlayerSettings Clone() => Parse(Serialize())!;
 
@@ -116,9 +122,12 @@ public sealed class SettingsStore
     public static SettingsStore Open(string path, Action<string>? warn)
     {
         var s = Storage.DurableFile.LoadWithRecovery(path, b => PlayerSettings.Parse(b, warn), warn) ?? new PlayerSettings();
-        return new SettingsStore(path, s, warn);
+        // a read-only or unreadable file was warned about already; its saves fail quietly
+        return new SettingsStore(path, s, warn) { _failing = Storage.DurableFile.IsLeftAlone(path) };
     }
-    public static string DefaultPath(string prefsPath) => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, "options.json");
+    /// <summary>Beside a preference file named on the command line, else the player's settings file in the system's config folder.</summary>
+    public static string DefaultPath(string? prefsPath) => prefsPath == null ? Platform.PlayerFolders.Current.SettingsPath()
+        : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, Platform.PlayerFolders.SettingsFileName);
 
     /// <summary>Takes the values of another settings object; the current object (and its bindings) stays the one in use.</summary>
     public void Replace(PlayerSettings s) { s.Clamp(); Current.CopyFrom(s); }

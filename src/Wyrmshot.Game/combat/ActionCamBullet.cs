@@ -293,7 +293,7 @@ public class ActionCamBullet : GameBehaviour
             Destroy(Instantiate(hitEffect, AimPoint() - new Vector3(0f, 0.5f, 0f), transform.rotation), 2f);
         dead = true;
         DeliverHit();
-        var shake = style.Exists() ? style!.GetComponentInChildren<CameraShake>(true) : null;
+        var shake = style.Exists() ? style.GetComponentInChildren<CameraShake>(true) : null;
         shake?.Shake();
         Invoke(nameof(CallKillCam), 1f);
     }
@@ -307,10 +307,10 @@ public class ActionCamBullet : GameBehaviour
         {
             var hit = target;
             hit.point = AimPoint();
-            payload!.transform.position = hit.point;
-            _zone!.OnHit(hit, payload);
+            payload.transform.position = hit.point;
+            _zone.OnHit(hit, payload);
         }
-        if (payload.Exists()) Destroy(payload!.gameObject);
+        if (payload.Exists()) Destroy(payload.gameObject);
     }
 
     void Freeze()
@@ -357,7 +357,7 @@ public class ActionCamBullet : GameBehaviour
     public void StyleCamActive()
     {
         if (!style.Exists()) return;
-        var c = style!.GetComponentInChildren<Camera>(true);
+        var c = style.GetComponentInChildren<Camera>(true);
         if (c != null) c.enabled = true;
     }
 
@@ -399,7 +399,7 @@ public class ActionCamBullet : GameBehaviour
             End();
             RestoreTime();
         }
-        if (_payload.Exists()) Destroy(_payload!.gameObject);
+        if (_payload.Exists()) Destroy(_payload.gameObject);
     }
 
     static void SetTimeScale(float scale)

@@ -60,17 +60,17 @@ internal static class FlowCalls
     public static void RequestInterstitial()
     {
         var ads = AdsDemoScript.instance;
-        if (ads.Exists()) ads!.showAds();
+        if (ads.Exists()) ads.showAds();
     }
 
     public static void SetActive(GameObject? go, bool active)
     {
-        if (go.Exists()) go!.SetActive(active);
+        if (go.Exists()) go.SetActive(active);
     }
 
     public static void SetEnabled(Behaviour? b, bool enabled)
     {
-        if (b.Exists()) b!.enabled = enabled;
+        if (b.Exists()) b.enabled = enabled;
     }
 
     public static void ReloadLevel() => SceneManager.LoadScene(SceneManager.CurrentIndex);

@@ -58,7 +58,7 @@ public class KillCamTests
         // launch: a fifteenth, and physics keeps a real 0.02 s step
         Assert.Equal(1f / 15f, Time.timeScale, 5);
         Assert.Equal(Time.timeScale * 0.02f, Time.fixedDeltaTime, 6);
-        var cam = acb!.GetComponentInChildren<ActionCam>()!;
+        var cam = acb.GetComponentInChildren<ActionCam>()!;
         Assert.True(cam.GetComponent<Camera>()!.enabled);
         Assert.False(r.Body.enabled);
         Assert.False(r.GunView.enabled);
@@ -196,7 +196,7 @@ public class KillCamTests
         r.Gun.Shoot();
         var acb = Flying(host);
         Assert.NotNull(acb);
-        Assert.NotNull(acb!.GetComponentInChildren<ActionCam>());
+        Assert.NotNull(acb.GetComponentInChildren<ActionCam>());
         Assert.True(host.RunUntil(() => acb.Impacted, 2000));
         Assert.Equal(1, Status5.died);
     }

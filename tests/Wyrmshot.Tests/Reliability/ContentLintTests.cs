@@ -19,7 +19,7 @@ public class ContentLintTests
         return new GameHost(new HostOptions
         {
             InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build,
-            Setup = Wyrmshot.Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         });
     }
 
