@@ -33,7 +33,7 @@ internal sealed class GuiPainter
                     _text.Draw(c.Text, c.Rect, c.FontSize, c.FontStyle, c.Alignment, c.WordWrap, c.Color);
                     break;
                 case GuiCommandKind.Camera:
-                    if (c.Camera is Camera cam && cam.IsAlive) _scene.DrawCamera(cam, screenW, screenH);
+                    if (c.Camera is Camera cam && cam.IsAlive) _scene.DrawCameraOnRequest(cam, screenW, screenH);
                     break;
             }
         }

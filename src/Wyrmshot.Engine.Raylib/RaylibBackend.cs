@@ -18,7 +18,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// </remarks>
 public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
 {
-    readonly bool _msaa;
+    readonly AntiAliasing _antiAliasing;
     readonly RaylibAudio _audio = new();
     readonly RaylibInput _input = new();
     readonly Stopwatch _clock = new();
@@ -30,8 +30,15 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     double _lastTime = -1;
     int _targetFps;
 
-    /// <param name="msaa">ask for 4× multisampling (smooth edges; a software renderer pays for it)</param>
-    public RaylibBackend(bool msaa = true) => _msaa = msaa;
+    /// <param name="antiAliasing">how edges are smoothed; by default multisampling on a graphics card and none on a software renderer</param>
+    public RaylibBackend(AntiAliasing antiAliasing = AntiAliasing.Auto) => _antiAliasing = antiAliasing;
+
+    /// <summary>The OpenGL renderer's name, once the window is open ("" before, or when the driver does not say).</summary>
+    public string RendererName { get; private set; } = "";
+    /// <summary>Whether the window draws with 4× multisampling.</summary>
+    public bool Multisampled { get; private set; }
+    /// <summary>How the window draws, in words: "4x MSAA on …" or "no MSAA on …" and the renderer's name.</summary>
+    public string Window => (Multisampled ? "4x MSAA" : "no MSAA") + " on " + (RendererName.Length > 0 ? RendererName : "an unnamed renderer");
 
     public bool IsHeadless => false;
     public IAudioBackend Audio => _audio;
@@ -41,6 +48,14 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     internal GpuResources? Gpu => _gpu;
     /// <summary>Draw calls of the last frame (meshes and billboards).</summary>
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
+    /// <summary>Triangles of the last frame's meshes.</summary>
+    public int LastTriangles => _scene?.Triangles ?? 0;
+
+    /// <summary>Presents a drawn frame now rather than at the next poll (the benchmark's bare loop draws its own frames in between).</summary>
+    internal void EndOpenFrame()
+    {
+        if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; }
+    }
     /// <summary>Where the window opens (the place the player left it), or null for the system's choice.</summary>
     public (int X, int Y)? StartPosition { get; set; }
     /// <summary>The window is borderless at the desktop's size.</summary>
@@ -68,11 +83,22 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (_msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(WindowOptions.MinWidth, options.Width), Math.Max(WindowOptions.MinHeight, options.Height), options.Title);
-        if (!Rl.IsWindowReady()) throw new WindowUnavailableException("could not open a window with OpenGL 3.3");
+        try
+        {
+            // Multisampling is chosen before the window opens, the renderer is known only after: the window opens plain
+            // and, when the renderer turns out to be a graphics card that should smooth edges, opens again multisampled.
+            Multisampled = _antiAliasing == AntiAliasing.Msaa;
+            InitWindow(options, flags | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
+            RendererName = GlInfo.Renderer();
+            if (!Multisampled && GlInfo.WantsMsaa(_antiAliasing, RendererName))
+            {
+                Rl.CloseWindow();
+                Multisampled = true;
+                InitWindow(options, flags | ConfigFlags.Msaa4xHint);
+            }
+        }
+        finally { X11Check.Release(); } // the window holds its own connection now
         _open = true;
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
@@ -91,6 +117,13 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         if (options.Fullscreen) SetFullscreen(true);
         if (!options.Mute) _audio.Open();
         _clock.Start();
+    }
+
+    static void InitWindow(WindowOptions options, ConfigFlags flags)
+    {
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(Math.Max(WindowOptions.MinWidth, options.Width), Math.Max(WindowOptions.MinHeight, options.Height), options.Title);
+        if (!Rl.IsWindowReady()) throw new WindowUnavailableException("could not open a window with OpenGL 3.3");
     }
 
     public bool PollEvents(RawInput raw, ScreenState screen)
@@ -171,29 +204,67 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     }
 
     /// <summary>
-    /// The cameras drawn into a render texture of the scaled size, then stretched over the window (smoothly); the
-    /// GUI is drawn over it afterwards at the window's full size, so text and buttons stay sharp.
+    /// The cameras drawn at the scaled size, then stretched over the window (smoothly); the GUI is drawn over it
+    /// afterwards at the window's full size, so text and buttons stay sharp. A multisampled window draws the small
+    /// picture in its own corner, so it keeps its smoothed edges, and resolves it into the texture that is stretched;
+    /// a plain one draws straight into the texture.
     /// </summary>
     void DrawScaled(int w, int h, float scale)
     {
         int rw = Math.Max(1, (int)MathF.Round(w * scale)), rh = Math.Max(1, (int)MathF.Round(h * scale));
-        if (_target.Id == 0 || _target.Texture.Width != rw || _target.Texture.Height != rh)
+        int th = Multisampled ? Rl.GetRenderHeight() : rh;
+        if (_target.Id == 0 || _target.Texture.Width != rw || _target.Texture.Height != th)
         {
             if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
-            _target = Rl.LoadRenderTexture(rw, rh);
+            _target = Multisampled ? ResolveTarget(rw, th) : Rl.LoadRenderTexture(rw, rh);
             Rl.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             Rl.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         }
-        Rl.BeginTextureMode(_target);
-        Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-        _scene!.DrawCameras(rw, rh, offscreen: true);
-        Rl.EndTextureMode();
+        if (Multisampled)
+        {
+            int bottom = Rl.GetRenderHeight() - rh;
+            _scene!.DrawCameras(rw, rh, originY: bottom);
+            Rlgl.DrawRenderBatchActive();
+            const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+            const int ColorBuffer = 0x4000;
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, _target.Id);
+            // the resolve (samples averaged into pixels) must keep the rectangle: the target is as tall as the window
+            BlitFramebuffer(0, bottom, rw, bottom + rh, 0, bottom, rw, bottom + rh, ColorBuffer);
+            Rlgl.BindFramebuffer(Framebuffer, 0);
+        }
+        else
+        {
+            Rl.BeginTextureMode(_target);
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            _scene!.DrawCameras(rw, rh, offscreen: true);
+            Rl.EndTextureMode();
+        }
         // copied as it is (blended pixels left coverage below 1 in the texture's alpha; it must not show the black behind)
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Rl.BeginBlendMode(Raylib_cs.BlendMode.Custom);
-        Rl.DrawTexturePro(_target.Texture, new Rectangle(0, 0, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rl.DrawTexturePro(_target.Texture, new Rectangle(0, th - rh, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         Rl.EndBlendMode();
     }
+
+    /// <summary>
+    /// A colour-only target in the window's own pixel format (three bytes, no alpha): a multisampled picture resolves
+    /// only into a buffer of the same format.
+    /// </summary>
+    static unsafe RenderTexture2D ResolveTarget(int w, int h)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Raylib_cs.Texture2D { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8 };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(t.Id)) Log.Info("the render-scale target is incomplete: the 3D view may stay black at this scale");
+        Rlgl.DisableFramebuffer();
+        return t;
+    }
+
+    // The binding's own declaration of this call takes no arguments; raylib's takes the two rectangles and the buffers.
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask); // corners, as OpenGL takes them
 
     public bool SaveScreenshot(string path, int sizeFactor)
     {

@@ -20,6 +20,7 @@ internal sealed record AppOptions
     public int Seed { get; init; } = 12345;
     public bool NoVSync { get; init; }
     public bool NoMsaa { get; init; }
+    public bool Msaa { get; init; }
     public bool Stats { get; init; }
     /// <summary>The window's size or full screen came from the command line (else the size the player left it at).</summary>
     public bool SizeGiven { get; init; }
@@ -48,12 +49,13 @@ internal static class CommandLine
         var touch = new Option<bool>("--touch") { Description = "the mouse acts as a finger on a touch screen" };
         var seed = Whole("--seed", "seed of the game's random numbers", 12345, "N");
         var noVsync = new Option<bool>("--no-vsync") { Description = "do not wait for the display between frames" };
-        var noMsaa = new Option<bool>("--no-msaa") { Description = "no multisampled edges (faster on software rendering)" };
+        var noMsaa = new Option<bool>("--no-msaa") { Description = "no multisampled edges (the default on a software renderer)" };
+        var msaa = new Option<bool>("--msaa") { Description = "multisampled edges even on a software renderer (the default on a graphics card)" };
         var stats = new Option<bool>("--stats") { Description = "print frame times when the game ends (after the first 30 frames)" };
 
         var root = new RootCommand("Wyrmshot: a first-person hunting game.")
         {
-            build, scene, width, height, fullscreen, prefs, mute, headless, frames, screenshot, script, touch, seed, noVsync, noMsaa, stats,
+            build, scene, width, height, fullscreen, prefs, mute, headless, frames, screenshot, script, touch, seed, noVsync, noMsaa, msaa, stats,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -81,6 +83,7 @@ internal static class CommandLine
             Seed = result.GetValue(seed),
             NoVSync = result.GetValue(noVsync),
             NoMsaa = result.GetValue(noMsaa),
+            Msaa = result.GetValue(msaa),
             Stats = result.GetValue(stats),
             SizeGiven = Given(args, "--width") || Given(args, "--height"),
             FullscreenGiven = Given(args, "--fullscreen"),
@@ -116,7 +119,24 @@ internal static class CommandLine
         if (o.Width < Wyrmshot.Engine.WindowOptions.MinWidth || o.Width > 16384) return $"--width must be between {Wyrmshot.Engine.WindowOptions.MinWidth} and 16384";
         if (o.Height < Wyrmshot.Engine.WindowOptions.MinHeight || o.Height > 16384) return $"--height must be between {Wyrmshot.Engine.WindowOptions.MinHeight} and 16384";
         if (o.InputScript != null && !File.Exists(o.InputScript)) return $"no input script at {o.InputScript}";
+        if (o.PrefsPath != null && CheckPrefsPath(o.PrefsPath) is { } prefs) return prefs;
+        if (o.Msaa && o.NoMsaa) return "--msaa and --no-msaa contradict each other; give one of them";
         if (o.Headless && o.Screenshot != null) return "--screenshot needs a window; it cannot be taken with --headless";
+        if (o.Screenshot != null && (o.Screenshot.Trim().Length == 0 || Directory.Exists(o.Screenshot) || Path.EndsInDirectorySeparator(o.Screenshot)))
+            return $"--screenshot {o.Screenshot}: give the path of a PNG file to write";
+        return null;
+    }
+
+    /// <summary>The preference file must be a file path (the settings file goes beside it).</summary>
+    static string? CheckPrefsPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "--prefs needs the path of a file";
+        if (path.IndexOf('\0') >= 0) return "--prefs: the path holds a NUL character";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--prefs {path}: not a usable path ({e.Message})"; }
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path) || Path.GetDirectoryName(full) == null)
+            return $"--prefs {path}: that is a folder; give the path of a file in it";
         return null;
     }
 

@@ -15,7 +15,7 @@ static class LevelShots
         Directory.CreateDirectory(dir);
         int missing = 0;
         // one window for both runs: a second window in one process is not always granted by a virtual screen
-        using var real = new RaylibBackend(msaa: false);
+        using var real = new RaylibBackend(AntiAliasing.Off);
         var window = new SparseWindow(real);
         foreach (bool idle in new[] { false, true })
         {

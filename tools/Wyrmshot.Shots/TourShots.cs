@@ -15,7 +15,7 @@ static class TourShots
             return 2;
         }
         Directory.CreateDirectory(dir);
-        using var real = new RaylibBackend(msaa: false);
+        using var real = new RaylibBackend(AntiAliasing.Off);
         var window = new LevelShots.SparseWindow(real);
         int missing = 0;
         var names = new HashSet<string>();

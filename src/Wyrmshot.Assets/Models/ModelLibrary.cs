@@ -165,6 +165,6 @@ public sealed class CorpseFall : GameBehaviour
     protected override void Start()
     {
         var a = GetComponent<Wyrmshot.Engine.Animation>();
-        if (a.Exists() && !a!.IsPlaying(clipName)) a.CrossFade(clipName, fadeLength, PlayMode.StopAll);
+        if (a.Exists() && !a.IsPlaying(clipName)) a.CrossFade(clipName, fadeLength, PlayMode.StopAll);
     }
 }

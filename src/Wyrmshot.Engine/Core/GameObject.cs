@@ -14,7 +14,12 @@ public sealed class GameObject : EngineObject
     internal long _sceneGeneration;
 
     public Transform transform { get; }
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => _tag;
+        set { if (_tag == value) return; _tag = value; if (_world != null) _world.ObjectsVersion++; }
+    }
+    string _tag = "Untagged";
     public int layer { get; set; }
 
     public GameObject(string name = "GameObject") : this(name, World.CurrentOrNull, false) { }

@@ -123,7 +123,7 @@ public sealed partial class World
             var t = _tickers[i];
             if (t is Behaviour b && !b.isActiveAndEnabled) continue;
             try { t.EngineTick(); }
-            catch (Exception e) { Log.WarnOnce("tick:" + t.GetHashCode(), $"{t.GetType().Name} failed: {e.Message}"); }
+            catch (Exception e) { Log.WarnOnce("tick:" + global::System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t), $"{t.GetType().Name}{(t is Component c ? $" on \"{SafePath(c)}\"" : "")} failed: {e.GetType().Name}: {e.Message}"); }
         }
         CallAll(BehaviourHooks.LateUpdate);
     }
@@ -212,8 +212,15 @@ public sealed partial class World
     }
 
     // ---------------------------------------------------------------- registration
+    /// <summary>
+    /// Changes with every object made, destroyed, switched on or off, moved under another parent or re-tagged: a
+    /// component that watches objects by tag looks again only when this moved.
+    /// </summary>
+    public int ObjectsVersion { get; internal set; }
+
     internal void RegisterObject(GameObject go)
     {
+        ObjectsVersion++;
         _objects.Add(go);
         go._sceneGeneration = Scenes.Generation;
         if (_batchDepth > 0) _batchObjects.Add(go);
@@ -268,6 +275,7 @@ public sealed partial class World
 
     internal void OnHierarchyActivationChanged(GameObject go, bool nowActive)
     {
+        ObjectsVersion++;
         if (_batchDepth > 0) return;
         WalkActivation(go, nowActive);
     }
@@ -287,6 +295,7 @@ public sealed partial class World
 
     internal void OnParentChanged(GameObject go, bool wasActive)
     {
+        ObjectsVersion++;
         bool now = go.activeInHierarchy;
         if (now != wasActive && _batchDepth == 0) WalkActivation(go, now);
     }
@@ -330,6 +339,7 @@ public sealed partial class World
     {
         if (delay > 0f) { _delayedDestroy.Add((obj, TimeState.Time + delay)); return; }
         if (obj._destroyPending) return;
+        ObjectsVersion++;
         MarkPending(obj);
         _destroyQueue.Add(obj);
     }
@@ -367,6 +377,7 @@ public sealed partial class World
     internal void DestroyNow(EngineObject obj)
     {
         if (obj._destroyed) return;
+        ObjectsVersion++;
         if (obj is GameObject go)
         {
             MarkPending(go);

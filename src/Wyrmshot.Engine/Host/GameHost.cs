@@ -63,7 +63,7 @@ public sealed class GameHost : IDisposable
         World.Prefs = options.InMemoryPrefs ? Storage.PreferenceStore.InMemory()
             : Storage.PreferenceStore.Open(options.PrefsPath ?? Storage.PreferenceStore.DefaultPath(), s => Log.Warn(s));
         World.Settings = options.InMemoryPrefs ? SettingsStore.InMemory()
-            : SettingsStore.Open(SettingsStore.DefaultPath(World.Prefs.FilePath ?? Storage.PreferenceStore.DefaultPath()), s => Log.Warn(s));
+            : SettingsStore.Open(SettingsStore.DefaultPath(options.PrefsPath), s => Log.Warn(s));
         World.Audio.MasterVolume = World.PlayerSettings.masterVolume;
         Backend.Open(new WindowOptions(options.Title, options.Width, options.Height, options.Fullscreen, options.VSync, Mute: options.Mute));
         Backend.PollEvents(World.Input.Raw, World.Screen);
@@ -101,7 +101,8 @@ public sealed class GameHost : IDisposable
         Seconds += dt;
         World.Input.BeginFrame();
         World.RunFrame(dt);
-        World.Audio.Tick(Math.Min(dt, World.TimeState.MaxDeltaTime));
+        try { World.Audio.Tick(Math.Min(dt, World.TimeState.MaxDeltaTime)); }
+        catch (Exception e) { ReportSystemFailure("audio", e); }
         World.RunGui();
         Backend.Draw(World);
         foreach (var (path, size) in World.System.PendingScreenshots)
@@ -118,6 +119,10 @@ public sealed class GameHost : IDisposable
         Backend.Apply(World.Screen);
         if (World.QuitRequested) Quit = true;
     }
+
+    /// <summary>A failure of one engine system's part of the frame is logged once and the frame goes on, as for a failing component.</summary>
+    static void ReportSystemFailure(string system, Exception e) =>
+        Log.WarnOnce("frame:" + system + ":" + e.GetType().Name, $"{system} failed this frame: {e.GetType().Name}: {e.Message.Split('\n')[0]}");
 
     void OnCloseRequested()
     {

@@ -28,11 +28,21 @@ public class SwitchCam : GameBehaviour
         Set(script, false);
     }
 
-    protected override void Update() => Invoke(nameof(change), Delay);
+    // The calls a frame would add while one is pending fall due after it, and the first of them to run cancels the
+    // rest, so the earliest pending call stands for the whole pile: the same switches at the same times, one entry.
+    bool _pending;
+
+    protected override void Update()
+    {
+        if (_pending) return;
+        _pending = true;
+        Invoke(nameof(change), Delay);
+    }
 
     public void change()
     {
         CancelInvoke(nameof(change));
+        _pending = false;
         Set(cam2, true);
         Set(Timer, true);
         Set(cam1, false);
@@ -41,6 +51,6 @@ public class SwitchCam : GameBehaviour
 
     static void Set(GameObject? go, bool active)
     {
-        if (go.Exists()) go!.SetActive(active);
+        if (go.Exists()) go.SetActive(active);
     }
 }

@@ -88,7 +88,7 @@ public class MainMenuUI : GameBehaviour
     /// <summary>The click sound, at volume scale 20, when "Sound Status" is on.</summary>
     public void click()
     {
-        if (Prefs.GetString("Sound Status") == "True" && _audio.Exists()) _audio!.PlayOneShot(btn_click, 20f);
+        if (Prefs.GetString("Sound Status") == "True" && _audio.Exists()) _audio.PlayOneShot(btn_click, 20f);
     }
 
     protected override void OnGUI()
@@ -198,7 +198,7 @@ public class MainMenuUI : GameBehaviour
             {
                 isMissionSelection = true;
                 isMainMenu = false;
-                if (MainCamera.Exists()) MainCamera!.enabled = false;
+                if (MainCamera.Exists()) MainCamera.enabled = false;
                 click();
                 SetActive(Ad_Intestritial, true);
             }
@@ -235,7 +235,7 @@ public class MainMenuUI : GameBehaviour
         {
             isMainMenuHelp = false;
             isMissionSelection = false;
-            if (MainCamera.Exists()) MainCamera!.enabled = true;
+            if (MainCamera.Exists()) MainCamera.enabled = true;
             for (int k = 1; k <= 4; k++) SetActive(FlyBy(k), false);
             isMainMenu = true;
             click();

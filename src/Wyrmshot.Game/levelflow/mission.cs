@@ -21,12 +21,17 @@ public class mission : GameBehaviour
     public int enimiesleft;
 
     bool _hunting, _recorded;
+    int _countedAt = -1; // the world's object version at the last count
 
     protected override void Start() => Count();
     protected override void Update() => Count();
 
+    // The count only changes when objects come, go, switch on or off or change tag, so it is taken again only then.
     void Count()
     {
+        int version = World.Current.ObjectsVersion;
+        if (version == _countedAt) return;
+        _countedAt = version;
         enimies = GameObject.FindGameObjectsWithTag("Enemy");
         aunti = GameObject.FindGameObjectsWithTag("aunti");
         enimiesleft = enimies.Length + aunti.Length;
@@ -41,6 +46,7 @@ public class mission : GameBehaviour
     protected override void OnGUI()
     {
         if (enimiesleft != 0) return;
+        FlowCalls.OutcomeScreenShows();
         float W = Screen.width, H = Screen.height;
         GUI.DrawTexture(new Rect(0.15f * W, 0.15f * H, 0.7f * W, 0.7f * H), missioncomplete);
         FlowCalls.SetActive(player, false);

@@ -71,6 +71,59 @@ public class SchedulerTests
         Assert.Equal(0, host.World.Scheduler.PendingCount);
     }
 
+    sealed class Recorder : GameBehaviour
+    {
+        public readonly List<string> log = new();
+        public Recorder? other;
+        void A() => log.Add("A");
+        void B() => log.Add("B");
+        void C() => log.Add("C");
+        void Tick() { log.Add("T"); if (log.Count(x => x == "T") == 3) CancelInvoke(nameof(Tick)); }
+        void KillOther() { log.Add("K"); if (other != null) Destroy(other); }
+        void Boom() => throw new InvalidOperationException("boom");
+    }
+
+    // (name, delay) in the order scheduled, and the order they must run in: earliest due first, ties in scheduling order
+    [Theory]
+    [InlineData("C:0.3 A:0.1 B:0.2", "ABC")]
+    [InlineData("B:0.2 A:0.2 C:0.2", "BAC")]
+    [InlineData("A:0.5 B:0 C:0.25 A:0 B:0.5", "BACAB")]
+    [InlineData("C:0.1 C:0.1 Boom:0.1 A:0.1", "CCA")] // a call that throws is reported; the rest still run
+    public void Calls_run_earliest_first_ties_in_scheduling_order(string plan, string expected)
+    {
+        Recorder? r = null;
+        using var host = TestHost.Scenes(w => r = new GameObject("r").AddComponent<Recorder>());
+        foreach (var step in plan.Split(' '))
+        {
+            var parts = step.Split(':');
+            r!.Invoke(parts[0], float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        host.RunSeconds(1f);
+        Assert.Equal(expected, string.Concat(r!.log));
+        Assert.Equal(0, host.World.Scheduler.PendingCount);
+    }
+
+    [Fact]
+    public void A_repeating_call_can_cancel_itself_and_a_destroyed_component_loses_its_calls()
+    {
+        Recorder? r = null, victim = null;
+        using var host = TestHost.Scenes(w =>
+        {
+            r = new GameObject("r").AddComponent<Recorder>();
+            victim = new GameObject("v").AddComponent<Recorder>();
+        });
+        r!.other = victim;
+        r.InvokeRepeating("Tick", 0.1f, 0.1f);
+        victim!.Invoke("A", 0.5f);
+        victim.InvokeRepeating("B", 0.05f, 0.05f);
+        r.Invoke("KillOther", 0.2f);
+        host.RunSeconds(1.5f);
+        Assert.Equal(3, r.log.Count(x => x == "T"));
+        Assert.False(r.IsInvoking("Tick"));
+        Assert.DoesNotContain("A", victim.log);
+        Assert.Equal(0, host.World.Scheduler.PendingCount);
+    }
+
     sealed class Loader : GameBehaviour
     {
         public void Load() => SceneManager.LoadScene(1);

@@ -42,6 +42,29 @@ public sealed class MissionScreenTests
         Assert.False(host.Shows("missioncomplete"));
     }
 
+    [Fact]
+    public void The_count_follows_re_tagged_new_and_re_parented_targets()
+    {
+        using var host = HuntScene(("Rock", "Untagged"));
+        host.Step();
+        var m = host.World.FindObjectOfType<mission>()!;
+        Assert.Equal(0, m.enimiesleft);
+
+        GameObject.Find("Rock")!.tag = "Enemy";
+        host.Step();
+        Assert.Equal(1, m.enimiesleft);
+
+        var hidden = new GameObject("Hidden");
+        hidden.SetActive(false);
+        var boar = new GameObject("Boar") { tag = "aunti" };
+        host.Step();
+        Assert.Equal(2, m.enimiesleft);
+
+        boar.transform.SetParent(hidden.transform);
+        host.Step();
+        Assert.Equal(1, m.enimiesleft);
+    }
+
     [Theory]
     [InlineData(0.22f, 2)]
     [InlineData(0.42f, 0)]

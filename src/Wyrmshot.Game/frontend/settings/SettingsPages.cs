@@ -80,7 +80,7 @@ internal sealed class SettingsPage : SettingsPageBase
         p.fieldOfView = Linear(Row(0, 5), "Field of view", p.fieldOfView, PlayerSettings.FieldOfViewRange.Min, PlayerSettings.FieldOfViewRange.Max, 1f, v => v.ToString("0", CultureInfo.InvariantCulture));
         p.bulletCamera = Cycle(Row(0, 6), "Bullet camera", p.bulletCamera, Enum.GetValues<BulletCameraMode>(), m => m switch
         {
-            BulletCameraMode.Always => "Always", BulletCameraMode.LongShotsOnly => "Long shots only", _ => "Never",
+            BulletCameraMode.Always => "Always", BulletCameraMode.KillShots => "Kill shots", BulletCameraMode.LongShotsOnly => "Long shots only", _ => "Never",
         });
         p.cameraShake = Toggle(Row(0, 7), "Camera shake", p.cameraShake);
         p.headBob = Toggle(Row(0, 8), "Head bob", p.headBob);
