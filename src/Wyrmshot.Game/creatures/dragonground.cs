@@ -34,7 +34,7 @@ public abstract class GroundTakeOff<TSelf, TFlight> : GameBehaviour where TSelf 
     /// <summary>The object that carries the flight component (each member names it with its own field).</summary>
     protected abstract GameObject? Dragon { get; }
 
-    protected T? OnDragon<T>() where T : Component => Dragon.Exists() ? Dragon!.GetComponent<T>() : null;
+    protected T? OnDragon<T>() where T : Component => Dragon.Exists() ? Dragon.GetComponent<T>() : null;
 
     protected void CrossFade(AnimationClip? clip) => CreatureKit.CrossFade(CreatureKit.AnimationOf(this), clip);
 

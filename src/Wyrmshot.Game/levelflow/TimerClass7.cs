@@ -8,6 +8,8 @@ public class TimerClass7 : HuntTimer<TimerClass7>
     /// <summary>Banner on the failure panel.</summary>
     public Texture2D? levelfail1;
 
+    protected override float FailureStoreY => StoreBelowMenu;
+
     protected override void DrawFailurePanel()
     {
         GUI.DrawTexture(Rel(0.31f, 0.05f, 0.42f, 0.9f), levelfail);
