@@ -100,6 +100,8 @@ public class MainMenuUI : GameBehaviour
         styles[32].fontSize = W / 60;
         styles[33].fontSize = W / 30;
         styles[34].fontSize = W / 34;
+        // the player's SETTINGS button shares the main screen's top-right corner, not the other screens'
+        Settings.SettingsButtonPlace.Hidden = isQuit || Set_Bool || !isMainMenu;
         if (isQuit)
         {
             QuitScreen();
