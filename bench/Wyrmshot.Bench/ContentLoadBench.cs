@@ -44,5 +44,5 @@ public static class ContentLoadBench
         }
     }
 
-    static string StripComments(string s) => string.Join("\n", s.Split('\n').Where(l => !l.TrimStart().StartsWith("//")));
+    static string StripComments(string s) => string.Join("\n", s.Split('\n').Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal)));
 }

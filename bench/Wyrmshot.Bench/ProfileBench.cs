@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Wyrmshot.Engine;
 
 namespace Wyrmshot.Bench;
@@ -58,7 +59,7 @@ public static class ProfileBench
             rows.Add(($"    heap after it {GC.GetTotalMemory(true) / 1048576} MB", 0, 0));
             Time($"  its first frame", () => host.Step());
         }
-        if (Environment.GetEnvironmentVariable("WYRMSHOT_PROFILE_HOLD") is { } hold) { GC.Collect(); Console.Error.WriteLine($"holding, pid {Environment.ProcessId}"); Thread.Sleep(int.Parse(hold)); }
+        if (Environment.GetEnvironmentVariable("WYRMSHOT_PROFILE_HOLD") is { } hold) { GC.Collect(); Console.Error.WriteLine($"holding, pid {Environment.ProcessId}"); Thread.Sleep(int.Parse(hold, CultureInfo.InvariantCulture)); }
         host.Dispose();
         Console.WriteLine("| step (one thread, cold) | ms | MB allocated |\n|---|---|---|");
         foreach (var (what, ms, bytes) in rows) Console.WriteLine($"| {what} | {ms:0} | {bytes / 1048576.0:0.0} |");

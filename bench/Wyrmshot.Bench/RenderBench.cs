@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Wyrmshot.Engine;
 using Wyrmshot.Engine.Raylib;
 
@@ -95,7 +96,7 @@ public static class RenderBench
                 if (i == 60 && Environment.GetEnvironmentVariable("WYRMSHOT_GC_AGGRESSIVE") == "1") GC.Collect(2, GCCollectionMode.Aggressive, true, true);
             }
             me.Refresh();
-            Console.WriteLine($"| {s} {names[s]} | {(s == 0 ? "(start)" : ms.ToString("0"))} | {me.WorkingSet64 / 1048576} | {GC.GetTotalMemory(false) / 1048576} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} committed) | {me.PeakWorkingSet64 / 1048576} |");
+            Console.WriteLine($"| {s} {names[s]} | {(s == 0 ? "(start)" : ms.ToString("0", CultureInfo.InvariantCulture))} | {me.WorkingSet64 / 1048576} | {GC.GetTotalMemory(false) / 1048576} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} committed) | {me.PeakWorkingSet64 / 1048576} |");
             if (s == 0 && Environment.GetEnvironmentVariable("WYRMSHOT_SMAPS") == "1") Console.WriteLine(Smaps());
         }
     }
@@ -109,7 +110,7 @@ public static class RenderBench
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':')) cur = parts.Length >= 6 ? Path.GetFileName(parts[5]) : "[anonymous]";
-            else if (parts.Length >= 2 && parts[0] == "Rss:") by[cur] = by.GetValueOrDefault(cur) + long.Parse(parts[1]);
+            else if (parts.Length >= 2 && parts[0] == "Rss:") by[cur] = by.GetValueOrDefault(cur) + long.Parse(parts[1], CultureInfo.InvariantCulture);
         }
         return string.Join("\n", by.OrderByDescending(kv => kv.Value).Take(12).Select(kv => $"  {kv.Key}: {kv.Value / 1024} MB"));
     }

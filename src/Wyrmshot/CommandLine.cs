@@ -131,7 +131,7 @@ internal static class CommandLine
     static string? CheckPrefsPath(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return "--prefs needs the path of a file";
-        if (path.IndexOf('\0') >= 0) return "--prefs: the path holds a NUL character";
+        if (path.Contains('\0', StringComparison.Ordinal)) return "--prefs: the path holds a NUL character";
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--prefs {path}: not a usable path ({e.Message})"; }

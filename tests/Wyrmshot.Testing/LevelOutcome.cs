@@ -45,7 +45,7 @@ public static class LevelOutcome
 
     static bool SceneFlags(World w, bool complete)
     {
-        foreach (var c in EngineObject.FindObjectsOfType<GameBehaviour>())
+        foreach (var c in w.FindObjectsOfType<GameBehaviour>())
         {
             var b = LevelTimerBase(c.GetType());
             if (b != null && (bool)b.GetField(complete ? "MissionComplete_bool" : "GameOver_bool")!.GetValue(null)!) return true;

@@ -105,7 +105,7 @@ public static class PlaythroughBot
 
     static bool InPlay(GameHost host) =>
         EngineObject.FindObjectsOfType<FPSInputController>().Any(p => p.isActiveAndEnabled) &&
-        (host.World.Scenes.CurrentName.StartsWith("hunt.") ||
+        (host.World.Scenes.CurrentName.StartsWith("hunt.", StringComparison.Ordinal) ||
          EngineObject.FindObjectsOfType<GameBehaviour>().Any(c => c.isActiveAndEnabled && LevelOutcome.IsClock(c.GetType())));
 
     /// <summary>The bot over a host: <see cref="Step"/> one frame at a time, or <see cref="Run"/> to the end.</summary>

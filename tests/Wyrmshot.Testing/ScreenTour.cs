@@ -204,7 +204,7 @@ public static class ScreenTour
         return Timer(host.World);
     }
 
-    static GameBehaviour? Timer(World w) => EngineObject.FindObjectsOfType<GameBehaviour>()
+    static GameBehaviour? Timer(World w) => w.FindObjectsOfType<GameBehaviour>()
         .FirstOrDefault(c => c.isActiveAndEnabled && c.GetType().GetField("level_second") != null);
 
     static FieldInfo? Static(object timer, string name) => timer.GetType().GetField(name, BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy);

@@ -262,7 +262,7 @@ internal static class Quadrupeds
             float z = front ? L / 2 - L * s.LegInset : -L / 2 + L * s.LegInset;
             var hip = new Vector3(x, s.HipY - s.BodyY, z);
             float thigh = s.ThighR * (front ? 1f : s.HindThigh);
-            var legPaint = LegPaint(s, upper, lower);
+            var legPaint = LegPaint(s, lower);
 
             var ub = new MeshBuilder();
             ub.Loft(new[]
@@ -298,7 +298,7 @@ internal static class Quadrupeds
         return m;
     }
 
-    static Paint LegPaint(QuadSpec s, float upper, float lower) => (p, n) =>
+    static Paint LegPaint(QuadSpec s, float lower) => (p, n) =>
     {
         // p is in shin axes (y 0 at the knee); the coat colour fades into the leg colour down the leg
         float k = Paints.Step(lower * 0.2f, -lower * 0.3f, p.Y + lower * 0.3f);
@@ -511,7 +511,7 @@ internal static class Quadrupeds
         c.Done();
     }
 
-    static void Gait(ClipMaker c, QuadSpec s, float swing, float knee, (float fl, float fr, float hl, float hr) phase, float bob, float pitch)
+    static void Gait(ClipMaker c, float swing, float knee, (float fl, float fr, float hl, float hr) phase, float bob, float pitch)
     {
         float[] ph = { phase.fl, phase.fr, phase.hl, phase.hr };
         for (int i = 0; i < 4; i++)
@@ -532,7 +532,7 @@ internal static class Quadrupeds
     {
         var c = new ClipMaker(m, name, s.WalkPeriod, WrapMode.Loop);
         // lateral sequence: left hind, left fore, right hind, right fore
-        Gait(c, s, s.WalkSwing, s.WalkSwing * 1.6f, (0.25f, 0.75f, 0f, 0.5f), s.Bob, 1.5f);
+        Gait(c, s.WalkSwing, s.WalkSwing * 1.6f, (0.25f, 0.75f, 0f, 0.5f), s.Bob, 1.5f);
         c.Done();
     }
 
@@ -540,7 +540,7 @@ internal static class Quadrupeds
     {
         var c = new ClipMaker(m, name, s.RunPeriod, WrapMode.Loop);
         // gallop: hind legs nearly together, then the fore legs
-        Gait(c, s, s.RunSwing, s.RunSwing * 1.5f, (0.5f, 0.58f, 0f, 0.08f), s.Bob * 2.5f, 5f);
+        Gait(c, s.RunSwing, s.RunSwing * 1.5f, (0.5f, 0.58f, 0f, 0.08f), s.Bob * 2.5f, 5f);
         c.Done();
     }
 

@@ -48,8 +48,6 @@ static class WorldTextures
         return result;
     }
 
-    static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
-
     static Texture2D Make(string name, int w, int h, Func<int, int, Color> pixel, bool repeat = true)
     {
         var t = new Texture2D(name, w, h) { Repeat = repeat, Filtered = true };

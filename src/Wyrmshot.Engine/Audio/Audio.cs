@@ -42,14 +42,13 @@ public interface IAudioBackend
 /// <summary>The world's mixer state: voices, the listener and the global volume.</summary>
 public sealed class AudioSystem
 {
-    readonly World _world;
     readonly List<Voice> _voices = new();
     public IAudioBackend? Backend { get; set; }
     public float MasterVolume = 1f; // player's settings
     public float ListenerVolume = 1f; // the game's global volume (0 mutes)
     public IReadOnlyList<Voice> Voices => _voices;
     internal readonly List<AudioListener> Listeners = new();
-    internal AudioSystem(World w) => _world = w;
+    internal AudioSystem() { }
 
     internal Voice Start(AudioSource? owner, AudioClip clip, float volume, float pitch, bool loop, bool oneShot)
     {

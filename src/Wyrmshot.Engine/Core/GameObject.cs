@@ -60,10 +60,10 @@ public sealed class GameObject : EngineObject
     public bool CompareTag(string t) => tag == t;
 
     // ---- components ----
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T), new T());
-    public Component AddComponent(Type type) => AddComponent(type, (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException(type.Name)));
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public Component AddComponent(Type type) => AddComponent((Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException(type.Name)));
 
-    internal Component AddComponent(Type type, Component c, bool deferCallbacks = false)
+    internal Component AddComponent(Component c, bool deferCallbacks = false)
     {
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.AttachTo(this);

@@ -72,7 +72,7 @@ internal static class ObjectCopier
         {
             if (from is Transform) continue;
             foreach (var f in SceneFields.Of(from.GetType()))
-                f.SetValue(to, Remap(f.GetValue(from), f.FieldType, map));
+                f.SetValue(to, Remap(f.GetValue(from), map));
         }
         foreach (var (from, to) in pairs) to.OnCopiedFrom(from);
         return root;
@@ -94,7 +94,7 @@ internal static class ObjectCopier
             if (c is Transform || !c.IsAlive) continue;
             var nc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true) ?? throw new InvalidOperationException(c.GetType().Name));
             if (c is Behaviour b && nc is Behaviour nb) nb._enabled = b._enabled;
-            go.AddComponent(c.GetType(), nc, deferCallbacks: true);
+            go.AddComponent(nc, deferCallbacks: true);
             map[c] = nc;
             pairs.Add((c, nc));
         }
@@ -103,7 +103,7 @@ internal static class ObjectCopier
         return go;
     }
 
-    static object? Remap(object? value, Type fieldType, Dictionary<object, object> map)
+    static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -114,14 +114,13 @@ internal static class ObjectCopier
             {
                 var et = arr.GetType().GetElementType()!;
                 var copy = Array.CreateInstance(et, arr.Length);
-                for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), et, map), i);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(Remap(arr.GetValue(i), map), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var et = value.GetType().GetGenericArguments()[0];
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) copy.Add(Remap(item, et, map));
+                foreach (var item in list) copy.Add(Remap(item, map));
                 return copy;
             }
             case IAsset or Delegate:
@@ -132,7 +131,7 @@ internal static class ObjectCopier
                     // a plain data object of the game's own (a button binding, a patrol point): copy it, remapping its references
                     var copy = Activator.CreateInstance(value.GetType())!;
                     foreach (var f in value.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
-                        f.SetValue(copy, Remap(f.GetValue(value), f.FieldType, map));
+                        f.SetValue(copy, Remap(f.GetValue(value), map));
                     return copy;
                 }
                 return value; // value types and shared settings objects

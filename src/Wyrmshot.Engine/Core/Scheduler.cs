@@ -99,7 +99,7 @@ public sealed class Scheduler
             else PopTop();
             // A scheduled call runs while its component lives, enabled or not.
             try { top.Call(); }
-            catch (Exception e) { _world.ReportFailure(top.Target, BehaviourHooks.None, new Exception("scheduled " + top.Call.Method.Name + ": " + (e.InnerException ?? e).Message, e)); }
+            catch (Exception e) { _world.ReportFailure(top.Target, BehaviourHooks.None, World.CallFailed("scheduled " + top.Call.Method.Name, e)); }
         }
     }
 

@@ -67,7 +67,7 @@ public sealed partial class World
         Input = new InputState(this);
         Gui = new Gui.GuiSystem(this);
         Scenes = new SceneManagerState(this);
-        Audio = new AudioSystem(this);
+        Audio = new AudioSystem();
     }
 
     public bool QuitRequested => _quitRequested;
@@ -174,8 +174,11 @@ public sealed partial class World
     internal void SafeCall(GameBehaviour b, string what, Action a)
     {
         try { a(); }
-        catch (Exception e) { ReportFailure(b, BehaviourHooks.None, new Exception(what + ": " + (e.InnerException ?? e).Message, e)); }
+        catch (Exception e) { ReportFailure(b, BehaviourHooks.None, CallFailed(what, e)); }
     }
+
+    /// <summary>A failure of a call outside the frame hooks, named by what was called.</summary>
+    internal static InvalidOperationException CallFailed(string what, Exception e) => new(what + ": " + (e.InnerException ?? e).Message, e);
 
     void RunStarts()
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Wyrmshot.Engine;
 
 /// <summary>What the player does, independent of the keys bound to it.</summary>
@@ -73,7 +75,7 @@ public sealed class KeyBindings
         KeyCode.LeftAlt => "Left Alt", KeyCode.RightAlt => "Right Alt", KeyCode.Escape => "Esc", KeyCode.Return => "Enter",
         KeyCode.UpArrow => "Up", KeyCode.DownArrow => "Down", KeyCode.LeftArrow => "Left", KeyCode.RightArrow => "Right",
         KeyCode.Equals => "=", KeyCode.Minus => "-", KeyCode.KeypadPlus => "Num +", KeyCode.KeypadMinus => "Num -",
-        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(),
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(k - KeyCode.Alpha0)).ToString(CultureInfo.InvariantCulture),
         KeyCode.JoystickLT => "Pad left trigger", KeyCode.JoystickRT => "Pad right trigger",
         >= KeyCode.JoystickA and <= KeyCode.JoystickRight => "Pad " + k.ToString()[8..],
         _ => k.ToString(),

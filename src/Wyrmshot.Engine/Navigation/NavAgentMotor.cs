@@ -31,7 +31,7 @@ public sealed class NavAgentMotor
     /// <summary>Speeding up and braking (units per second squared); 0 or less means at once.</summary>
     public float Acceleration = 8f;
     /// <summary>The walk ends this far (along the route) before the destination.</summary>
-    public float StoppingDistance = 0f;
+    public float StoppingDistance;
 
     public NavAgentMotor(NavGrid grid)
     {

@@ -151,7 +151,7 @@ public static class SceneFile
     /// <summary>
     /// A scene's template parameter values: those of the scenes it extends, then its own "with" over them.
     /// </summary>
-    static IReadOnlyDictionary<string, JsonElement> SceneValues(JsonElement root, string file, SceneLibrary library, HashSet<string> seen)
+    static Dictionary<string, JsonElement> SceneValues(JsonElement root, string file, SceneLibrary library, HashSet<string> seen)
     {
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
         if (root.TryGetProperty("extends", out var ext) && ext.ValueKind == JsonValueKind.String && seen.Add(ext.GetString()!)
@@ -418,7 +418,7 @@ public static class SceneFile
         {
             if (type == typeof(Transform)) throw new SceneFileException(ctx.File, path, "type", "the transform is set with position, rotation and scale");
             comp = (Component)Activator.CreateInstance(type, nonPublic: true)!;
-            go.AddComponent(type, comp, deferCallbacks: true);
+            go.AddComponent(comp, deferCallbacks: true);
         }
         var fields = SceneFields.Of(type);
         foreach (var p in c.EnumerateObject())
@@ -458,7 +458,7 @@ public static class SceneFile
             if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Err(ctx, path, field, "expected an integer");
             if (t == typeof(long)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) ? l : throw Err(ctx, path, field, "expected an integer");
             if (t == typeof(float)) return Number(v, ctx, path, field);
-            if (t == typeof(double)) return (double)Number(v, ctx, path, field, single: false);
+            if (t == typeof(double)) return Real(v, ctx, path, field);
             if (t == typeof(string)) return Text(v, ctx.File, path, field);
             if (t.IsEnum)
             {
@@ -565,8 +565,8 @@ public static class SceneFile
     }
 
     /// <summary>A finite number of sensible size (<see cref="MaxMagnitude"/>); as a float unless asked otherwise.</summary>
-    static float Number(JsonElement v, Ctx ctx, string path, string field) => (float)Number(v, ctx, path, field, single: true);
-    static double Number(JsonElement v, Ctx ctx, string path, string field, bool single)
+    static float Number(JsonElement v, Ctx ctx, string path, string field) => (float)Real(v, ctx, path, field);
+    static double Real(JsonElement v, Ctx ctx, string path, string field)
     {
         if (v.ValueKind != JsonValueKind.Number) throw Err(ctx, path, field, "expected a number");
         if (!v.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Abs(d) > MaxMagnitude) throw Err(ctx, path, field, $"the number {Storage.BoundedFile.Excerpt(v.GetRawText(), 24)} is out of range (at most {MaxMagnitude:0e0} either way)");

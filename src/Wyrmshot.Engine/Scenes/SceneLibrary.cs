@@ -10,7 +10,6 @@ public sealed class SceneLibrary
     readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
     readonly Dictionary<string, Dictionary<string, JsonElement>> _parameters = new(StringComparer.Ordinal);
-    readonly List<string> _extraObjectsForScene = new();
     /// <summary>The content folder (scenes/, templates/, builds/).</summary>
     public string? ContentRoot { get; set; }
 

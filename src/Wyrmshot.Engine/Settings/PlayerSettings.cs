@@ -27,7 +27,7 @@ public sealed class PlayerSettings
     public float masterVolume = 1f, musicVolume = 0.8f, effectsVolume = 1f;
     public bool fullscreen;
     public bool vsync = true;
-    public int frameCap = 0;                    // 0: no cap beyond vsync
+    public int frameCap;                        // 0: no cap beyond vsync
     public float renderScale = 1f;
     public BulletCameraMode bulletCamera = BulletCameraMode.KillShots;
     public bool cameraShake = true;

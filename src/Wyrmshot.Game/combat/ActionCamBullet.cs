@@ -168,7 +168,7 @@ public class ActionCamBullet : GameBehaviour
         }
         var pos = transform.position;
         currentPos = pos;
-        distanceCovered += Vector3.Distance(prevPos, pos);
+        distanceCovered += Vector3.Distance(prevPos, currentPos);
         if (!dead) FollowTarget(pos);
         if (distanceCovered >= bulletFirstDist && !enableLerping)
         {
@@ -280,7 +280,7 @@ public class ActionCamBullet : GameBehaviour
         float d = distanceToTarget;
         var pos = transform.position;
         lerpCurrentPos = pos;
-        float moved = Vector3.Distance(lerpPrevPos, pos);
+        float moved = Vector3.Distance(lerpPrevPos, lerpCurrentPos);
         float factor = moved < d ? (d - moved) / d : 1f;
         SetTimeScale(0.33f + (Time.timeScale - 0.33f) * factor);
         lerpPrevPos = pos;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Wyrmshot.Engine;
 using Xunit;
@@ -19,7 +20,7 @@ public sealed class Recorder : GameBehaviour
     protected internal override void OnGUI() => Calls.Add(id + ".OnGUI." + Event.current.type);
     protected internal override void OnDisable() => Calls.Add(id + ".OnDisable");
     protected internal override void OnDestroy() => Calls.Add(id + ".OnDestroy");
-    public void Ping() => Calls.Add(id + ".Ping@" + Time.time.ToString("0.00"));
+    public void Ping() => Calls.Add(id + ".Ping@" + Time.time.ToString("0.00", CultureInfo.InvariantCulture));
 }
 
 public class FrameTests

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wyrmshot.Engine;
 using Xunit;
 
@@ -51,9 +52,9 @@ public class GuiTests
                 var p = s.Split(' ');
                 switch (p[0])
                 {
-                    case "down": host.Input.MoveMouseTo(new(float.Parse(p[1]), float.Parse(p[2]))); host.Input.MouseDown(0); break;
-                    case "up": host.Input.MoveMouseTo(new(float.Parse(p[1]), float.Parse(p[2]))); host.Input.MouseUp(0); break;
-                    case "tap": host.Tap(float.Parse(p[1]), float.Parse(p[2])); break;
+                    case "down": host.Input.MoveMouseTo(new(float.Parse(p[1], CultureInfo.InvariantCulture), float.Parse(p[2], CultureInfo.InvariantCulture))); host.Input.MouseDown(0); break;
+                    case "up": host.Input.MoveMouseTo(new(float.Parse(p[1], CultureInfo.InvariantCulture), float.Parse(p[2], CultureInfo.InvariantCulture))); host.Input.MouseUp(0); break;
+                    case "tap": host.Tap(float.Parse(p[1], CultureInfo.InvariantCulture), float.Parse(p[2], CultureInfo.InvariantCulture)); break;
                     case "step": host.Step(); break;
                 }
             }

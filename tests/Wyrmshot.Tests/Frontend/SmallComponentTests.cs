@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Wyrmshot.Engine;
 using Wyrmshot.Game.Frontend;
@@ -287,8 +288,8 @@ public class animmTests
 
 public class ButtonDisableTests
 {
-    static Type Member(int n) => typeof(ButtonDisable).Assembly.GetType("Wyrmshot.Game.Frontend.ButtonDisable" + (n == 0 ? "" : n.ToString()))!;
-    static Type Timer(int n) => typeof(TimerClass).Assembly.GetType("Wyrmshot.Game.LevelFlow.TimerClass" + (n == 0 ? "" : n.ToString()))!;
+    static Type Member(int n) => typeof(ButtonDisable).Assembly.GetType("Wyrmshot.Game.Frontend.ButtonDisable" + (n == 0 ? "" : n.ToString(CultureInfo.InvariantCulture)))!;
+    static Type Timer(int n) => typeof(TimerClass).Assembly.GetType("Wyrmshot.Game.LevelFlow.TimerClass" + (n == 0 ? "" : n.ToString(CultureInfo.InvariantCulture)))!;
     static void Put(int timer, string flag, bool value) =>
         Timer(timer).GetField(flag, BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy)!.SetValue(null, value);
 

@@ -6,7 +6,7 @@ using Xunit;
 namespace Wyrmshot.Tests.LevelFlow;
 
 /// <summary>The levels and rifles tables: which row a clock runs, and one clear error line for a damaged table.</summary>
-public class LevelTableTests : IDisposable
+public sealed class LevelTableTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "wyrmshot-tables-" + Guid.NewGuid().ToString("N"));
 

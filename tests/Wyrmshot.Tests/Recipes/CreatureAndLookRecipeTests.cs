@@ -67,7 +67,7 @@ public sealed class CreatureAndLookRecipeTests : IDisposable
             Completed = w => w.FindObjectOfType<mission>() is { enimiesleft: 0 },
         };
         using var host = PlaythroughBot.Open("hares", 0, o, h => h.ContentRoot = _content);
-        var hares = host.World.FindObjectsOfType<Status5>().Where(s => s.gameObject.name.StartsWith("Hare")).ToArray();
+        var hares = host.World.FindObjectsOfType<Status5>().Where(s => s.gameObject.name.StartsWith("Hare", StringComparison.Ordinal)).ToArray();
         Assert.Equal(2, hares.Length);
         Assert.All(hares, h => Assert.Equal(40, h.hp));
         Assert.All(hares, h => Assert.Equal("fox.idle", h.GetComponent<Wyrmshot.Game.Creatures.NevMesh>()!.idle!.Name));

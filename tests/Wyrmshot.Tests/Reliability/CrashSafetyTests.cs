@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Wyrmshot.Engine.Storage;
 using Xunit;
@@ -68,7 +69,7 @@ public class CrashSafetyTests(ITestOutputHelper output)
         if (c == 0) { Assert.Empty(values); return; }
         Assert.Equal(22, values.Count);
         for (int k = 0; k < 20; k++)
-            Assert.EndsWith(c.ToString(), (string)values["key" + k]);
+            Assert.EndsWith(c.ToString(CultureInfo.InvariantCulture), (string)values["key" + k]);
         Assert.Equal(c * 0.5f, (float)values["f"]);
     }
 
@@ -81,7 +82,7 @@ public class CrashSafetyTests(ITestOutputHelper output)
         foreach (var kv in parsed) if (kv.Value.Kind == PreferenceKind.Int) r[kv.Key] = kv.Value.Int;
         var counter = r["counter"];
         foreach (var kv in parsed)
-            if (kv.Value.Kind == PreferenceKind.Text) Assert.EndsWith(counter.ToString(), kv.Value.Text);
+            if (kv.Value.Kind == PreferenceKind.Text) Assert.EndsWith(counter.ToString(CultureInfo.InvariantCulture), kv.Value.Text);
         return r;
     }
 }

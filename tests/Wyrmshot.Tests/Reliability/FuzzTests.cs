@@ -59,7 +59,7 @@ public class FuzzTests
     static Gen<string> Inputs_(string valid) => Gen.OneOf(Mutations(valid), Mutations(valid), Gen.String, Gen.String.Select(s => valid[..(s.Length % (valid.Length + 1))]));
 
     /// <summary>Edits of one of the given files (the shipped content of a kind), chosen at random.</summary>
-    static Gen<string> InputsFrom(IReadOnlyList<string> texts) => Gen.Int[0, texts.Count - 1].SelectMany(i => Inputs_(texts[i]));
+    static Gen<string> InputsFrom(string[] texts) => Gen.Int[0, texts.Length - 1].SelectMany(i => Inputs_(texts[i]));
 
     static string[] Shipped(string folder, string pattern = "*.json") =>
         Directory.GetFiles(Path.Combine(TestHost.ContentRoot, folder), pattern).Order(StringComparer.Ordinal).Select(File.ReadAllText).ToArray();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.IO.Compression;
 using Xunit;
 using Xunit.Abstractions;
@@ -71,7 +72,7 @@ public sealed class PackageTests(ITestOutputHelper output) : IDisposable
         // the scene loader finds components by name: a component the published game lost fails its scene's load
         Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) }, r =>
         {
-            var x = Bare(Path.Combine(root, "wyrmshot"), "--headless", "--build", r.Build, "--scene", r.Scene.ToString(), "--frames", "10", "--prefs", Path.Combine(_dir.FullName, $"{r.Build}.{r.Scene}.json"));
+            var x = Bare(Path.Combine(root, "wyrmshot"), "--headless", "--build", r.Build, "--scene", r.Scene.ToString(CultureInfo.InvariantCulture), "--frames", "10", "--prefs", Path.Combine(_dir.FullName, $"{r.Build}.{r.Scene}.json"));
             if (x.Exit != 0) failed.Add($"{r.Build} {r.Scene} {r.Name}: exit {x.Exit}: {x.Err.Trim()}");
         });
         output.WriteLine($"{runs.Count} scenes of {runs.Select(r => r.Build).Distinct().Count()} builds loaded");

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using System.Globalization;
 using System.IO.Compression;
 using Xunit;
 using Xunit.Abstractions;
@@ -22,7 +23,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            var r = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--scene", scene.ToString(), "--frames", "60",
+            var r = Run("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--scene", scene.ToString(CultureInfo.InvariantCulture), "--frames", "60",
                 "--screenshot", shot, "--mute", "--prefs", Path.Combine(dir.FullName, "prefs.txt")]);
             Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
             Assert.True(File.Exists(shot), "no screenshot was written");

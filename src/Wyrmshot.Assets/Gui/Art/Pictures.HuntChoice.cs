@@ -1,3 +1,4 @@
+using System.Globalization;
 using Wyrmshot.Engine;
 using static Wyrmshot.Assets.Gui.Art.Shapes;
 
@@ -78,7 +79,7 @@ internal static partial class Pictures
         c.Fill(Circle(cx, cy, r * 0.78f), Col.Hex(0x4A1406, 0.8f));
         c.Fill(Circle(cx, cy, r * 0.72f), Canvas.Vertical(cy - r, cy + r, Col.Hex(0xFFF6DC), Col.Hex(0xE8D4A8)));
         if (animal == null)
-            Widgets.Text(c, StrokeFont.Centered(hunt.ToString(), cx, cy, r * 0.78f, 1.15f), Col.Hex(0xC8321E), Col.Hex(0x8A1A0A), Col.White, r * 0.08f, r * 0.04f);
+            Widgets.Text(c, StrokeFont.Centered(hunt.ToString(CultureInfo.InvariantCulture), cx, cy, r * 0.78f, 1.15f), Col.Hex(0xC8321E), Col.Hex(0x8A1A0A), Col.White, r * 0.08f, r * 0.04f);
         else
         {
             c.Fill(Circle(cx, cy, r * 0.72f) & Silhouettes.Animal(animal).Place(cx - r * 0.04f, cy - r * 0.02f, r * 0.6f), Col.Hex(0x3A220E));
@@ -86,7 +87,7 @@ internal static partial class Pictures
             c.Fill(Circle(bx, by + br * 0.1f, br), new Color(0, 0, 0, 0.4f), br * 0.15f);
             c.Fill(Circle(bx, by, br + r * 0.05f), Col.Hex(0x4A1406));
             c.Fill(Circle(bx, by, br), Canvas.Vertical(by - br, by + br, Col.Hex(0xFFE58A), Col.Hex(0xE09A1A)));
-            Widgets.Text(c, StrokeFont.Centered(hunt.ToString(), bx, by, br * 1.05f, 1.1f), Col.Hex(0x8A1A0A), Col.Hex(0x5A0E04), Col.White, br * 0.1f, 0);
+            Widgets.Text(c, StrokeFont.Centered(hunt.ToString(CultureInfo.InvariantCulture), bx, by, br * 1.05f, 1.1f), Col.Hex(0x8A1A0A), Col.Hex(0x5A0E04), Col.White, br * 0.1f, 0);
         }
         c.Fill(Ellipse(cx - r * 0.35f, cy - r * 0.6f, r * 0.35f, r * 0.14f, -25f), new Color(1, 1, 1, 0.35f), r * 0.06f);
         return c;

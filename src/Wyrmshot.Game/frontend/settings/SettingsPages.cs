@@ -54,6 +54,10 @@ internal abstract class SettingsPageBase
 /// <summary>Look, sound, display and focus settings, in two columns.</summary>
 internal sealed class SettingsPage : SettingsPageBase
 {
+    // the choices of the cycling rows, made once: the page is drawn on every GUI pass
+    static readonly bool[] s_displayModes = { false, true };
+    static readonly BulletCameraMode[] s_bulletCameraModes = Enum.GetValues<BulletCameraMode>();
+
     readonly float _rowH, _step, _top, _colW, _margin;
 
     public SettingsPage(SettingsScreen screen, SettingsLook look) : base(screen, look)
@@ -78,7 +82,7 @@ internal sealed class SettingsPage : SettingsPageBase
         p.padSensitivity = Sensitivity(Row(0, 3), "Gamepad look", "pad", p.padSensitivity, PlayerSettings.SensitivityRange.Min, PlayerSettings.SensitivityRange.Max, 0.05f);
         p.invertPadY = Toggle(Row(0, 4), "Invert gamepad Y", p.invertPadY);
         p.fieldOfView = Linear(Row(0, 5), "Field of view", p.fieldOfView, PlayerSettings.FieldOfViewRange.Min, PlayerSettings.FieldOfViewRange.Max, 1f, v => v.ToString("0", CultureInfo.InvariantCulture));
-        p.bulletCamera = Cycle(Row(0, 6), "Bullet camera", p.bulletCamera, Enum.GetValues<BulletCameraMode>(), m => m switch
+        p.bulletCamera = Cycle(Row(0, 6), "Bullet camera", p.bulletCamera, s_bulletCameraModes, m => m switch
         {
             BulletCameraMode.Always => "Always", BulletCameraMode.KillShots => "Kill shots", BulletCameraMode.LongShotsOnly => "Long shots only", _ => "Never",
         });
@@ -90,7 +94,7 @@ internal sealed class SettingsPage : SettingsPageBase
         p.effectsVolume = Linear(Row(1, 2), "Effects volume", p.effectsVolume, 0f, 1f, 0.05f, Percent);
         // display
         bool full = Engine.Screen.fullScreen;
-        bool wantFull = Cycle(Row(1, 3), "Display", full, new[] { false, true }, f => f ? "Full screen" : "Windowed");
+        bool wantFull = Cycle(Row(1, 3), "Display", full, s_displayModes, f => f ? "Full screen" : "Windowed");
         if (wantFull != full) { Engine.Screen.fullScreen = wantFull; p.fullscreen = wantFull; }
         p.vsync = Toggle(Row(1, 4), "Vertical sync", p.vsync);
         int cap = Cycle(Row(1, 5), "Frame-rate cap", p.frameCap, SettingsScreen.FrameCaps, c => c == 0 ? "Off" : c.ToString(CultureInfo.InvariantCulture) + " fps");
