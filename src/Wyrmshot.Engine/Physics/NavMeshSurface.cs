@@ -72,16 +72,18 @@ public sealed class NavMeshSurface : Behaviour, IActivationAware
         var terrains = new List<TerrainCollider>();
         foreach (var t in pw.Terrains) if (t.Ready) terrains.Add(t);
         float flat = transform.position.Y;
+        // over several terrains the highest one under the point counts
+        float Highest(float x, float z)
+        {
+            float best = float.NegativeInfinity;
+            foreach (var t in terrains) if (t.Contains(x, z)) best = MathF.Max(best, t.HeightAt(x, z));
+            return float.IsNegativeInfinity(best) ? terrains[0].HeightAt(x, z) : best;
+        }
         Func<float, float, float> height = terrains.Count switch
         {
             0 => (_, _) => flat,
             1 => terrains[0].HeightAt,
-            _ => (x, z) =>
-            {
-                float best = float.NegativeInfinity;
-                foreach (var t in terrains) if (t.Contains(x, z)) best = MathF.Max(best, t.HeightAt(x, z));
-                return float.IsNegativeInfinity(best) ? terrains[0].HeightAt(x, z) : best;
-            },
+            _ => Highest,
         };
 
         Vector2 lo = min, hi = max;

@@ -11,14 +11,14 @@ public class HuntChoiceTests
     static GameHost Start(int startScene, Action<World>? prefs = null, Action<hunt_choice>? setup = null, int[]? menuScenes = null)
     {
         menuScenes ??= new[] { startScene };
-        var scenes = MenuRig.Scenes(31, i => menuScenes.Contains(i) ? w =>
+        var scenes = MenuRig.Scenes(31, i => menuScenes.Contains(i) ? (w =>
         {
             prefs?.Invoke(w);
             var h = new GameObject("Hunts").AddComponent<hunt_choice>();
             h.guiSkin = MenuRig.Skin();
             h.selection_screen = new Texture2D("selection_screen", 1, 1);
             setup?.Invoke(h);
-        } : null);
+        }) : null);
         var host = TestHost.ScenesWith(o => o.Scene = startScene, scenes);
         host.Step();
         return host;

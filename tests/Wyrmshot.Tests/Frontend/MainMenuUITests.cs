@@ -18,7 +18,7 @@ public class MainMenuUITests
     static (GameHost, Rig) Start(int scene = 0, Action<World>? prefs = null)
     {
         var rig = new Rig();
-        var scenes = MenuRig.Scenes(6, i => i == scene ? w =>
+        var scenes = MenuRig.Scenes(6, i => i == scene ? (w =>
         {
             prefs?.Invoke(w);
             var go = new GameObject("Menu");
@@ -36,7 +36,7 @@ public class MainMenuUITests
             m.musicOff = rig.musicOff = new GameObject("MusicOff");
             rig.musicOff.SetActive(false);
             m.Ad_Intestritial = rig.ad = new GameObject("Ad");
-        } : null);
+        }) : null);
         var host = TestHost.ScenesWith(o => o.Scene = scene, scenes);
         host.Step();
         return (host, rig);

@@ -10,7 +10,7 @@ public class MenucompleteTests
     /// <summary>The title menu in scene 0 with music on its object, named pictures and the test skin; scenes 1 … count−1 are markers.</summary>
     static GameHost Start(Action<World, Menucomplete>? setup = null, int scenes = 7, Action<HostOptions>? options = null, IBackend? backend = null)
     {
-        var list = MenuRig.Scenes(scenes, i => i == 0 ? w =>
+        var list = MenuRig.Scenes(scenes, i => i == 0 ? (w =>
         {
             var go = new GameObject("Menu");
             var music = go.AddComponent<AudioSource>();
@@ -22,7 +22,7 @@ public class MenucompleteTests
             m.BG3 = new Texture2D("BG3", 1, 1); m.helpimage = new Texture2D("helpimage", 1, 1); m.Quit = new Texture2D("Quit", 1, 1);
             m.objective = new Texture2D("objective", 1, 1);
             setup?.Invoke(w, m);
-        } : null);
+        }) : null);
         if (backend == null) return TestHost.ScenesWith(options, list);
         TestHost.RegisterAssemblies();
         var names = list.Select((_, i) => "scene" + i).ToArray();

@@ -83,13 +83,13 @@ public class SoundsTests
     static (GameHost, Rig) Start(int scene = 0)
     {
         var rig = new Rig();
-        var scenes = MenuRig.Scenes(7, i => i == scene ? w =>
+        var scenes = MenuRig.Scenes(7, i => i == scene ? (w =>
         {
             rig.a = new GameObject("sound"); rig.b = new GameObject("sound1"); rig.c = new GameObject("sound2"); rig.d = new GameObject("sound3");
             rig.warn = new GameObject("soundMenu");
             rig.s = new GameObject("Sounds").AddComponent<Sounds>();
             rig.s.sound = rig.a; rig.s.sound1 = rig.b; rig.s.sound2 = rig.c; rig.s.sound3 = rig.d; rig.s.soundMenu = rig.warn;
-        } : null);
+        }) : null);
         var host = TestHost.ScenesWith(o => o.Scene = scene, scenes);
         return (host, rig);
     }
