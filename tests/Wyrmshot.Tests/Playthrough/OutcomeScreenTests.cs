@@ -83,6 +83,7 @@ public class OutcomeScreenTests
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         host.RunFrames(30);
         Assert.True(Cursor.visible && Cursor.lockState == CursorLockMode.None, "the pointer stays free while the screen shows");
+        Assert.True(host.World.Gui.Focus.Count > 0, "the pad's focus ring moves over the screen's buttons");
     }
 
     /// <summary>scene, screen, the banner it carries over its panel</summary>
