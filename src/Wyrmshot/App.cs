@@ -12,6 +12,7 @@ public static class App
     public static int Run(string[] args, TextWriter error)
     {
         var content = FindContentRoot();
+        if (content != null) TableFile.DefaultContentRoot = content;
         var (options, exit) = CommandLine.Parse(args, content, error);
         if (options == null) return exit;
 
@@ -33,6 +34,7 @@ public static class App
         var raylib = options.Headless ? null : new RaylibBackend(options.NoMsaa ? AntiAliasing.Off : options.Msaa ? AntiAliasing.Msaa : AntiAliasing.Auto);
         if (raylib != null && remembered != null && !options.SizeGiven && remembered.windowX >= 0 && remembered.windowY >= 0)
             raylib.StartPosition = (remembered.windowX, remembered.windowY);
+        if (raylib != null) raylib.Icon = (Assets.Gui.Art.AppIcon.Rgba(64), 64);
         IBackend backend = raylib ?? (IBackend)new NullBackend();
         try
         {
@@ -87,7 +89,7 @@ public static class App
                 if (!host.Backend.SaveScreenshot(path, 1)) { error.WriteLine($"wyrmshot: could not save the screenshot {path}"); failures++; }
             shots.Clear();
         }
-        if (options.Stats && host.Backend is RaylibBackend rb) Console.WriteLine("frame times: " + rb.Stats + (rb.Multisampled ? ", 4x MSAA" : ", no MSAA") + " on " + (rb.RendererName.Length > 0 ? rb.RendererName : "an unnamed renderer"));
+        if (options.Stats && host.Backend is RaylibBackend rb) Console.WriteLine("frame times: " + rb.Stats + ", " + rb.Window);
         // the loop is done: Run only takes the final screenshot
         int code = host.Run(host.Frame, options.Screenshot);
         return code != 0 ? code : failures > 0 ? 1 : 0;

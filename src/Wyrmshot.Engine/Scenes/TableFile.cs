@@ -16,6 +16,9 @@ public sealed class TableRequiredAttribute : Attribute { }
 /// </summary>
 public static class TableFile
 {
+    /// <summary>The game's own content folder (beside the game unless the executable finds another); tables of a host's content folder without the file come from here.</summary>
+    public static string DefaultContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
     public static List<TRow> Read<TRow>(string file, string rowsKey) where TRow : new()
     {
         using var doc = SceneFile.Parse(file);
@@ -96,4 +99,47 @@ public static class TableFile
         }
         throw new SceneFileException(file, where, key, string.Create(CultureInfo.InvariantCulture, $"a {t.Name} cannot be read from a table"));
     }
+}
+
+/// <summary>
+/// A content table read once per content folder. A scene built in code (no content folder) or a folder without the
+/// file takes the table of <see cref="TableFile.DefaultContentRoot"/>; without the file there either, the table is empty.
+/// </summary>
+public sealed class TableCache<T> where T : class
+{
+    readonly string _fileName;
+    readonly Func<string, T> _read;
+    readonly Func<string, T> _empty;
+    readonly Dictionary<string, T> _byRoot = new(StringComparer.Ordinal);
+    readonly Dictionary<string, T> _byPath = new(StringComparer.Ordinal);
+    readonly object _lock = new();
+
+    /// <param name="fileName">the table's file in the content folder</param>
+    /// <param name="read">reads the table from its file's path</param>
+    /// <param name="empty">the table for a path without a file</param>
+    public TableCache(string fileName, Func<string, T> read, Func<string, T> empty) { _fileName = fileName; _read = read; _empty = empty; }
+
+    public T Of(string? contentRoot)
+    {
+        var key = contentRoot ?? "";
+        lock (_lock)
+        {
+            if (_byRoot.TryGetValue(key, out var t)) return t;
+            var root = contentRoot != null && File.Exists(Path.Combine(contentRoot, _fileName)) ? contentRoot : TableFile.DefaultContentRoot;
+            var path = Path.GetFullPath(Path.Combine(root, _fileName));
+            if (!_byPath.TryGetValue(path, out t))
+            {
+                t = File.Exists(path) ? _read(path) : _empty(path);
+                _byPath[path] = t;
+            }
+            _byRoot[key] = t;
+            return t;
+        }
+    }
+
+    /// <summary>The table of the running world's content folder.</summary>
+    public T Current => Of(World.CurrentOrNull?.Scenes.Library.ContentRoot);
+
+    /// <summary>Forgets the tables read, so the next use reads the files again.</summary>
+    public void Clear() { lock (_lock) { _byRoot.Clear(); _byPath.Clear(); } }
 }

@@ -14,6 +14,12 @@ static class ContentScenes
         return host;
     }
 
+    /// <summary>The index of a scene in a build, found by its name.</summary>
+    public static int SceneIndex(string build, string scene, string? contentRoot = null) => TestHost.SceneIndex(build, scene, contentRoot);
+
+    /// <summary>A build from the scene of that name.</summary>
+    public static GameHost Open(string build, string scene) => Open(build, SceneIndex(build, scene));
+
     /// <summary>The object at a path from a root of the scene, active or not.</summary>
     public static GameObject Obj(GameHost host, string path)
     {
