@@ -69,11 +69,11 @@ public static class LevelBench
     public static GameHost Host(string content, string build, int scene)
     {
         ProgramRun.Register(typeof(LevelBench).Assembly);
-        Assets.Bootstrap.RegisterAssemblies();
+        Bootstrap.RegisterAssemblies();
         return new GameHost(new HostOptions
         {
             ContentRoot = content, BuildName = build, Scene = scene, InMemoryPrefs = true, Mute = true,
-            Setup = Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         }).Start();
     }
 

@@ -8,11 +8,11 @@ public static class MapHashBench
 {
     public static void Run()
     {
-        Assets.Bootstrap.RegisterAssemblies();
+        Bootstrap.RegisterAssemblies();
         ProgramRun.Register(typeof(MapHashBench).Assembly);
         foreach (var look in Assets.WorldGen.WorldLibrary.LookNames)
         {
-            using var host = new GameHost(new HostOptions { InMemoryPrefs = true, Mute = true, Setup = Assets.Bootstrap.Configure, Build = new Build("hash", new[] { "vista." + look }) }).Start();
+            using var host = new GameHost(new HostOptions { InMemoryPrefs = true, Mute = true, Setup = Bootstrap.Configure, Build = new Build("hash", new[] { "vista." + look }) }).Start();
             ulong h = 14695981039346656037UL;
             void Mix(int v) => h = (h ^ (uint)v) * 1099511628211UL;
             int meshes = 0, verts = 0;

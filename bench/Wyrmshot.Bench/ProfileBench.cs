@@ -20,7 +20,7 @@ public static class ProfileBench
             a();
             rows.Add((what, sw.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - b0));
         }
-        Assets.Bootstrap.RegisterAssemblies();
+        Bootstrap.RegisterAssemblies();
         ProgramRun.Register(typeof(ProfileBench).Assembly);
         var content = LevelBench.ContentRoot();
         Time("map plan \"valley\"", () => Assets.WorldGen.WorldLibrary.Plan("valley"));
@@ -31,7 +31,7 @@ public static class ProfileBench
         Time("host and content made in code", () => host = new GameHost(new HostOptions
         {
             ContentRoot = content, BuildName = "campaign", Scene = 0, InMemoryPrefs = true, Mute = true,
-            Setup = Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         }));
         World.SetCurrent(host!.World);
         // time what each load makes: assets from the providers, and code templates

@@ -1,6 +1,6 @@
 using Wyrmshot.Bench;
 
-// Benchmarks: `dotnet run -c Release --project bench/Wyrmshot.Bench -- [engine|physics|startup|levels|render|window-memory|all]`
+// Benchmarks: `dotnet run -c Release --project bench/Wyrmshot.Bench -- [engine|physics|startup|levels|content-load|render|window-memory|all]`
 // ("render" and "window-memory" open a window: under xvfb-run on a machine without a desktop; "all" runs the headless ones)
 var which = args.Length > 0 ? args[0] : "all";
 var benches = new Dictionary<string, Action>
@@ -9,6 +9,7 @@ var benches = new Dictionary<string, Action>
     ["physics"] = PhysicsBench.Run,
     ["startup"] = StartupBench.Run,
     ["levels"] = LevelBench.Run,
+    ["content-load"] = ContentLoadBench.Run,
 };
 if (which == "render") { RenderBench.Run("campaign", args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : null); return 0; }
 if (which == "window-memory") { RenderBench.Memory("campaign"); return 0; }

@@ -25,13 +25,13 @@ public static class RenderBench
         var names = LevelBench.ReadBuild(content, build);
         scenes ??= Enumerable.Range(0, names.Count).ToArray();
         ProgramRun.Register(typeof(RenderBench).Assembly);
-        Assets.Bootstrap.RegisterAssemblies();
+        Bootstrap.RegisterAssemblies();
         var backend = new RaylibBackend(AntiAliasingChoice());
         var sw = Stopwatch.StartNew();
         using var host = new GameHost(new HostOptions
         {
             ContentRoot = content, BuildName = build, Scene = scenes[0], InMemoryPrefs = true, Mute = true, VSync = false,
-            Setup = Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         }, backend).Start();
         host.Step();
         double firstFrame = sw.Elapsed.TotalMilliseconds;
@@ -75,13 +75,13 @@ public static class RenderBench
         var content = LevelBench.ContentRoot();
         var names = LevelBench.ReadBuild(content, build);
         ProgramRun.Register(typeof(RenderBench).Assembly);
-        Assets.Bootstrap.RegisterAssemblies();
-        Assets.Bootstrap.WarmUp();
+        Bootstrap.RegisterAssemblies();
+        Bootstrap.WarmUp();
         var backend = new RaylibBackend(AntiAliasingChoice());
         using var host = new GameHost(new HostOptions
         {
             ContentRoot = content, BuildName = build, Scene = 0, InMemoryPrefs = true, Mute = true, VSync = false,
-            Setup = Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         }, backend).Start();
         host.Step();
         Console.WriteLine($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");

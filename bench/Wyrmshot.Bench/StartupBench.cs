@@ -15,8 +15,8 @@ public static class StartupBench
         var step = Stopwatch.StartNew();
         var rows = new List<(string, double)>();
         void Mark(string what) { rows.Add((what, step.Elapsed.TotalMilliseconds)); step.Restart(); }
-        Assets.Bootstrap.RegisterAssemblies();
-        if (Environment.GetEnvironmentVariable("WYRMSHOT_NO_WARMUP") != "1") Assets.Bootstrap.WarmUp();
+        Bootstrap.RegisterAssemblies();
+        if (Environment.GetEnvironmentVariable("WYRMSHOT_NO_WARMUP") != "1") Bootstrap.WarmUp();
         ProgramRun.Register(typeof(StartupBench).Assembly);
         Mark("register the game's assemblies");
         var content = LevelBench.ContentRoot();
@@ -24,7 +24,7 @@ public static class StartupBench
         using var host = new GameHost(new HostOptions
         {
             ContentRoot = content, InMemoryPrefs = true, Mute = true,
-            Setup = w => { step.Restart(); Assets.Bootstrap.Configure(w); ProfileBench.TimeTemplates(w, made); Mark("content made in code (sounds, kit, models, maps, skins)"); },
+            Setup = w => { step.Restart(); Bootstrap.Configure(w); ProfileBench.TimeTemplates(w, made); Mark("content made in code (sounds, kit, models, maps, skins)"); },
         });
         AssetRegistry.Made = (t, n, d) => { lock (made) made.Add(($"{t.Name} {n}", d.TotalMilliseconds)); };
         host.Start();

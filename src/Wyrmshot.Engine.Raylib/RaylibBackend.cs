@@ -16,7 +16,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// A frame's buffers are swapped when the next frame polls its events, not at the end of <see cref="Draw"/>, so a
 /// screenshot taken after drawing reads exactly the frame that was drawn.
 /// </remarks>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
 {
     readonly AntiAliasing _antiAliasing;
     readonly RaylibAudio _audio = new();
@@ -58,6 +58,8 @@ public sealed class RaylibBackend : IBackend
     }
     /// <summary>Where the window opens (the place the player left it), or null for the system's choice.</summary>
     public (int X, int Y)? StartPosition { get; set; }
+    /// <summary>The window's icon, square RGBA pixels top row first, or null for the system's own (set before it opens).</summary>
+    public (byte[] Rgba, int Size)? Icon { get; set; }
     /// <summary>The window is borderless at the desktop's size.</summary>
     public bool IsFullscreen => _fullscreen;
     /// <summary>The window's place and size when last windowed (kept while full screen), or null before it opened.</summary>
@@ -73,6 +75,8 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>The TrueType file the GUI text uses, or null for Raylib's built-in font.</summary>
     public string? FontFile => _text?.LoadedFrom;
+    /// <summary>The faces the GUI's text is drawn with, for the GUI to fit text to its boxes.</summary>
+    public Engine.Gui.ITextMeasure? TextMeasure => _text == null ? null : new RaylibTextMeasure(_text);
 
     public void Open(WindowOptions options)
     {
@@ -82,21 +86,26 @@ public sealed class RaylibBackend : IBackend
         var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        // Multisampling is chosen before the window opens, the renderer is known only after: the window opens plain
-        // and, when the renderer turns out to be a graphics card that should smooth edges, opens again multisampled.
-        Multisampled = _antiAliasing == AntiAliasing.Msaa;
-        InitWindow(options, flags | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
-        RendererName = GlInfo.Renderer();
-        if (!Multisampled && GlInfo.WantsMsaa(_antiAliasing, RendererName))
+        try
         {
-            Rl.CloseWindow();
-            Multisampled = true;
-            InitWindow(options, flags | ConfigFlags.Msaa4xHint);
+            // Multisampling is chosen before the window opens, the renderer is known only after: the window opens plain
+            // and, when the renderer turns out to be a graphics card that should smooth edges, opens again multisampled.
+            Multisampled = _antiAliasing == AntiAliasing.Msaa;
+            InitWindow(options, flags | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
+            RendererName = GlInfo.Renderer();
+            if (!Multisampled && GlInfo.WantsMsaa(_antiAliasing, RendererName))
+            {
+                Rl.CloseWindow();
+                Multisampled = true;
+                InitWindow(options, flags | ConfigFlags.Msaa4xHint);
+            }
         }
+        finally { X11Check.Release(); } // the window holds its own connection now
         _open = true;
         Rl.SetExitKey(KeyboardKey.Null);
-        Rl.SetWindowMinSize(320, 240);
+        Rl.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
         if (StartPosition is { } at && OnSomeMonitor(at.X, at.Y)) Rl.SetWindowPosition(at.X, at.Y);
+        if (Icon is { } icon && icon.Rgba.Length == icon.Size * icon.Size * 4) SetIcon(icon.Rgba, icon.Size);
         _gpu = new GpuResources();
         try { _scene = new SceneRenderer(_gpu); }
         catch (InvalidOperationException e)
@@ -113,10 +122,16 @@ public sealed class RaylibBackend : IBackend
         _clock.Start();
     }
 
+    static unsafe void SetIcon(byte[] rgba, int size)
+    {
+        // the window system takes a copy
+        fixed (byte* p = rgba) Rl.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     static void InitWindow(WindowOptions options, ConfigFlags flags)
     {
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(320, options.Width), Math.Max(240, options.Height), options.Title);
+        Rl.InitWindow(Math.Max(WindowOptions.MinWidth, options.Width), Math.Max(WindowOptions.MinHeight, options.Height), options.Title);
         if (!Rl.IsWindowReady()) throw new WindowUnavailableException("could not open a window with OpenGL 3.3");
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using Line = Wyrmshot.Engine.Gui.TextLine;
 
 namespace Wyrmshot.Engine.Raylib;
 
@@ -11,21 +12,11 @@ namespace Wyrmshot.Engine.Raylib;
 internal sealed unsafe class TextRenderer : IDisposable
 {
     // rasterised sizes: text draws from the smallest tier at least as large as it (titles from the largest)
-    static readonly int[] s_sizes = { 24, 48, 128 };
-    const float LineSpacing = 1.12f;
+    static readonly int[] s_sizes = Engine.Gui.FontFiles.Tiers;
+    const float LineSpacing = Engine.Gui.FontFiles.LineSpacing;
 
-    static readonly string[] s_dirs =
-    {
-        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/TTF", "/usr/share/fonts/dejavu", "/usr/share/fonts/truetype",
-        "/usr/local/share/fonts", "/Library/Fonts", "C:\\Windows\\Fonts",
-    };
-    static readonly string[][] s_files =
-    {
-        new[] { "DejaVuSans.ttf", "arial.ttf", "Arial.ttf" },
-        new[] { "DejaVuSans-Bold.ttf", "arialbd.ttf", "Arial Bold.ttf" },
-        new[] { "DejaVuSans-Oblique.ttf", "ariali.ttf", "Arial Italic.ttf" },
-        new[] { "DejaVuSans-BoldOblique.ttf", "arialbi.ttf", "Arial Bold Italic.ttf" },
-    };
+    static readonly string[] s_dirs = Engine.Gui.FontFiles.Folders;
+    static readonly string[][] s_files = Engine.Gui.FontFiles.Names;
 
     struct Glyph
     {
@@ -50,10 +41,10 @@ internal sealed unsafe class TextRenderer : IDisposable
     readonly bool[] _tried = new bool[4 * 3];
     Face? _default;
 
-    public readonly record struct Line(int Start, int Length, float Width);
     readonly record struct LayoutKey(string Text, int Size, int Style, int Width);
     readonly Dictionary<LayoutKey, Line[]> _layouts = new();
     readonly List<Line> _scratch = new();
+    RaylibTextMeasure? _measure;
 
     /// <summary>True when a TrueType face was found (otherwise Raylib's small built-in font draws).</summary>
     public bool HasTrueType => Get(FontStyle.Normal, 20).Owned;
@@ -161,65 +152,17 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public float LineHeight(int size) => size * LineSpacing;
 
-    /// <summary>The text's lines at a size, wrapped at a width (≤ 0: only at line breaks).</summary>
+    /// <summary>The text's lines at a size, wrapped at a width (≤ 0: only at line breaks); laid out as the GUI measures them.</summary>
     public Line[] Layout(string text, int size, FontStyle style, int wrapWidth)
     {
         var key = new LayoutKey(text, size, (int)style, wrapWidth);
         if (_layouts.TryGetValue(key, out var lines)) return lines;
         if (_layouts.Count > 4096) _layouts.Clear();
-        var f = Get(style, size);
-        float k = size / (float)f.Size, sp = Spacing(f, size);
-        _scratch.Clear();
-        int lineStart = 0, lastSpace = -1;
-        float w = 0, wAtSpace = 0;
-        for (int i = 0; i < text.Length;)
-        {
-            int at = i;
-            int cp = NextCodepoint(text, ref i);
-            if (cp == '\n')
-            {
-                _scratch.Add(new Line(lineStart, TrimEnd(text, lineStart, at), w));
-                lineStart = i; lastSpace = -1; w = 0;
-                continue;
-            }
-            if (cp == '\r') continue;
-            float adv = Find(f, cp).Advance * k + sp;
-            if (cp == ' ') { lastSpace = at; wAtSpace = w; }
-            if (wrapWidth > 0 && w + adv > wrapWidth && at > lineStart && cp != ' ')
-            {
-                if (lastSpace > lineStart)
-                {
-                    _scratch.Add(new Line(lineStart, lastSpace - lineStart, wAtSpace));
-                    lineStart = lastSpace + 1;
-                    w = Measure(text, lineStart, at - lineStart, size, style);
-                }
-                else
-                {
-                    // one word longer than the line: break inside it
-                    _scratch.Add(new Line(lineStart, at - lineStart, w));
-                    lineStart = at; w = 0;
-                }
-                lastSpace = -1;
-            }
-            w += adv;
-        }
-        _scratch.Add(new Line(lineStart, TrimEnd(text, lineStart, text.Length), w));
-        // widths without trailing blanks, so right and centre alignment sit on the ink
-        for (int i = 0; i < _scratch.Count; i++)
-        {
-            var l = _scratch[i];
-            int len = TrimEnd(text, l.Start, l.Start + l.Length);
-            if (len != l.Length) _scratch[i] = new Line(l.Start, len, Measure(text, l.Start, len, size, style));
-        }
+        _measure ??= new RaylibTextMeasure(this);
+        Engine.Gui.TextLayout.Lines(_measure, text, size, style, wrapWidth, _scratch);
         lines = _scratch.ToArray();
         _layouts[key] = lines;
         return lines;
-    }
-
-    static int TrimEnd(string s, int start, int end)
-    {
-        while (end > start && (s[end - 1] == ' ' || s[end - 1] == '\r')) end--;
-        return end - start;
     }
 
     /// <summary>Draws text in a rectangle (pixels from the top-left) with the given alignment.</summary>

@@ -120,7 +120,9 @@ public class ActionCamera : GameBehaviour
         return s.bulletCamera switch
         {
             BulletCameraMode.Never => false,
-            BulletCameraMode.LongShotsOnly => distance >= s.longShotDistance && Time.unscaledTime - s_lastSlowMotionEnd >= LongShotRest,
+            // with kill shots the sniper's kill camera takes the kills (it asks for no rest); this camera, the other
+            // rifles', keeps to long shots
+            BulletCameraMode.LongShotsOnly or BulletCameraMode.KillShots => distance >= s.longShotDistance && Time.unscaledTime - s_lastSlowMotionEnd >= LongShotRest,
             _ => true,
         };
     }
@@ -141,7 +143,7 @@ public class ActionCamera : GameBehaviour
         _listener = GetComponent<AudioListener>();
         if (_phase == Phase.Idle)
         {
-            if (cam.Exists()) cam!.enabled = false;
+            if (cam.Exists()) cam.enabled = false;
             if (_listener != null) _listener.enabled = false;
         }
     }
@@ -189,14 +191,14 @@ public class ActionCamera : GameBehaviour
         _strikePoint = hit.point;
         lookAtRoot = target;
         lookAtTarget = null;
-        _strikeLocal = target.Exists() ? target!.transform.InverseTransformPoint(hit.point) : Vector3.Zero;
+        _strikeLocal = target.Exists() ? target.transform.InverseTransformPoint(hit.point) : Vector3.Zero;
         _corpse = null;
         _corpseSought = false;
         TakeOver();
         float flight = hit.distance / MathF.Max(1f, bullet.speed);
         _flightScale = Mathx.Clamp(flight / MathF.Max(0.1f, _preset.flightSeconds), minTimeScale, MathF.Max(minTimeScale, maxTimeScale));
         SetTime(_flightScale);
-        cam!.fieldOfView = _preset.fieldOfView;
+        cam.fieldOfView = _preset.fieldOfView;
         _phase = Phase.Flight;
         _clock = 0f;
         PlaceForFlight();
@@ -315,8 +317,8 @@ public class ActionCamera : GameBehaviour
     /// <summary>Where the camera looks while watching: the corpse (or its look-at part), else the struck spot on the target, else the corpse that fell there.</summary>
     Vector3 WatchPoint()
     {
-        if (lookAtTarget.Exists()) return FocusOf(lookAtTarget!);
-        if (lookAtRoot.Exists()) return lookAtRoot!.transform.TransformPoint(_strikeLocal);
+        if (lookAtTarget.Exists()) return FocusOf(lookAtTarget);
+        if (lookAtRoot.Exists()) return lookAtRoot.transform.TransformPoint(_strikeLocal);
         // the target is gone and nobody named its corpse: watch the corpse that fell where the bullet struck
         if (!_corpse.Exists() && !_corpseSought)
         {
@@ -328,7 +330,7 @@ public class ActionCamera : GameBehaviour
                 if (d < best) { best = d; _corpse = r.gameObject; }
             }
         }
-        return _corpse.Exists() ? FocusOf(_corpse!) : _strikePoint;
+        return _corpse.Exists() ? FocusOf(_corpse) : _strikePoint;
     }
 
     /// <summary>The middle of a corpse: its look-at part, or the body it falls as, or the object itself.</summary>
@@ -336,8 +338,8 @@ public class ActionCamera : GameBehaviour
     {
         var rr = g.GetComponent<RagdollReplace>();
         if (rr == null) return g.transform.position;
-        if (rr.lookAt.Exists()) return rr.lookAt!.transform.position;
-        return rr.Body.Exists() ? rr.Body!.position : g.transform.position;
+        if (rr.lookAt.Exists()) return rr.lookAt.transform.position;
+        return rr.Body.Exists() ? rr.Body.position : g.transform.position;
     }
 
     void TakeOver()
@@ -357,9 +359,9 @@ public class ActionCamera : GameBehaviour
 
     void GiveBack()
     {
-        if (cam.Exists()) cam!.enabled = false;
+        if (cam.Exists()) cam.enabled = false;
         if (_listener != null) _listener.enabled = false;
-        if (_listenerOff.Exists()) _listenerOff!.enabled = true;
+        if (_listenerOff.Exists()) _listenerOff.enabled = true;
         foreach (var c in _camerasOff) if (c.Exists()) c.enabled = true;
         foreach (var f in _controllersOff) if (f.Exists()) f.enabled = true;
         _camerasOff.Clear(); _controllersOff.Clear(); _listenerOff = null;

@@ -109,7 +109,7 @@ public class Bullet : GameBehaviour
         var body = hit.rigidbody;
         if (body != null && !body.isKinematic) body.AddForceAtPosition(impulse, hit.point, ForceMode.Impulse);
         LastStrike = new Strike(hit.point, impulse, Time.frameCount, Time.timeAsDouble);
-        if (_actionCam.Exists()) _actionCam!.OnBulletStrike(this, hit);
+        if (_actionCam.Exists()) _actionCam.OnBulletStrike(this, hit);
         col.GetComponentInParent<HitReceiver>()?.OnHit(hit, this);
         Destroy(gameObject);
     }

@@ -109,7 +109,7 @@ public class FirstPersonController : GameBehaviour
     /// <summary>The breath is being held to steady the aim right now.</summary>
     public bool HoldingBreath => noise && breathHoldTarget < 1f && !_winded;
     public bool IsGrounded => _cc?.isGrounded ?? true;
-    public bool GunShown => gunCamera.Exists() && gunCamera!.enabled;
+    public bool GunShown => gunCamera.Exists() && gunCamera.enabled;
 
     protected override void Awake() => Ready();
 
@@ -120,7 +120,7 @@ public class FirstPersonController : GameBehaviour
     {
         Ready();
         if (!gunCamera.Exists()) return;
-        foreach (var r in gunCamera!.GetComponentsInChildren<MeshRenderer>(true)) r.layerMask = KitContent.GunLayerMask;
+        foreach (var r in gunCamera.GetComponentsInChildren<MeshRenderer>(true)) r.layerMask = KitContent.GunLayerMask;
     }
 
     void Ready()
@@ -130,12 +130,12 @@ public class FirstPersonController : GameBehaviour
         _cc = GetComponent<CharacterController>();
         if (!bodyCamera.Exists()) bodyCamera = transform.FindDeep("FPSCamera")?.gameObject.GetComponent<Camera>() ?? GetComponentInChildren<Camera>(true);
         if (!gunCamera.Exists()) gunCamera = transform.FindDeep("GunView")?.gameObject.GetComponent<Camera>();
-        if (!gunHolder.Exists() && gunCamera.Exists()) gunHolder = gunCamera!.transform.Find("Guns");
-        if (gunHolder.Exists()) { _holderPos = gunHolder!.localPosition; _holderRot = gunHolder.localRotation; }
+        if (!gunHolder.Exists() && gunCamera.Exists()) gunHolder = gunCamera.transform.Find("Guns");
+        if (gunHolder.Exists()) { _holderPos = gunHolder.localPosition; _holderRot = gunHolder.localRotation; }
         _yaw = transform.eulerAngles.Y;
         if (bodyCamera.Exists())
         {
-            bodyCamera!.fieldOfView = KitSettings.CurrentOrDefault.fieldOfView;   // the player's own field of view
+            bodyCamera.fieldOfView = KitSettings.CurrentOrDefault.fieldOfView;   // the player's own field of view
             _eyeBase = bodyCamera.transform.localPosition;
             float p = bodyCamera.transform.localEulerAngles.X;
             _pitch = Mathx.Clamp(p > 180f ? p - 360f : p, pitchMin, pitchMax);
@@ -200,8 +200,8 @@ public class FirstPersonController : GameBehaviour
     {
         Ready();
         if (!gunCamera.Exists()) return;
-        if (show && !gunCamera!.enabled) RefreshGunLayer();
-        gunCamera!.enabled = show;
+        if (show && !gunCamera.enabled) RefreshGunLayer();
+        gunCamera.enabled = show;
     }
 
     /// <summary>Points the view (degrees; pitch negative up), with no kick, roll or sway left over.</summary>
@@ -334,7 +334,7 @@ public class FirstPersonController : GameBehaviour
     Vector3 SwayAngles()
     {
         if (_sway <= 0f) return Vector3.Zero;
-        float fov = bodyCamera.Exists() ? bodyCamera!.fieldOfView : 60f;
+        float fov = bodyCamera.Exists() ? bodyCamera.fieldOfView : 60f;
         float a = swayDegrees * _sway * MathF.Sqrt(Mathx.Clamp(fov / 60f, 0.02f, 1.5f));
         float t = _swayTime;
         // a slow figure-of-eight drift, never quite repeating
@@ -356,10 +356,10 @@ public class FirstPersonController : GameBehaviour
         _wroteBody = true;
         if (!bodyCamera.Exists()) return;
         var off = ViewOffset;
-        bodyCamera!.transform.localRotation = Rot.Euler(_pitch + off.X, off.Y, off.Z);
+        bodyCamera.transform.localRotation = Rot.Euler(_pitch + off.X, off.Y, off.Z);
         if (gunHolder.Exists())
         {
-            gunHolder!.localRotation = _holderRot * Rot.Euler(_kick.X * gunClimb, _kick.Y * gunClimb * 0.5f, 0f);
+            gunHolder.localRotation = _holderRot * Rot.Euler(_kick.X * gunClimb, _kick.Y * gunClimb * 0.5f, 0f);
             gunHolder.localPosition = _holderPos - new Vector3(0f, 0f, MathF.Abs(_kick.X) * gunPushBack);
         }
     }
@@ -373,6 +373,6 @@ public class FirstPersonController : GameBehaviour
         _bobPhase += _speed * dt * bobStepsPerMetre * MathF.PI;
         var offset = _bobAmount <= 0f ? Vector3.Zero :
             new Vector3(MathF.Sin(_bobPhase) * bobSide, -MathF.Abs(MathF.Cos(_bobPhase)) * bobHeight + bobHeight * 0.5f, 0f) * _bobAmount;
-        bodyCamera!.transform.localPosition = _eyeBase + offset;
+        bodyCamera.transform.localPosition = _eyeBase + offset;
     }
 }

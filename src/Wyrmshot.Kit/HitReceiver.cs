@@ -30,7 +30,7 @@ public class HitReceiver : GameBehaviour
     public int BaseHits { get; private set; }
 
     /// <summary>The target's root object: <see cref="rootObject"/> or the top of this hierarchy.</summary>
-    public GameObject Root => rootObject.Exists() ? rootObject! : transform.root.gameObject;
+    public GameObject Root => rootObject.Exists() ? rootObject : transform.root.gameObject;
 
     /// <summary>Plays the receiver's hit sound at the point.</summary>
     public void AddAudio(Vector3 point)

@@ -33,7 +33,7 @@ public class RagdollReplace : GameBehaviour
     /// <summary>The body that carries the corpse (null before it starts or when it does not fall).</summary>
     public Rigidbody? Body => _body;
     /// <summary>The object to watch: <see cref="lookAt"/>, or the corpse.</summary>
-    public GameObject LookAtObject => lookAt.Exists() ? lookAt! : gameObject;
+    public GameObject LookAtObject => lookAt.Exists() ? lookAt : gameObject;
     /// <summary>True once the corpse has lain still for half a second.</summary>
     public bool IsResting => _body == null || _still >= 0.5f;
 

@@ -12,6 +12,7 @@ public static class App
     public static int Run(string[] args, TextWriter error)
     {
         var content = FindContentRoot();
+        if (content != null) TableFile.DefaultContentRoot = content;
         var (options, exit) = CommandLine.Parse(args, content, error);
         if (options == null) return exit;
 
@@ -23,9 +24,8 @@ public static class App
         }
         if (!options.Headless && !HasDisplay()) { error.WriteLine(NoDisplayMessage); return CommandLine.BadArguments; }
 
-        Assets.Bootstrap.RegisterAssemblies();
-        Assets.Bootstrap.WarmUp();
-        ProgramRun.Register(typeof(App).Assembly);
+        Bootstrap.RegisterAssemblies();
+        Bootstrap.WarmUp();
         // the window comes back where and how the player left it, unless the command line says otherwise
         var remembered = RememberedSettings(options.PrefsPath);
         int width = options.Width, height = options.Height;
@@ -34,6 +34,7 @@ public static class App
         var raylib = options.Headless ? null : new RaylibBackend(options.NoMsaa ? AntiAliasing.Off : options.Msaa ? AntiAliasing.Msaa : AntiAliasing.Auto);
         if (raylib != null && remembered != null && !options.SizeGiven && remembered.windowX >= 0 && remembered.windowY >= 0)
             raylib.StartPosition = (remembered.windowX, remembered.windowY);
+        if (raylib != null) raylib.Icon = (Assets.Gui.Art.AppIcon.Rgba(64), 64);
         IBackend backend = raylib ?? (IBackend)new NullBackend();
         try
         {
@@ -50,7 +51,7 @@ public static class App
                 Mute = options.Mute,
                 Touch = options.Touch,
                 Seed = options.Seed,
-                Setup = world => { Assets.Bootstrap.Configure(world); Game.Frontend.Settings.SettingsScreen.Install(world); },
+                Setup = world => { Bootstrap.Configure(world); Game.Frontend.Settings.SettingsScreen.Install(world); },
             }, backend);
             int code = Play(host, script, options, error);
             // a size forced on the command line, or a run for a set number of frames, is not the player's choice
@@ -99,8 +100,8 @@ public static class App
     {
         try
         {
-            var path = SettingsStore.DefaultPath(prefsPath ?? Engine.Storage.PreferenceStore.DefaultPath());
-            return File.Exists(path) ? PlayerSettings.Parse(File.ReadAllBytes(path)) : null;
+            var path = SettingsStore.DefaultPath(prefsPath);
+            return File.Exists(path) ? PlayerSettings.Parse(Engine.Storage.BoundedFile.Read(path, PlayerSettings.MaxFileBytes)) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }

@@ -116,11 +116,27 @@ internal static class CommandLine
     {
         if (o.Scene < 0) return "--scene must be 0 or more";
         if (o.Frames is < 0) return "--frames must be 0 or more";
-        if (o.Width is < 320 or > 16384) return "--width must be between 320 and 16384";
-        if (o.Height is < 240 or > 16384) return "--height must be between 240 and 16384";
+        if (o.Width < Wyrmshot.Engine.WindowOptions.MinWidth || o.Width > 16384) return $"--width must be between {Wyrmshot.Engine.WindowOptions.MinWidth} and 16384";
+        if (o.Height < Wyrmshot.Engine.WindowOptions.MinHeight || o.Height > 16384) return $"--height must be between {Wyrmshot.Engine.WindowOptions.MinHeight} and 16384";
         if (o.InputScript != null && !File.Exists(o.InputScript)) return $"no input script at {o.InputScript}";
+        if (o.PrefsPath != null && CheckPrefsPath(o.PrefsPath) is { } prefs) return prefs;
         if (o.Msaa && o.NoMsaa) return "--msaa and --no-msaa contradict each other; give one of them";
         if (o.Headless && o.Screenshot != null) return "--screenshot needs a window; it cannot be taken with --headless";
+        if (o.Screenshot != null && (o.Screenshot.Trim().Length == 0 || Directory.Exists(o.Screenshot) || Path.EndsInDirectorySeparator(o.Screenshot)))
+            return $"--screenshot {o.Screenshot}: give the path of a PNG file to write";
+        return null;
+    }
+
+    /// <summary>The preference file must be a file path (the settings file goes beside it).</summary>
+    static string? CheckPrefsPath(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "--prefs needs the path of a file";
+        if (path.IndexOf('\0') >= 0) return "--prefs: the path holds a NUL character";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"--prefs {path}: not a usable path ({e.Message})"; }
+        if (Directory.Exists(full) || Path.EndsInDirectorySeparator(path) || Path.GetDirectoryName(full) == null)
+            return $"--prefs {path}: that is a folder; give the path of a file in it";
         return null;
     }
 

@@ -50,5 +50,5 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>True when the reference is set and its object has not been destroyed: game code tests this before using a scene reference.</summary>
-    public static bool Exists(this EngineObject? o) => o is not null && o.IsAlive;
+    public static bool Exists([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? o) => o is not null && o.IsAlive;
 }

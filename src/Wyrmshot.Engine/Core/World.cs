@@ -123,7 +123,7 @@ public sealed partial class World
             var t = _tickers[i];
             if (t is Behaviour b && !b.isActiveAndEnabled) continue;
             try { t.EngineTick(); }
-            catch (Exception e) { Log.WarnOnce("tick:" + t.GetHashCode(), $"{t.GetType().Name} failed: {e.Message}"); }
+            catch (Exception e) { Log.WarnOnce("tick:" + global::System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t), $"{t.GetType().Name}{(t is Component c ? $" on \"{SafePath(c)}\"" : "")} failed: {e.GetType().Name}: {e.Message}"); }
         }
         CallAll(BehaviourHooks.LateUpdate);
     }

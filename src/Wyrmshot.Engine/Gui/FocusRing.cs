@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Wyrmshot.Engine.Gui;
 
 /// <summary>
-/// Gamepad navigation of the immediate-mode GUI: a ring around one button that the D-pad or the left stick moves
-/// through the buttons in reading order (rows from the top, left to right in a row), and A presses the button it is on,
-/// exactly as a click at its centre would. Only the top layer of buttons takes part: the buttons drawn at the
+/// Pad and keyboard navigation of the immediate-mode GUI: a ring around one button. The D-pad, the left stick and the
+/// arrow keys move it by place on the screen (down goes to the nearest button below, right to the nearest on the
+/// right); Tab and Shift+Tab step through the buttons in reading order (rows from the top, left to right in a row);
+/// A, Enter and Space press the button it is on, exactly as a click at its centre would. Only the top layer of buttons takes part: the buttons drawn at the
 /// lowest depth and those up to <see cref="LayerBand"/> above it (an advertisement or a settings screen drawn far above
 /// the rest keeps the ring to itself). The ring works while the pointer is free (menus and pause screens), not while
 /// the cursor is locked for play; it shows from the first pad press and hides when the mouse moves.
@@ -25,12 +26,17 @@ public sealed class FocusRing
     static readonly Comparison<Entry> s_byColumn = static (a, b) => a.Rect.x.CompareTo(b.Rect.x);
     long _focus;
     bool _pressing;
+    KeyCode _pressKey;
     Vector2 _pressAt;
     int _stickDir;
     Vector2 _lastMouse;
     double _stickNext;
 
-    internal readonly record struct Entry(long Key, Rect Rect, int Depth, GameBehaviour? Owner);
+    internal readonly record struct Entry(long Key, Rect Rect, int Depth, GameBehaviour? Owner, string Style);
+    readonly List<PressableControl> _pressables = new();
+
+    /// <summary>While set (a key being rebound), keyboard keys do not move the ring or press; the pad still does.</summary>
+    public bool KeysHeld { get; set; }
 
     internal FocusRing(World w) => _world = w;
 
@@ -44,11 +50,14 @@ public sealed class FocusRing
     bool Active => _world.Screen.lockState != CursorLockMode.Locked;
 
     /// <summary>A button was drawn (repaint pass): it may take the ring.</summary>
-    internal void Note(long key, Rect r, GameBehaviour? owner)
+    internal void Note(long key, Rect r, GameBehaviour? owner, string style)
     {
         if (r.width <= 0 || r.height <= 0) return;
-        _drawn.Add(new Entry(key, r, GUI.depth, owner));
+        _drawn.Add(new Entry(key, r, GUI.depth, owner, style));
     }
+
+    /// <summary>The buttons of the last repaint pass.</summary>
+    internal IReadOnlyList<PressableControl> Drawn => _pressables;
 
     /// <summary>Before the event passes: moves the ring and turns A into a press and release at the focused button.</summary>
     internal void Navigate(List<(EventType Type, Vector2 Pos, int Button, KeyCode Key, char Ch, float Scroll, int Finger)> events, Func<GameBehaviour, bool>? filter)
@@ -71,23 +80,29 @@ public sealed class FocusRing
             if (e.Type == EventType.MouseDown && e.Finger == -1) Shown = false;
             if (e.Type == EventType.KeyDown)
             {
-                switch (e.Key)
+                var k = e.Key;
+                if (KeysHeld && k < KeyCode.JoystickA) continue;
+                switch (k)
                 {
-                    case KeyCode.JoystickDown: case KeyCode.JoystickRight: Step(+1); break;
-                    case KeyCode.JoystickUp: case KeyCode.JoystickLeft: Step(-1); break;
-                    case KeyCode.JoystickA:
-                        if (!Shown) { Shown = true; break; }
+                    case KeyCode.JoystickDown: case KeyCode.DownArrow: Move(0, 1); break;
+                    case KeyCode.JoystickUp: case KeyCode.UpArrow: Move(0, -1); break;
+                    case KeyCode.JoystickRight: case KeyCode.RightArrow: Move(1, 0); break;
+                    case KeyCode.JoystickLeft: case KeyCode.LeftArrow: Move(-1, 0); break;
+                    case KeyCode.Tab: Step(_world.Input.GetKey(KeyCode.LeftShift) || _world.Input.GetKey(KeyCode.RightShift) ? -1 : +1); break;
+                    case KeyCode.JoystickA: case KeyCode.Return: case KeyCode.KeypadEnter: case KeyCode.Space:
+                        if (!Shown) { Shown = true; _pressKey = k; break; }
                         int at = IndexOfFocus();
                         if (at >= 0 && !_pressing)
                         {
                             _pressing = true;
+                            _pressKey = k;
                             _pressAt = _order[at].Rect.center;
                             events.Add((EventType.MouseDown, _pressAt, 0, KeyCode.Mouse0, '\0', 0, PadFinger));
                         }
                         break;
                 }
             }
-            else if (e.Type == EventType.KeyUp && e.Key == KeyCode.JoystickA && _pressing) Release(events, events.Count);
+            else if (e.Type == EventType.KeyUp && e.Key == _pressKey && _pressing) Release(events, events.Count);
         }
         StickSteps();
     }
@@ -101,12 +116,54 @@ public sealed class FocusRing
     void StickSteps()
     {
         var st = _world.Input.Raw.Gamepad[0];
-        float main = MathF.Abs(st.Y) >= MathF.Abs(st.X) ? -st.Y : st.X; // down and right step forward
-        int dir = main > StickOn ? 1 : main < -StickOn ? -1 : MathF.Abs(main) < StickOff ? 0 : _stickDir;
+        bool vertical = MathF.Abs(st.Y) >= MathF.Abs(st.X);
+        float main = vertical ? -st.Y : st.X; // down and right are positive
+        int sign = main > StickOn ? 1 : main < -StickOn ? -1 : MathF.Abs(main) < StickOff ? 0 : Math.Sign(_stickDir);
+        int dir = sign == 0 ? 0 : sign * (vertical ? 2 : 1); // ±1 across, ±2 up and down
         double now = _world.TimeState.UnscaledTime;
         if (dir == 0) { _stickDir = 0; return; }
-        if (dir != _stickDir) { _stickDir = dir; _stickNext = now + FirstRepeat; Step(dir); }
-        else if (now >= _stickNext) { _stickNext = now + Repeat; Step(dir); }
+        if (dir != _stickDir) { _stickDir = dir; _stickNext = now + FirstRepeat; StickMove(dir); }
+        else if (now >= _stickNext) { _stickNext = now + Repeat; StickMove(dir); }
+    }
+
+    void StickMove(int dir)
+    {
+        if (dir is 1 or -1) Move(dir, 0); else Move(0, dir / 2);
+    }
+
+    /// <summary>
+    /// Moves the ring to the nearest button in a direction: among the buttons whose middle lies that way within 45°
+    /// of it, the closest; failing that, any button that way, weighing the sideways distance twice. No button that
+    /// way keeps the ring where it is.
+    /// </summary>
+    void Move(int dx, int dy)
+    {
+        if (!Shown) { Shown = true; return; }
+        int i = IndexOfFocus();
+        if (i < 0) { Step(dx + dy); return; }
+        var from = _order[i].Rect;
+        var c = from.center;
+        int best = -1, bestWide = -1;
+        float bestD = float.MaxValue, bestWideD = float.MaxValue;
+        for (int k = 0; k < _order.Count; k++)
+        {
+            if (k == i) continue;
+            var r = _order[k].Rect;
+            var p = r.center;
+            // the button lies that way when its near edge is past our middle; how far: middle to middle
+            bool that = dx > 0 ? r.x >= c.X : dx < 0 ? r.xMax <= c.X : dy > 0 ? r.y >= c.Y : r.yMax <= c.Y;
+            float along = dx != 0 ? (p.X - c.X) * dx : (p.Y - c.Y) * dy;
+            if (!that || along <= 0.5f) continue;
+            float across = MathF.Abs(dx != 0 ? p.Y - c.Y : p.X - c.X);
+            // a button beside ours that overlaps it across the move counts as straight that way
+            bool lined = dx != 0 ? r.y < from.yMax && r.yMax > from.y : r.x < from.xMax && r.xMax > from.x;
+            float d = along * along + across * across;
+            if ((lined || across <= along) && d < bestD) { bestD = d; best = k; }
+            float wide = along + 2f * across;
+            if (wide < bestWideD) { bestWideD = wide; bestWide = k; }
+        }
+        int to = best >= 0 ? best : bestWide;
+        if (to >= 0) _focus = _order[to].Key;
     }
 
     void Step(int by)
@@ -151,6 +208,8 @@ public sealed class FocusRing
         _ready.Clear();
         _ready.AddRange(_drawn);
         _drawn.Clear();
+        _pressables.Clear();
+        foreach (var e in _ready) _pressables.Add(new PressableControl(e.Rect, e.Depth, e.Owner, e.Style));
         if (!Shown || !Active) return;
         foreach (var e in _ready)
         {
@@ -167,3 +226,6 @@ public sealed class FocusRing
         }
     }
 }
+
+/// <summary>A button drawn in the last repaint pass: where, at which GUI depth, by which component, in which style.</summary>
+public readonly record struct PressableControl(Rect Rect, int Depth, GameBehaviour? Owner, string Style);

@@ -65,10 +65,13 @@ public static class GUI
         }
         if (!string.IsNullOrEmpty(content.text))
         {
+            // text never spills out of its box: a text too long for it is drawn smaller
+            int size = Sys.FitSize(content.text, style.fontSize > 0 ? style.fontSize : Sys.DefaultFontSize, style.fontStyle, style.wordWrap, inner);
             Sys.Add(new GuiCommand
             {
-                Kind = GuiCommandKind.Text, Rect = inner, Text = content.text, FontSize = style.fontSize > 0 ? style.fontSize : Sys.DefaultFontSize,
+                Kind = GuiCommandKind.Text, Rect = inner, Text = content.text, FontSize = size,
                 FontStyle = style.fontStyle, Alignment = style.alignment, WordWrap = style.wordWrap, Color = state.textColor * tint * contentColor, Depth = depth, Style = style.name,
+                Outline = style.outline, OutlineColor = style.outlineColor * tint,
             });
         }
     }
@@ -119,7 +122,7 @@ public static class GUI
             case EventType.Repaint:
                 bool hover = enabled && e.fingerId < 0 && !World.Current.Input.Raw.MouseIsTouch && Inside(rr, e.mousePosition);
                 DrawStyle(rr, content, style, hover, sys.IsHotAny(key));
-                if (enabled) sys.Focus.Note(key, rr, sys.CurrentOwner);
+                if (enabled) sys.Focus.Note(key, rr, sys.CurrentOwner, style.name);
                 break;
         }
         return false;
@@ -132,7 +135,7 @@ public static class GUI
         var e = sys.CurrentEvent;
         if (e.type == EventType.MouseDown && enabled && Inside(rr, e.mousePosition)) { sys.SetHot(key, e.fingerId); e.Use(); }
         else if (e.type == EventType.MouseUp && sys.IsHot(key, e.fingerId)) { sys.ClearHot(e.fingerId); e.Use(); }
-        else if (e.type == EventType.Repaint) { DrawStyle(rr, Temp(text), style, false, sys.IsHotAny(key)); if (enabled) sys.Focus.Note(key, rr, sys.CurrentOwner); }
+        else if (e.type == EventType.Repaint) { DrawStyle(rr, Temp(text), style, false, sys.IsHotAny(key)); if (enabled) sys.Focus.Note(key, rr, sys.CurrentOwner, style.name); }
         return sys.IsHotAny(key) && e.type == EventType.Repaint;
     }
 

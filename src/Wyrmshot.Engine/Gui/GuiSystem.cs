@@ -24,6 +24,10 @@ public sealed class GuiSystem
     public int PassCount { get; private set; }
     /// <summary>The gamepad's focus ring over the buttons.</summary>
     public FocusRing Focus { get; }
+    /// <summary>How wide text is drawn: the window's faces, or their metrics in a headless run.</summary>
+    public ITextMeasure TextMeasure { get; set; } = FontMetrics.Shared;
+    /// <summary>The buttons drawn in the last repaint pass: their rectangles, depths and owners (the layout tests read them).</summary>
+    public IReadOnlyList<PressableControl> Pressables => Focus.Drawn;
 
     public GuiSystem(World w)
     {
@@ -117,6 +121,20 @@ public sealed class GuiSystem
     {
         if (!Drawing) return;
         DisplayList.Items.Add(c);
+    }
+
+    readonly record struct FitKey(string Text, int Size, FontStyle Style, bool Wrap, int W, int H);
+    readonly Dictionary<FitKey, int> _fitted = new();
+
+    /// <summary>The size a text is drawn at in a box: its own size, or smaller until it fits (remembered per text and box).</summary>
+    internal int FitSize(string text, int size, FontStyle style, bool wrap, Rect box)
+    {
+        var key = new FitKey(text, size, style, wrap, (int)MathF.Floor(box.width), (int)MathF.Floor(box.height));
+        if (_fitted.TryGetValue(key, out int fit)) return fit;
+        if (_fitted.Count > 4096) _fitted.Clear();
+        fit = TextLayout.FitSize(TextMeasure, text, size, style, wrap, key.W, key.H);
+        _fitted[key] = fit;
+        return fit;
     }
 
     /// <summary>The font size a style's 0 means: it follows the window height.</summary>

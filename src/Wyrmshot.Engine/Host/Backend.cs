@@ -1,6 +1,10 @@
 namespace Wyrmshot.Engine;
 
-public sealed record WindowOptions(string Title, int Width, int Height, bool Fullscreen, bool VSync, bool Resizable = true, bool Mute = false);
+public sealed record WindowOptions(string Title, int Width, int Height, bool Fullscreen, bool VSync, bool Resizable = true, bool Mute = false)
+{
+    /// <summary>The smallest window the screens are laid out for.</summary>
+    public const int MinWidth = 640, MinHeight = 480;
+}
 
 /// <summary>The window, drawing, devices of one platform. The engine never calls a graphics library itself.</summary>
 public interface IBackend : IDisposable

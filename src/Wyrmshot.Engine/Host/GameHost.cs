@@ -63,10 +63,11 @@ public sealed class GameHost : IDisposable
         World.Prefs = options.InMemoryPrefs ? Storage.PreferenceStore.InMemory()
             : Storage.PreferenceStore.Open(options.PrefsPath ?? Storage.PreferenceStore.DefaultPath(), s => Log.Warn(s));
         World.Settings = options.InMemoryPrefs ? SettingsStore.InMemory()
-            : SettingsStore.Open(SettingsStore.DefaultPath(World.Prefs.FilePath ?? Storage.PreferenceStore.DefaultPath()), s => Log.Warn(s));
+            : SettingsStore.Open(SettingsStore.DefaultPath(options.PrefsPath), s => Log.Warn(s));
         World.Audio.MasterVolume = World.PlayerSettings.masterVolume;
         Backend.Open(new WindowOptions(options.Title, options.Width, options.Height, options.Fullscreen, options.VSync, Mute: options.Mute));
         Backend.PollEvents(World.Input.Raw, World.Screen);
+        if (Backend is Gui.ITextMeasureProvider { TextMeasure: { } measure }) World.Gui.TextMeasure = measure;
         options.Setup?.Invoke(World);
         World.Scenes.Build = options.Build ?? World.Scenes.Library.LoadBuild(options.BuildName);
     }
@@ -100,7 +101,8 @@ public sealed class GameHost : IDisposable
         Seconds += dt;
         World.Input.BeginFrame();
         World.RunFrame(dt);
-        World.Audio.Tick(Math.Min(dt, World.TimeState.MaxDeltaTime));
+        try { World.Audio.Tick(Math.Min(dt, World.TimeState.MaxDeltaTime)); }
+        catch (Exception e) { ReportSystemFailure("audio", e); }
         World.RunGui();
         Backend.Draw(World);
         foreach (var (path, size) in World.System.PendingScreenshots)
@@ -117,6 +119,10 @@ public sealed class GameHost : IDisposable
         Backend.Apply(World.Screen);
         if (World.QuitRequested) Quit = true;
     }
+
+    /// <summary>A failure of one engine system's part of the frame is logged once and the frame goes on, as for a failing component.</summary>
+    static void ReportSystemFailure(string system, Exception e) =>
+        Log.WarnOnce("frame:" + system + ":" + e.GetType().Name, $"{system} failed this frame: {e.GetType().Name}: {e.Message.Split('\n')[0]}");
 
     void OnCloseRequested()
     {
@@ -173,7 +179,7 @@ public sealed class GameHost : IDisposable
     {
         try { World.Prefs.SaveOnExit(); } catch (Exception e) { Log.Warn("saving preferences at exit: " + e.Message); }
         try { World.Settings.Save(); } catch (Exception e) { Log.Warn("saving settings at exit: " + e.Message); }
-        World.Audio.StopAll();
+        try { World.Audio.StopAll(); } catch (Exception e) { ReportSystemFailure("audio", e); }
         Backend.Dispose();
         if (World.CurrentOrNull == World) World.SetCurrent(null);
     }

@@ -30,7 +30,20 @@ public sealed class InputScript : IInputSource
 
     InputScript(List<Step> steps) => _steps = steps;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), path);
+    /// <summary>The largest script read (a demo of hours is far below it).</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>Reads a script file; a missing, unreadable, oversized or bad file throws a <see cref="FormatException"/> naming it.</summary>
+    public static InputScript Load(string path)
+    {
+        string text;
+        try { text = Storage.BoundedFile.ReadText(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"{path}: cannot read the input script: {e.Message}");
+        }
+        return Parse(text, path);
+    }
 
     /// <summary>Parses a script; a bad line throws a <see cref="FormatException"/> naming the file and line.</summary>
     public static InputScript Parse(string text, string name = "input script")
@@ -46,7 +59,7 @@ public sealed class InputScript : IInputSource
             line = line.Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            FormatException Bad(string why) => new($"{name}:{lineNo}: {why}: \"{rawLine.Trim()}\"");
+            FormatException Bad(string why) => new($"{name}:{lineNo}: {why}: \"{Storage.BoundedFile.Excerpt(rawLine.Trim())}\"");
             double time = -1; int frame = -1;
             if (parts[0].StartsWith('@'))
             {
@@ -75,9 +88,9 @@ public sealed class InputScript : IInputSource
                 "scroll" => S(Kind.Scroll, v: new Vector2(0, F(2))),
                 "touch" => sub switch
                 {
-                    "down" => S(Kind.TouchDown, v: new Vector2(F(4), F(5)), num: I(3)),
-                    "move" => S(Kind.TouchMove, v: new Vector2(F(4), F(5)), num: I(3)),
-                    "up" => S(Kind.TouchUp, num: I(3)),
+                    "down" => S(Kind.TouchDown, v: new Vector2(F(4), F(5)), num: Finger(I(3))),
+                    "move" => S(Kind.TouchMove, v: new Vector2(F(4), F(5)), num: Finger(I(3))),
+                    "up" => S(Kind.TouchUp, num: Finger(I(3))),
                     _ => throw Bad("touch down|move|up FINGER [X Y]"),
                 },
                 "screenshot" => parts.Length > 2 ? S(Kind.Screenshot, txt: parts[2]) : throw Bad("screenshot PATH"),
@@ -86,6 +99,7 @@ public sealed class InputScript : IInputSource
             };
             steps.Add(step);
             int Button(int b) => b is >= 0 and <= 4 ? b : throw Bad("mouse buttons are 0 to 4");
+            int Finger(int f) => f is >= 0 and <= 31 ? f : throw Bad("fingers are 0 to 31");
         }
         // stable: by time/frame as written; steps with frames and times may mix, each is checked on its own
         return new InputScript(steps);

@@ -411,6 +411,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
 
     internal void RemoveCollider(Collider c)
     {
+        _leftOut.Remove(c);
         if (c._pw != this) return;
         if (c is TerrainCollider tc) RemoveTerrain(tc);
         DetachShape(c);
@@ -433,9 +434,24 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             var c = _colliders[i];
             if (c.IsTerrain) { ((TerrainCollider)c).Prepare(); continue; }
-            SyncCollider(c);
+            if (_leftOut.TryGetValue(c, out int seen) && seen == c.transform.version && !c.ParamsChanged()) continue;
+            try { SyncCollider(c); _leftOut.Remove(c); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException or IndexOutOfRangeException)
+            {
+                // A shape the physics library refuses (a size of infinity, a box wider than the world) is left out of
+                // the simulation like a failing component: reported once, the rest of the frame goes on.
+                try { DetachShape(c); } catch (Exception) { }
+                c._shape = null; c._owner = null;
+                _leftOut[c] = c.transform.version;
+                string where; try { where = c.transform.PathFromRoot(); } catch (Exception) { where = "?"; }
+                Log.WarnOnce("physics:" + global::System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c),
+                    $"{c.GetType().Name} on \"{where}\" is left out of physics: {e.Message.Split('\n')[0]}");
+            }
         }
     }
+
+    // colliders whose shape the physics library refused, with the transform version they had then
+    readonly Dictionary<Collider, int> _leftOut = new();
 
     void SyncCollider(Collider c)
     {
@@ -478,7 +494,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             var jb = Sim.CreateRigidBody();
             jb.Friction = DefaultFriction;
-            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            try { jb.AddShape(shape, MassInertiaUpdateMode.Preserve); }
+            catch { Sim.Remove(jb); throw; }
             jb.MotionType = MotionType.Static;
             var s = new BodyState(jb, null);
             s.Colliders.Add(c);
@@ -496,7 +513,12 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             c._localPos = pos;
             shape.CalculateMassInertia(out _, out _, out c._volume);
             var part = new ColliderOffsetShape(c, shape, J.V(pos - target.Com), JMatrix.CreateFromQuaternion(J.Q(turn)));
-            target.Body.AddShape(part, MassInertiaUpdateMode.Preserve);
+            try { target.Body.AddShape(part, MassInertiaUpdateMode.Preserve); }
+            catch
+            {
+                try { target.Body.RemoveShape(part, MassInertiaUpdateMode.Preserve); } catch (Exception) { }
+                throw;
+            }
             target.Colliders.Add(c);
             target.MassDirty = true;
             target.Body.SetActivationState(true);

@@ -6,7 +6,7 @@ namespace Wyrmshot.Engine.Platform;
 /// <summary>Services of the machine the game runs on: browser, clipboard, screenshots, notices, folders.</summary>
 public class SystemServices
 {
-    public RuntimePlatform Platform { get; set; } = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+    public RuntimePlatform Platform { get; set; } = PlayerFolders.ThisSystem;
     public string DataFolder { get; set; } = DefaultDataFolder();
     public string PicturesFolder { get; set; } = DefaultPicturesFolder();
     /// <summary>Starts the browser with an address as one argument (no shell). Replaced in tests.</summary>
@@ -19,18 +19,8 @@ public class SystemServices
     public IReadOnlyList<(string Text, double Until)> Notices => _notices;
     public GUIStyle? NoticeStyle { get; set; }
 
-    public static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "wyrmshot");
-    }
-    public static string DefaultPicturesFolder()
-    {
-        var pics = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        if (string.IsNullOrEmpty(pics)) pics = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-        return Path.Combine(pics, "Wyrmshot");
-    }
+    public static string DefaultDataFolder() => PlayerFolders.Current.Data;
+    public static string DefaultPicturesFolder() => PlayerFolders.Current.Pictures;
 
     /// <summary>True for an absolute http or https address without blanks or control characters.</summary>
     public static bool IsSafeWebAddress(string? url)

@@ -3,7 +3,13 @@ using System.Text.Json.Serialization;
 
 namespace Wyrmshot.Engine;
 
-public enum BulletCameraMode { Always, LongShotsOnly, Never }
+/// <summary>
+/// When a slow-motion camera follows the player's bullet. <see cref="KillShots"/> (the default): the sniper rifle's
+/// kill camera follows every shot that kills a target 11 units away or more, one at a time, and the other rifles' bullet
+/// camera keeps to long shots. <see cref="Always"/>: every shot at a living target far enough to show anything.
+/// <see cref="LongShotsOnly"/>: shots from the long-shot distance on, with a rest after each. <see cref="Never"/>: off.
+/// </summary>
+public enum BulletCameraMode { Always, KillShots, LongShotsOnly, Never }
 public enum FocusLossMode { Pause, KeepRunning }
 
 /// <summary>
@@ -23,7 +29,7 @@ public sealed class PlayerSettings
     public bool vsync = true;
     public int frameCap = 0;                    // 0: no cap beyond vsync
     public float renderScale = 1f;
-    public BulletCameraMode bulletCamera = BulletCameraMode.LongShotsOnly;
+    public BulletCameraMode bulletCamera = BulletCameraMode.KillShots;
     public bool cameraShake = true;
     public bool headBob = true;
     public FocusLossMode onFocusLoss = FocusLossMode.Pause;
@@ -44,8 +50,8 @@ public sealed class PlayerSettings
         masterVolume = Sanitize(masterVolume, 0, 1, 1); musicVolume = Sanitize(musicVolume, 0, 1, 0.8f); effectsVolume = Sanitize(effectsVolume, 0, 1, 1);
         renderScale = Sanitize(renderScale, 0.25f, 1f, 1f);
         frameCap = Math.Clamp(frameCap, 0, 1000);
-        windowWidth = Math.Clamp(windowWidth, 320, 16384); windowHeight = Math.Clamp(windowHeight, 240, 16384);
-        if (!Enum.IsDefined(bulletCamera)) bulletCamera = BulletCameraMode.LongShotsOnly;
+        windowWidth = Math.Clamp(windowWidth, WindowOptions.MinWidth, 16384); windowHeight = Math.Clamp(windowHeight, WindowOptions.MinHeight, 16384);
+        if (!Enum.IsDefined(bulletCamera)) bulletCamera = BulletCameraMode.KillShots;
         if (!Enum.IsDefined(onFocusLoss)) onFocusLoss = FocusLossMode.Pause;
     }
     static float Sanitize(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
@@ -57,12 +63,15 @@ public sealed class PlayerSettings
         keys = Bindings.ToData();
         return JsonSerializer.SerializeToUtf8Bytes(this, s_json);
     }
+    /// <summary>The largest settings file read; a bigger one is damaged.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public static PlayerSettings? Parse(byte[] data, Action<string>? warn = null)
     {
-        if (data.Length == 0 || data.Length > 1 << 20) return null;
+        if (data.Length == 0 || data.Length > MaxFileBytes) return null;
         try
         {
-            var s = JsonSerializer.Deserialize<PlayerSettings>(data, s_json);
+            var s = JsonSerializer.Deserialize<PlayerSettings>(Storage.BoundedFile.WithoutBom(data).Span, s_json);
             if (s == null) return null;
             s.Bindings = new KeyBindings();
             s.Bindings.FromData(s.keys, warn);
@@ -71,6 +80,9 @@ public sealed class PlayerSettings
         }
         catch (JsonException) { return null; }
         catch (NotSupportedException) { return null; }
+        // a text that is not valid Unicode (a lone surrogate escape) or a key name the bindings cannot take
+        catch (InvalidOperationException) { return null; }
+        catch (ArgumentException) { return null; }
     }
     public PlayerSettings Clone() => Parse(Serialize())!;
 
@@ -110,9 +122,12 @@ public sealed class SettingsStore
     public static SettingsStore Open(string path, Action<string>? warn)
     {
         var s = Storage.DurableFile.LoadWithRecovery(path, b => PlayerSettings.Parse(b, warn), warn) ?? new PlayerSettings();
-        return new SettingsStore(path, s, warn);
+        // a read-only or unreadable file was warned about already; its saves fail quietly
+        return new SettingsStore(path, s, warn) { _failing = Storage.DurableFile.IsLeftAlone(path) };
     }
-    public static string DefaultPath(string prefsPath) => System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, "options.json");
+    /// <summary>Beside a preference file named on the command line, else the player's settings file in the system's config folder.</summary>
+    public static string DefaultPath(string? prefsPath) => prefsPath == null ? Platform.PlayerFolders.Current.SettingsPath()
+        : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath))!, Platform.PlayerFolders.SettingsFileName);
 
     /// <summary>Takes the values of another settings object; the current object (and its bindings) stays the one in use.</summary>
     public void Replace(PlayerSettings s) { s.Clamp(); Current.CopyFrom(s); }

@@ -34,6 +34,12 @@ public static partial class DurableFile
     // They must not be replaced by a later save until they are moved aside.
     private static readonly ConcurrentDictionary<string, byte> PendingKeepAside = new(StringComparer.Ordinal);
 
+    // Files the game reads but never writes: made read-only by the player, or not readable by the game at all.
+    private static readonly ConcurrentDictionary<string, byte> LeftAlone = new(StringComparer.Ordinal);
+
+    /// <summary>True when the last load found the file read-only or unreadable: saves leave it as it is.</summary>
+    public static bool IsLeftAlone(string path) => LeftAlone.ContainsKey(Path.GetFullPath(path));
+
     /// <summary>
     /// Writes <paramref name="data"/> to <paramref name="path"/> so that the file holds either its
     /// old content or all of the new content even if the process or machine dies midway: the bytes
@@ -52,6 +58,8 @@ public static partial class DurableFile
 
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full) ?? throw new IOException($"No folder for {full}.");
+        if (LeftAlone.ContainsKey(full))
+            throw new IOException($"{Path.GetFileName(full)} is read-only or unreadable and is left as it is");
         EnsureFolder(folder);
 
         if (PendingKeepAside.ContainsKey(full))
@@ -95,10 +103,17 @@ public static partial class DurableFile
         string backup = full + BackupSuffix;
         string name = Path.GetFileName(full);
 
+        LeftAlone.TryRemove(full, out _);
+        RemoveStaleTemps(full);
         var main = TryLoad(full, parse, out byte[]? mainBytes, out string? mainProblem);
         if (main.State == LoadState.Good)
         {
             KnownGood[full] = SHA256.HashData(mainBytes!);
+            if (IsReadOnly(full))
+            {
+                LeftAlone[full] = 0;
+                Warn(warn, $"{name} is read-only, so it stays as it is; changes are kept in memory for this run only.");
+            }
             return main.Value;
         }
 
@@ -108,6 +123,11 @@ public static partial class DurableFile
             if (!File.Exists(backup))
                 return null;
             mainNote = $"{name} was missing";
+        }
+        else if (main.State == LoadState.Unreadable)
+        {
+            LeftAlone[full] = 0;
+            mainNote = $"{name} cannot be read ({mainProblem}); it stays as it is and will not be saved over";
         }
         else
         {
@@ -123,13 +143,16 @@ public static partial class DurableFile
             case LoadState.Missing:
                 Warn(warn, $"{mainNote}; there is no backup, starting from defaults.");
                 return null;
+            case LoadState.Unreadable:
+                Warn(warn, $"{mainNote}; its backup {name}{BackupSuffix} cannot be read either ({bakProblem}); starting from defaults.");
+                return null;
             default:
                 Warn(warn, $"{mainNote}; its backup {name}{BackupSuffix} was damaged too ({bakProblem}) and {DescribeKeepAside(backup)}; starting from defaults.");
                 return null;
         }
     }
 
-    private enum LoadState { Missing, Good, Damaged }
+    private enum LoadState { Missing, Good, Damaged, Unreadable }
 
     private readonly record struct LoadResult<T>(LoadState State, T? Value);
 
@@ -153,8 +176,14 @@ public static partial class DurableFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e is TooLargeException ? e.Message : "unreadable: " + e.Message;
-            return new(LoadState.Damaged, null);
+            if (e is FileTooLargeException)
+            {
+                problem = e.Message;
+                return new(LoadState.Damaged, null);
+            }
+            // A file the game may not read (or a pipe or device at its place) is not damaged: it stays as it is.
+            problem = e.Message;
+            return new(LoadState.Unreadable, null);
         }
 
         if (bytes.Length == 0)
@@ -176,28 +205,68 @@ public static partial class DurableFile
         return new(LoadState.Damaged, null);
     }
 
-    private sealed class TooLargeException(string message) : IOException(message);
+    private static byte[] ReadBounded(string full) => BoundedFile.Read(full, MaxFileBytes);
 
-    private static byte[] ReadBounded(string full)
+    /// <summary>True for a file the player made read-only: it is read, never replaced.</summary>
+    private static bool IsReadOnly(string full)
     {
-        using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
-        long length = stream.Length;
-        if (length > MaxFileBytes)
-            throw new TooLargeException($"{length} bytes, over the {MaxFileBytes} byte limit");
-        var buffer = new byte[length];
-        int read = 0;
-        while (read < buffer.Length)
+        try
         {
-            int n = stream.Read(buffer, read, buffer.Length - read);
-            if (n == 0)
-                break;
-            read += n;
+            if (OperatingSystem.IsWindows())
+                return (File.GetAttributes(full) & FileAttributes.ReadOnly) != 0;
+            return (File.GetUnixFileMode(full) & UnixFileMode.UserWrite) == 0;
         }
-        if (read < buffer.Length)
-            Array.Resize(ref buffer, read);
-        else if (stream.ReadByte() != -1)
-            throw new TooLargeException("file grew while being read");
-        return buffer;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Removes the temp files that saves of this file left behind when the game was killed midway: only names of the
+    /// form "&lt;file&gt;.tmp-&lt;32 hex digits&gt;" (and the same for its backup), nothing else in the folder.
+    /// </summary>
+    internal static int RemoveStaleTemps(string full)
+    {
+        string? folder = Path.GetDirectoryName(full);
+        if (folder is null || !Directory.Exists(folder))
+            return 0;
+        string name = Path.GetFileName(full);
+        int removed = 0;
+        try
+        {
+            foreach (string entry in Directory.EnumerateFiles(folder, name + "*" + TempMarker + "*"))
+            {
+                string entryName = Path.GetFileName(entry);
+                if (!IsOurTemp(entryName, name) && !IsOurTemp(entryName, name + BackupSuffix))
+                    continue;
+                try
+                {
+                    File.Delete(entry);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Left for the next start; a stray temp file never replaces the real one.
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return removed;
+        }
+        return removed;
+    }
+
+    private static bool IsOurTemp(string entryName, string target)
+    {
+        string prefix = target + TempMarker;
+        if (!entryName.StartsWith(prefix, StringComparison.Ordinal) || entryName.Length != prefix.Length + 32)
+            return false;
+        foreach (char c in entryName.AsSpan(prefix.Length))
+            if (!char.IsAsciiHexDigitLower(c))
+                return false;
+        return true;
     }
 
     private static byte[]? ReadIfKnownGood(string full)

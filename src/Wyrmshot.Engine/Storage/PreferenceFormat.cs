@@ -103,7 +103,7 @@ internal static class PreferenceFormat
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes, ReadOptions);
+            using var doc = JsonDocument.Parse(BoundedFile.WithoutBom(bytes), ReadOptions);
             return ParseRoot(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)

@@ -41,17 +41,15 @@ public sealed class PreferenceStore
         // Values restored from the backup have no main file yet: write one at the next save so the
         // next start does not have to recover again.
         bool restored = loaded is not null && !File.Exists(full);
-        return new PreferenceStore(full, loaded ?? new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), warn, restored);
+        // A read-only or unreadable file was warned about once already: its saves fail quietly and progress stays in memory.
+        return new PreferenceStore(full, loaded ?? new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), warn, restored)
+        {
+            _failing = DurableFile.IsLeftAlone(full),
+        };
     }
 
-    /// <summary>$XDG_DATA_HOME/wyrmshot/prefs.json, else ~/.local/share/wyrmshot/prefs.json.</summary>
-    public static string DefaultPath()
-    {
-        string? dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathFullyQualified(dataHome))
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(dataHome, "wyrmshot", "prefs.json");
-    }
+    /// <summary>The player's saves file in the system's data folder (see <see cref="Platform.PlayerFolders"/>).</summary>
+    public static string DefaultPath() => Platform.PlayerFolders.Current.SavesPath;
 
     /// <summary>The file behind this store (full path), or null for an in-memory store.</summary>
     public string? FilePath { get; }

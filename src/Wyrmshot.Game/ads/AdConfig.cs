@@ -27,25 +27,15 @@ internal static class AdConfig
         foreach (var root in roots)
         {
             var path = Path.Combine(root, FileName);
-            if (!File.Exists(path)) continue;
-            try
+            foreach (var (name, value) in SettingsFile.Read(path, Log.Warn) ?? [])
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                if (doc.RootElement.ValueKind != JsonValueKind.Object) continue;
-                foreach (var p in doc.RootElement.EnumerateObject())
+                switch (name)
                 {
-                    switch (p.Name)
-                    {
-                        case "adAppId": appId = Text(p.Value, path, p.Name) ?? appId; break;
-                        case "adInterstitialId": inter = Text(p.Value, path, p.Name) ?? inter; break;
-                        case "adRewardedId": rewarded = Text(p.Value, path, p.Name) ?? rewarded; break;
-                        case "adFillRate": fill = Rate(p.Value, path) ?? fill; break;
-                    }
+                    case "adAppId": appId = Text(value, path, name) ?? appId; break;
+                    case "adInterstitialId": inter = Text(value, path, name) ?? inter; break;
+                    case "adRewardedId": rewarded = Text(value, path, name) ?? rewarded; break;
+                    case "adFillRate": fill = Rate(value, path) ?? fill; break;
                 }
-            }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                Log.Warn($"{path}: could not read the advertising settings ({e.Message}); defaults are used");
             }
         }
         return new AdSettings { AppId = appId, InterstitialId = inter, RewardedId = rewarded, FillRate = fill };

@@ -44,15 +44,15 @@ public class ActionCam : GameBehaviour
 
     protected override void Start()
     {
-        if (_fpsListener.Exists() && _fpsListener!.enabled)
+        if (_fpsListener.Exists() && _fpsListener.enabled)
         {
             _fpsListener.enabled = false;
             if (_listener != null) _listener.enabled = true;
         }
-        FPSCamVal = FPSCam.Exists() && FPSCam!.enabled;
-        gunViewVal = gunView.Exists() && gunView!.enabled;
-        if (FPSCam.Exists()) FPSCam!.enabled = false;
-        if (gunView.Exists()) gunView!.enabled = false;
+        FPSCamVal = FPSCam.Exists() && FPSCam.enabled;
+        gunViewVal = gunView.Exists() && gunView.enabled;
+        if (FPSCam.Exists()) FPSCam.enabled = false;
+        if (gunView.Exists()) gunView.enabled = false;
         if (_camera != null) _camera.enabled = true;
         rotDist = 0.05f;
         distance = 0f;
@@ -67,7 +67,9 @@ public class ActionCam : GameBehaviour
         if (!rotate) return;
         var root = transform.root;
         transform.Translate(new Vector3(3f * rotDist, 0f, -2f * rotDist) * Time.deltaTime, Space.Self);
-        transform.LookAt(root.position);
+        // at the bullet, shifted as far as its target has moved on since the bullet was held: the target stays in the
+        // picture
+        transform.LookAt(_bullet != null ? root.position + _bullet.StrikeShift : root.position);
         _steps++;
         distance = _steps * rotDist;
         if (_steps < OrbitSteps) return;
@@ -86,15 +88,15 @@ public class ActionCam : GameBehaviour
         if (_listener != null && _listener.enabled)
         {
             _listener.enabled = false;
-            if (_fpsListener.Exists()) _fpsListener!.enabled = true;
+            if (_fpsListener.Exists()) _fpsListener.enabled = true;
         }
         if (style.Exists())
         {
-            var c = style!.GetComponentInChildren<Camera>(true);
+            var c = style.GetComponentInChildren<Camera>(true);
             if (c != null) c.enabled = false;
         }
-        if (FPSCam.Exists()) FPSCam!.enabled = FPSCamVal;
-        if (gunView.Exists()) gunView!.enabled = gunViewVal;
+        if (FPSCam.Exists()) FPSCam.enabled = FPSCamVal;
+        if (gunView.Exists()) gunView.enabled = gunViewVal;
         Time.timeScale = 1f;
         Time.fixedDeltaTime = 0.02f;
         Destroy(transform.root.gameObject, 0.1f);

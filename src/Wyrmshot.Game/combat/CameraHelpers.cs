@@ -12,7 +12,7 @@ public class Camera_Rotate : GameBehaviour
 
     protected override void Update()
     {
-        if (target.Exists()) transform.LookAt(target!);
+        if (target.Exists()) transform.LookAt(target);
         transform.Translate(Vector3.UnitX * Time.deltaTime * speed, Space.Self);
     }
 }
@@ -51,7 +51,7 @@ public class MinimapAdjustSize : GameBehaviour
         if (!minimapCamera.Exists()) return;
         Measure();
         float s = Side;
-        minimapCamera!.pixelRect = new Rect(offsetX, Screen.height - s - offsetY, s, s);
+        minimapCamera.pixelRect = new Rect(offsetX, Screen.height - s - offsetY, s, s);
     }
 
     void Measure() => adjustSize = MathF.Round(Screen.width / 10);
@@ -61,7 +61,7 @@ public class MinimapAdjustSize : GameBehaviour
         if (borderTexture == null) return;
         Measure();
         float s = Side;
-        if (minimapCamera.Exists()) GUI.RenderCamera(minimapCamera!);
+        if (minimapCamera.Exists()) GUI.RenderCamera(minimapCamera);
         var r = new Rect(offsetX, offsetY, s, s);
         GUI.DrawTexture(r, effectTexture);
         GUI.DrawTexture(r, borderTexture);
@@ -81,7 +81,7 @@ public class SmoothLookAt1 : GameBehaviour
 
     protected override void LateUpdate()
     {
-        if (target.Exists()) transform.LookAt(target!);
+        if (target.Exists()) transform.LookAt(target);
     }
 }
 

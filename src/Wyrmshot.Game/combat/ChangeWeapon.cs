@@ -29,6 +29,6 @@ public class ChangeWeapon : RifleCommands
 
     static void Show(GameObject? go, bool active)
     {
-        if (go.Exists()) go!.SetActive(active);
+        if (go.Exists()) go.SetActive(active);
     }
 }

@@ -66,23 +66,23 @@ public class FPSInputController : GameBehaviour
     {
         if (touchAim.Exists() && FPSmotor.Exists())
         {
-            var d = touchAim!.DragDirection(true);
-            FPSmotor!.Aim(new Vector2(d.X, -d.Y) * TouchSensMult);
+            var d = touchAim.DragDirection(true);
+            FPSmotor.Aim(new Vector2(d.X, -d.Y) * TouchSensMult);
         }
         if (touchMove.Exists() && FPSmotor.Exists())
         {
-            var m = touchMove!.TouchDirection(false);
-            FPSmotor!.Move(new Vector3(m.X, 0f, m.Y));
+            var m = touchMove.TouchDirection(false);
+            FPSmotor.Move(new Vector3(m.X, 0f, m.Y));
         }
-        if (touchShoot.Exists() && touchShoot!.Pressed()) ShootCommand();
-        if (RifleChoice.IsSniper && touchZoom.Exists() && touchZoom!.Released()) gunHanddle?.Zoom();
+        if (touchShoot.Exists() && touchShoot.Pressed()) ShootCommand();
+        if (RifleChoice.IsSniper && touchZoom.Exists() && touchZoom.Released()) gunHanddle?.Zoom();
     }
 
     void MouseAndKeyboard()
     {
         if (FPSmotor.Exists())
         {
-            var fps = FPSmotor!;
+            var fps = FPSmotor;
             fps.Aim(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
             fps.Move(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")));
             // Left Shift: run, and hold the breath (the sniper rifle's sway settles); released: normal breathing
@@ -113,9 +113,9 @@ public class FPSInputController : GameBehaviour
         if (Score.isPausee) return;
         if (!drawTouchAreasWithMouse && !_touchSeen && !World.Current.Input.Raw.MouseIsTouch) return;
         GUI.skin = guikin!;
-        if (RifleChoice.HasRifle && touchZoom.Exists()) touchZoom!.Draw();
-        if (touchMove.Exists()) touchMove!.Draw();
-        if (touchAim.Exists()) touchAim!.Draw();
-        if (touchShoot.Exists()) touchShoot!.Draw();
+        if (RifleChoice.HasRifle && touchZoom.Exists()) touchZoom.Draw();
+        if (touchMove.Exists()) touchMove.Draw();
+        if (touchAim.Exists()) touchAim.Draw();
+        if (touchShoot.Exists()) touchShoot.Draw();
     }
 }

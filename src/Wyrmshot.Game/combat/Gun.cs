@@ -10,7 +10,7 @@ namespace Wyrmshot.Game.Combat;
 /// also eases the view through its zoom list, hides the gun view and lowers the look sensitivity while zooming,
 /// draws the full-screen scope picture and may launch the slow-motion kill camera. The component sits on the rifle
 /// model's root, next to its clip animation (clips <see cref="IdlePose"/>, <see cref="ShootPose"/>,
-/// <see cref="ReloadPose"/>, <see cref="BoltPose"/>). <see cref="RifleProfiles"/> holds the three rifles' values.
+/// <see cref="ReloadPose"/>, <see cref="BoltPose"/>). <see cref="RifleProfiles"/> reads the rifles' values from content/rifles.json.
 /// </summary>
 public class Gun : GameBehaviour
 {
@@ -99,10 +99,10 @@ public class Gun : GameBehaviour
         if (_anim != null) _anim.cullingType = AnimationCullingType.AlwaysAnimate;
         if (!FPSmotor.Exists()) FPSmotor = transform.root.gameObject.GetComponentInChildren<FirstPersonController>(true);
         // a rifle placed on a rig without a camera given looks through the rig's body camera
-        if (!NormalCamera.Exists() && FPSmotor.Exists()) NormalCamera = FPSmotor!.bodyCamera;
+        if (!NormalCamera.Exists() && FPSmotor.Exists()) NormalCamera = FPSmotor.bodyCamera;
         Zooming = false;
         audiosource = GetComponent<AudioSource>();
-        if (NormalCamera.Exists()) fovTemp = NormalCamera!.fieldOfView;
+        if (NormalCamera.Exists()) fovTemp = NormalCamera.fieldOfView;
         if (AmmoIn > 1) AmmoIn = 1;
     }
 
@@ -112,7 +112,7 @@ public class Gun : GameBehaviour
     {
         if (!Active) return;
         if (!(timefire + FireRate < Time.time && gunState == Ready && AmmoIn > 0)) return;
-        if (FPSmotor.Exists()) FPSmotor!.Stun(KickPower);
+        if (FPSmotor.Exists()) FPSmotor.Stun(KickPower);
         PlaySound(SoundGunFire);
         for (int i = 0; i < BulletNum; i++)
         {
@@ -180,15 +180,15 @@ public class Gun : GameBehaviour
         Zooming = false;
         IndexZoom = 0;
         transform.localPosition = positionTemp - Vector3.UnitY;
-        if (NormalCamera.Exists()) NormalCamera!.fieldOfView = fovTemp;
+        if (NormalCamera.Exists()) NormalCamera.fieldOfView = fovTemp;
     }
 
     // ---------------------------------------------------------------- frame
     protected override void Update()
     {
         bool sniper = RifleChoice.IsSniper;
-        if (sniper && HideGunWhileZooming && FPSmotor.Exists() && NormalCamera.Exists() && NormalCamera!.enabled)
-            FPSmotor!.HideGun(!Zooming);
+        if (sniper && HideGunWhileZooming && FPSmotor.Exists() && NormalCamera.Exists() && NormalCamera.enabled)
+            FPSmotor.HideGun(!Zooming);
         if (_anim == null || !Active) return;
         ChamberCycle(_anim);
         if (sniper) SniperView();
@@ -207,7 +207,7 @@ public class Gun : GameBehaviour
                 gunState = Bolting;
                 if (Zooming && FPSmotor.Exists())
                 {
-                    FPSmotor!.ForceRotation(new Vector3(0f, 0f, 20f));
+                    FPSmotor.ForceRotation(new Vector3(0f, 0f, 20f));
                     FPSmotor.Stun(0.2f);
                 }
                 PlaySound(SoundBoltStart);
@@ -226,7 +226,7 @@ public class Gun : GameBehaviour
                     boltout = true;
                     if (Zooming && FPSmotor.Exists())
                     {
-                        FPSmotor!.ForceRotation(new Vector3(0f, 0f, -5f));
+                        FPSmotor.ForceRotation(new Vector3(0f, 0f, -5f));
                         FPSmotor.Stun(0.1f);
                     }
                 }
@@ -269,7 +269,7 @@ public class Gun : GameBehaviour
     void EjectCase()
     {
         if (Shell == null || !ShellSpawn.Exists()) return;
-        var port = ShellSpawn!;
+        var port = ShellSpawn;
         var shell = Instantiate(Shell, port.position, port.rotation);
         var body = shell.GetComponent<Rigidbody>();
         if (body != null)
@@ -295,7 +295,7 @@ public class Gun : GameBehaviour
         if (FPSmotor.Exists())
         {
             float k = Zooming ? MouseSensitiveZoom * scoped : MouseSensitive;
-            FPSmotor!.sensitivityX = k;
+            FPSmotor.sensitivityX = k;
             FPSmotor.sensitivityY = k;
             FPSmotor.noise = Zooming;
         }
@@ -304,11 +304,11 @@ public class Gun : GameBehaviour
         float ease = 1f - MathF.Pow(0.9f, Time.unscaledDeltaTime * 60f);
         if (!Zooming)
         {
-            if (gunview1.Exists()) gunview1!.SetActive(true);
+            if (gunview1.Exists()) gunview1.SetActive(true);
             if (cam != null) cam.fieldOfView += (fovTemp - cam.fieldOfView) * ease;
             return;
         }
-        if (gunview1.Exists()) gunview1!.SetActive(false);
+        if (gunview1.Exists()) gunview1.SetActive(false);
         var list = ZoomFOVLists;
         if (list == null || list.Length == 0) return;
         int s = Math.Clamp((int)SliderValue, 0, list.Length - 1);
@@ -322,7 +322,7 @@ public class Gun : GameBehaviour
     protected override void FixedUpdate()
     {
         if (!FPSmotor.Exists() || !Active) return;
-        var fps = FPSmotor!;
+        var fps = FPSmotor;
         float s = Mathx.Clamp(fps.Speed * 0.5f, 0f, 10f);
         float amplitude, rate;
         if (s > 2f) { amplitude = 0.2f; rate = 1.4f; }
@@ -340,7 +340,7 @@ public class Gun : GameBehaviour
 
     protected override void OnGUI()
     {
-        if (!Active || !NormalCamera.Exists() || !NormalCamera!.enabled) return;
+        if (!Active || !NormalCamera.Exists() || !NormalCamera.enabled) return;
         if (!Zooming)
         {
             if (CrosshairImg == null) return;

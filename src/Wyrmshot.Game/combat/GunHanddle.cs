@@ -25,7 +25,7 @@ public class GunHanddle : RifleCommands
         {
             if (!g.Exists() || !FPScamera.Exists()) continue;
             g.NormalCamera = FPScamera;
-            g.fovTemp = FPScamera!.fieldOfView;
+            g.fovTemp = FPScamera.fieldOfView;
         }
         SwitchGun(0);
     }
@@ -37,7 +37,7 @@ public class GunHanddle : RifleCommands
 
     public void SwitchGun(int index)
     {
-        if (FPScamera.Exists() && !FPScamera!.enabled) return;
+        if (FPScamera.Exists() && !FPScamera.enabled) return;
         foreach (var g in Guns) if (g.Exists()) g.SetActive(false);
         if (index < 0 || index >= Guns.Length || !Guns[index].Exists()) return;
         GunIndex = index;

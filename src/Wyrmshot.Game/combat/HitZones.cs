@@ -12,12 +12,13 @@ namespace Wyrmshot.Game.Combat;
 /// zone        health   damage      corpse index   time bonus
 /// Hit_Body    Status5  bullet      random 0 or 1  —
 /// Hit_Head    Status5  3 × bullet  2              —
-/// Hit_Body1   Status1  bullet      random 0 or 1  TimerClass3, 4 s
-/// Hit_Body2   Status1  bullet      random 0 or 1  TimerClass4, 4 s
-/// Hit_Body3   Status1  bullet      random 0 or 1  TimerClass6, 4 s
-/// Hit_Body4   Status1  bullet      random 0 or 1  TimerClass7, 2 s
-/// Hit_Body5   Status1  bullet      random 0 or 1  TimerClass8, 2 s
+/// Hit_Body1   Status1  bullet      random 0 or 1  TimerClass3
+/// Hit_Body2   Status1  bullet      random 0 or 1  TimerClass4
+/// Hit_Body3   Status1  bullet      random 0 or 1  TimerClass6
+/// Hit_Body4   Status1  bullet      random 0 or 1  TimerClass7
+/// Hit_Body5   Status1  bullet      random 0 or 1  TimerClass8
 /// </code>
+/// A time bonus is the bonusSeconds of the running level's row in the levels table.
 /// </summary>
 public abstract class HitZone : HitReceiver
 {
@@ -32,6 +33,9 @@ public abstract class HitZone : HitReceiver
 
     /// <summary>The target this zone belongs to is there and alive.</summary>
     public bool TargetAlive => Health is { } h && h.IsLiving;
+
+    /// <summary>A bullet of this damage striking this zone would kill its living target.</summary>
+    public bool WouldKill(int bulletDamage) => Health is { } h && h.IsLiving && DamageFor(bulletDamage) >= h.hp;
 
     public override void OnHit(RaycastHit hit, Bullet bullet)
     {
@@ -67,8 +71,8 @@ public class Hit_Head : HitZone
 /// <summary>A body zone of a <see cref="Status1"/> animal in a timed hunt: every hit buys seconds on that hunt's clock.</summary>
 public abstract class TimedBodyZone<TTimer> : HitZone where TTimer : HuntTimer<TTimer>
 {
-    /// <summary>Seconds a hit adds to the clock.</summary>
-    public abstract float BonusSeconds { get; }
+    /// <summary>Seconds a hit adds to the clock (the running level's row of the levels table).</summary>
+    public static float BonusSeconds => HuntTimer<TTimer>.Row.BonusSeconds;
     public override TargetHealth? Health => Root.GetComponent<Status1>();
 
     protected override void TimeBonus()
@@ -78,11 +82,11 @@ public abstract class TimedBodyZone<TTimer> : HitZone where TTimer : HuntTimer<T
     }
 }
 
-public class Hit_Body1 : TimedBodyZone<TimerClass3> { public override float BonusSeconds => 4f; }
-public class Hit_Body2 : TimedBodyZone<TimerClass4> { public override float BonusSeconds => 4f; }
-public class Hit_Body3 : TimedBodyZone<TimerClass6> { public override float BonusSeconds => 4f; }
-public class Hit_Body4 : TimedBodyZone<TimerClass7> { public override float BonusSeconds => 2f; }
-public class Hit_Body5 : TimedBodyZone<TimerClass8> { public override float BonusSeconds => 2f; }
+public class Hit_Body1 : TimedBodyZone<TimerClass3>;
+public class Hit_Body2 : TimedBodyZone<TimerClass4>;
+public class Hit_Body3 : TimedBodyZone<TimerClass6>;
+public class Hit_Body4 : TimedBodyZone<TimerClass7>;
+public class Hit_Body5 : TimedBodyZone<TimerClass8>;
 
 /// <summary>Scenery that a bullet may strike: the hit sound and the kit's own handling, no damage.</summary>
 public class Hit_Normal : HitReceiver

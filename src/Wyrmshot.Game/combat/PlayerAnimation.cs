@@ -65,7 +65,7 @@ public class PlayerAnimation : GameBehaviour
 
     protected override void Awake()
     {
-        tr = rigid.Exists() ? rigid!.transform : null;
+        tr = rigid.Exists() ? rigid.transform : null;
         if (tr != null) lastPosition = tr.position;
         var anim = animationComponent.Exists() ? animationComponent : null;
         foreach (var m in moveAnimations ?? Array.Empty<MoveAnimation>())
@@ -165,8 +165,8 @@ public class PlayerAnimation : GameBehaviour
             lowerBodyForward = Vector3.Transform(lowerBodyForwardTarget, Rot.AngleAxis(lowerBodyDeltaAngle, Vector3.UnitY));
         }
         var q = Rot.AngleAxis(lowerBodyDeltaAngle, Vector3.UnitY);
-        if (rootBone.Exists()) rootBone!.rotation = q * rootBone.rotation;
-        if (upperBodyBone.Exists()) upperBodyBone!.rotation = Quaternion.Inverse(q) * upperBodyBone.rotation;
+        if (rootBone.Exists()) rootBone.rotation = q * rootBone.rotation;
+        if (upperBodyBone.Exists()) upperBodyBone.rotation = Quaternion.Inverse(q) * upperBodyBone.rotation;
     }
 
     /// <summary>Turns <paramref name="current"/> toward <paramref name="target"/> by at most the angle (radians) and the length change.</summary>

@@ -22,6 +22,6 @@ public abstract class RifleCommands : GameBehaviour
     public void HoldBreath(int noiseMult)
     {
         var g = Current;
-        if (g != null && g.FPSmotor.Exists()) g.FPSmotor!.HoldBreath(noiseMult);
+        if (g != null && g.FPSmotor.Exists()) g.FPSmotor.HoldBreath(noiseMult);
     }
 }

@@ -51,6 +51,6 @@ public class SwitchCam : GameBehaviour
 
     static void Set(GameObject? go, bool active)
     {
-        if (go.Exists()) go!.SetActive(active);
+        if (go.Exists()) go.SetActive(active);
     }
 }

@@ -26,7 +26,7 @@ public class health : GameBehaviour
 
     void Show()
     {
-        if (healthbar.Exists()) healthbar!.fillAmount = hp;
+        if (healthbar.Exists()) healthbar.fillAmount = hp;
     }
 }
 
@@ -42,7 +42,7 @@ public class healthbar : GameBehaviour
     protected override void Update()
     {
         dghealth = health.hp;
-        if (bar.Exists()) bar!.fillAmount = health.hp;
+        if (bar.Exists()) bar.fillAmount = health.hp;
     }
 }
 

@@ -23,7 +23,7 @@ public class snipergun : GameBehaviour
 
     protected override void Start()
     {
-        if (cam.Exists()) cam2 = cam!.fieldOfView;
+        if (cam.Exists()) cam2 = cam.fieldOfView;
         Show(true);
     }
 
@@ -53,22 +53,22 @@ public class snipergun : GameBehaviour
 
     void In()
     {
-        if (cam.Exists()) cam!.fieldOfView = ScopeFieldOfView;
+        if (cam.Exists()) cam.fieldOfView = ScopeFieldOfView;
         Show(false);
         scopebool = true;
     }
 
     void Out()
     {
-        if (cam.Exists()) cam!.fieldOfView = cam2;
+        if (cam.Exists()) cam.fieldOfView = cam2;
         Show(true);
         scopebool = false;
     }
 
     void Show(bool visible)
     {
-        if (gun.Exists()) gun!.SetActive(visible);
-        if (hand.Exists()) hand!.SetActive(visible);
+        if (gun.Exists()) gun.SetActive(visible);
+        if (hand.Exists()) hand.SetActive(visible);
     }
 
     protected override void OnGUI()

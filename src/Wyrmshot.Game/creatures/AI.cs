@@ -56,7 +56,7 @@ public class AI : GameBehaviour
     protected override void Start()
     {
         var player = GameObject.FindWithTag("Player");
-        target = player.Exists() ? player!.transform : null;
+        target = player.Exists() ? player.transform : null;
     }
 
     protected override void Update()
@@ -93,7 +93,7 @@ public class AI : GameBehaviour
                 PlayerDamage.Apply(maximumHitPoints);
                 attackTime = Time.time + attackRepeatTime;
                 var source = GetComponent<AudioSource>();
-                if (source.Exists() && attack != null && source!.volume > 0f) source.PlayOneShot(attack, 1f / source.volume);
+                if (source.Exists() && attack != null && source.volume > 0f) source.PlayOneShot(attack, 1f / source.volume);
             }
         }
         if (!chasing)

@@ -32,7 +32,7 @@ public class WavingAnimation_Script : GameBehaviour
     protected override void Update()
     {
         var r = GetComponent<MeshRenderer>();
-        var m = r.Exists() ? r!.material : null;
+        var m = r.Exists() ? r.material : null;
         if (m == null) return;
         var v = m.GetVector(Property);
         float r1 = Rng.Value, r2 = Rng.Value;

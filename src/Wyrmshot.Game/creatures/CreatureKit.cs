@@ -28,7 +28,7 @@ internal static class CreatureKit
         return a.Exists() ? a : null;
     }
 
-    public static ClipAnimation? AnimationOf(Component? c) => c.Exists() ? AnimationOf(c!.gameObject) : null;
+    public static ClipAnimation? AnimationOf(Component? c) => c.Exists() ? AnimationOf(c.gameObject) : null;
 
     /// <summary>Makes sure the animation holds a state for the clip (scenes may hand over clips its model did not list).</summary>
     static AnimationState? StateFor(ClipAnimation a, AnimationClip clip)
@@ -45,28 +45,28 @@ internal static class CreatureKit
     public static void CrossFade(ClipAnimation? a, AnimationClip? clip, float fade = Fade, PlayMode mode = PlayMode.StopAll)
     {
         if (!a.Exists() || clip == null) return;
-        var s = StateFor(a!, clip);
-        if (s != null) a!.CrossFade(s.name, fade, mode);
+        var s = StateFor(a, clip);
+        if (s != null) a.CrossFade(s.name, fade, mode);
     }
 
     /// <summary>Plays the clip at once (no fade), stopping every other clip.</summary>
     public static void Play(ClipAnimation? a, AnimationClip? clip, PlayMode mode = PlayMode.StopAll)
     {
         if (!a.Exists() || clip == null) return;
-        var s = StateFor(a!, clip);
-        if (s != null) a!.Play(s.name, mode);
+        var s = StateFor(a, clip);
+        if (s != null) a.Play(s.name, mode);
     }
 
     public static void Stop(ClipAnimation? a, AnimationClip? clip)
     {
         if (!a.Exists() || clip == null) return;
-        var s = a![clip.name];
+        var s = a[clip.name];
         if (s == null) foreach (var st in a.states) if (st.clip == clip) { s = st; break; }
         if (s != null) a.Stop(s.name);
     }
 
     /// <summary>The state of a clip (by its name) if the animation holds one.</summary>
-    public static AnimationState? State(ClipAnimation? a, string? name) => a.Exists() && name != null ? a![name] : null;
+    public static AnimationState? State(ClipAnimation? a, string? name) => a.Exists() && name != null ? a[name] : null;
 
     /// <summary>A random clip of a list (null for an empty list or an empty entry).</summary>
     public static AnimationClip? Pick(AnimationClip?[]? list)
@@ -86,7 +86,7 @@ internal static class CreatureKit
 
     public static void Enable(Behaviour? b, bool on)
     {
-        if (b.Exists()) b!.enabled = on;
+        if (b.Exists()) b.enabled = on;
     }
 
     /// <summary>Shakes the player's view: the main camera's shake, else the first one the player carries.</summary>
@@ -94,13 +94,13 @@ internal static class CreatureKit
     {
         var cam = Camera.main;
         CameraShake? shake = null;
-        if (cam.Exists()) shake = cam!.GetComponent<CameraShake>() ?? cam.GetComponentInParent<CameraShake>();
+        if (cam.Exists()) shake = cam.GetComponent<CameraShake>() ?? cam.GetComponentInParent<CameraShake>();
         if (!shake.Exists())
         {
             var player = GameObject.FindWithTag("Player");
-            if (player.Exists()) shake = player!.GetComponentInChildren<CameraShake>();
+            if (player.Exists()) shake = player.GetComponentInChildren<CameraShake>();
         }
-        if (shake.Exists() && shake!.isActiveAndEnabled) shake.Shake(strength);
+        if (shake.Exists() && shake.isActiveAndEnabled) shake.Shake(strength);
     }
 }
 
@@ -115,7 +115,7 @@ internal sealed class FireBreath
     public void Show(GameObject? fire, Transform dragon)
     {
         if (!fire.Exists()) return;
-        if (!fire!.IsTemplate) { fire.SetActive(true); return; }
+        if (!fire.IsTemplate) { fire.SetActive(true); return; }
         if (_burning.Exists()) return;
         var mouth = dragon.FindDeep("Head") ?? dragon;
         _burning = EngineObject.Instantiate(fire, mouth.position, mouth.rotation);
@@ -125,10 +125,10 @@ internal sealed class FireBreath
 
     public void Hide(GameObject? fire)
     {
-        if (fire.Exists() && !fire!.IsTemplate) fire.SetActive(false);
+        if (fire.Exists() && !fire.IsTemplate) fire.SetActive(false);
         if (_burning.Exists()) EngineObject.Destroy(_burning);
         _burning = null;
     }
 
-    public bool Burning(GameObject? fire) => _burning.Exists() || (fire.Exists() && !fire!.IsTemplate && fire.activeSelf);
+    public bool Burning(GameObject? fire) => _burning.Exists() || (fire.Exists() && !fire.IsTemplate && fire.activeSelf);
 }

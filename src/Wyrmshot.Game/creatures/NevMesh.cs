@@ -29,7 +29,7 @@ public abstract class NavFlight : GameBehaviour
     {
         if (agent.Exists())
         {
-            agent!.Stop();
+            agent.Stop();
             // Stand at once rather than braking out the last stride: a paused game shows a still herd.
             if (!_held)
             {
@@ -43,14 +43,14 @@ public abstract class NavFlight : GameBehaviour
         var run = CreatureKit.State(Anim, "run");
         if (run != null) run.speed = 0f;
         var body = GetComponent<Rigidbody>();
-        if (body.Exists()) body!.constraints = RigidbodyConstraints.FreezeAll;
+        if (body.Exists()) body.constraints = RigidbodyConstraints.FreezeAll;
     }
 
     /// <summary>The first frame out of a pause: the agent walks again.</summary>
     protected void Release()
     {
         if (!agent.Exists()) return;
-        agent!.Resume();
+        agent.Resume();
         if (!_held) return;
         _held = false;
         agent.updatePosition = _movedPosition;
@@ -61,7 +61,7 @@ public abstract class NavFlight : GameBehaviour
     {
         if (_held && agent.Exists())
         {
-            agent!.updatePosition = _movedPosition;
+            agent.updatePosition = _movedPosition;
             agent.updateRotation = _movedRotation;
         }
         _held = false;
@@ -77,7 +77,7 @@ public abstract class NavFlight : GameBehaviour
     /// <summary>Runs for <paramref name="point"/> in the run clip.</summary>
     protected void RunTo(Vector3 point, AnimationClip? run)
     {
-        if (agent.Exists()) agent!.SetDestination(point);
+        if (agent.Exists()) agent.SetDestination(point);
         Loop(run);
         CreatureKit.Play(Anim, run);
         var s = CreatureKit.State(Anim, "run");
@@ -85,7 +85,7 @@ public abstract class NavFlight : GameBehaviour
     }
 
     protected float DistanceTo(Transform? point) =>
-        point.Exists() ? Vector3.Distance(point!.position, transform.position) : float.PositiveInfinity;
+        point.Exists() ? Vector3.Distance(point.position, transform.position) : float.PositiveInfinity;
 }
 
 /// <summary>An alarmed animal runs over the navigation mesh to its safety point and idles there.</summary>
@@ -136,7 +136,7 @@ public class NevMeshInstan : NavFlight
             point = safetypoint2;
         }
         if (!point.Exists()) return;
-        RunTo(point!.position, run);
+        RunTo(point.position, run);
     }
 }
 

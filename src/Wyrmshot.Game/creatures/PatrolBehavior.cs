@@ -70,7 +70,7 @@ public abstract class PatrolMachine : GameBehaviour
     static void FreeBody(Rigidbody? body)
     {
         if (!body.Exists()) return;
-        body!.constraints = RigidbodyConstraints.None;
+        body.constraints = RigidbodyConstraints.None;
         body.useGravity = false;
     }
 
@@ -101,7 +101,7 @@ public abstract class PatrolMachine : GameBehaviour
 
     void WaitStep(Rigidbody? body)
     {
-        if (body.Exists()) body!.constraints = RigidbodyConstraints.FreezeAll;
+        if (body.Exists()) body.constraints = RigidbodyConstraints.FreezeAll;
         timeToWaitBeforeNextMove -= Time.deltaTime;
         if (timeToWaitBeforeNextMove < 0f)
         {
@@ -191,7 +191,7 @@ public class PatrolBehavior1 : PatrolMachine
     {
         if (dragon.Exists())
         {
-            da = dragon!.GetComponent<dragonsattackmore>();
+            da = dragon.GetComponent<dragonsattackmore>();
             pb = dragon.GetComponent<PatrolBehavior1>();
         }
         CreatureKit.Enable(da, false);

@@ -39,9 +39,9 @@ public class animationScript : GameBehaviour
         if (counter == 1)
         {
             CreatureKit.Play(anim, deathAnim);
-            if (target.Exists()) t.position = Vec.MoveTowards(t.position, target!.position, step);
+            if (target.Exists()) t.position = Vec.MoveTowards(t.position, target.position, step);
         }
-        if (target.Exists() && Same(t.position, target!.position))
+        if (target.Exists() && Same(t.position, target.position))
         {
             CreatureKit.Stop(anim, deathAnim);
             CreatureKit.Play(anim, fly);
@@ -50,9 +50,9 @@ public class animationScript : GameBehaviour
         if (counter == 2)
         {
             CreatureKit.Play(anim, fly);
-            if (target2.Exists()) t.position = Vec.MoveTowards(t.position, target2!.position, step);
+            if (target2.Exists()) t.position = Vec.MoveTowards(t.position, target2.position, step);
         }
-        if (target2.Exists() && Same(t.position, target2!.position))
+        if (target2.Exists() && Same(t.position, target2.position))
         {
             CreatureKit.Stop(anim, fly);
             counter = 3;

@@ -27,7 +27,7 @@ public class switchdragon : GameBehaviour
     void Refresh()
     {
         if (!dragon1.Exists()) return;
-        pb1 = dragon1!.GetComponent<PatrolBehavior>();
+        pb1 = dragon1.GetComponent<PatrolBehavior>();
         da1 = dragon1.GetComponent<dragonattack>();
     }
 

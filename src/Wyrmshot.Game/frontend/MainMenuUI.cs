@@ -88,7 +88,7 @@ public class MainMenuUI : GameBehaviour
     /// <summary>The click sound, at volume scale 20, when "Sound Status" is on.</summary>
     public void click()
     {
-        if (Prefs.GetString("Sound Status") == "True" && _audio.Exists()) _audio!.PlayOneShot(btn_click, 20f);
+        if (Prefs.GetString("Sound Status") == "True" && _audio.Exists()) _audio.PlayOneShot(btn_click, 20f);
     }
 
     protected override void OnGUI()
@@ -100,6 +100,13 @@ public class MainMenuUI : GameBehaviour
         styles[32].fontSize = W / 60;
         styles[33].fontSize = W / 30;
         styles[34].fontSize = W / 34;
+        // the level number sits in the badge's ring, below the middle of its box, as large as the ring allows
+        int H = Screen.height;
+        styles[24].fontSize = Math.Min(H / 18, W / 32);
+        styles[24].fontStyle = FontStyle.Bold;
+        styles[24].padding.top = H / 25;
+        // the player's SETTINGS button shares the main screen's top-right corner, not the other screens'
+        Settings.SettingsButtonPlace.Hidden = isQuit || Set_Bool || !isMainMenu;
         if (isQuit)
         {
             QuitScreen();
@@ -111,12 +118,17 @@ public class MainMenuUI : GameBehaviour
         if (isMissionSelection) LevelScreen();
     }
 
+    // The settings and quit panels start a thousandth of the screen down and end at its foot (not a thousandth past
+    // it); the store button ends where the settings button starts and the help button at the screen's foot, so no
+    // two buttons share a strip and none runs off the screen.
+    const float PanelHeight = 0.999f;
+
     void Box(Rect r, int style) => GUI.Box(r, "", Style(mySkin, style));
 
     void QuitScreen()
     {
         DrawTexture(new Rect(0, 0, Screen.width, Screen.height), mainMenuBG);
-        Box(Rel(0.26f, 0.001f, 0.46f, 1f), 21);
+        Box(Rel(0.26f, 0.001f, 0.46f, PanelHeight), 21);
         if (Button(Rel(0.285f, 0.29f, 0.4f, 0.25f), mySkin, 22))
         {
             Application.Quit();
@@ -143,7 +155,7 @@ public class MainMenuUI : GameBehaviour
     void SettingsScreen()
     {
         DrawTexture(new Rect(0, 0, Screen.width, Screen.height), mainMenuBG1);
-        Box(Rel(0.26f, 0.001f, 0.46f, 1f), 15);
+        Box(Rel(0.26f, 0.001f, 0.46f, PanelHeight), 15);
         bool music = Prefs.GetString("Music On") == "True";
         if (Button(Rel(0.3f, 0.14f, 0.4f, 0.25f), mySkin, music ? 17 : 16))
         {
@@ -186,11 +198,11 @@ public class MainMenuUI : GameBehaviour
             {
                 isMissionSelection = true;
                 isMainMenu = false;
-                if (MainCamera.Exists()) MainCamera!.enabled = false;
+                if (MainCamera.Exists()) MainCamera.enabled = false;
                 click();
                 SetActive(Ad_Intestritial, true);
             }
-            if (Button(Rel(0.001f, 0.251f, 0.4f, 0.25f), mySkin, 2))
+            if (Button(Rel(0.001f, 0.251f, 0.4f, 0.248f), mySkin, 2))
             {
                 OpenStorePage();
                 click();
@@ -200,7 +212,7 @@ public class MainMenuUI : GameBehaviour
                 Set_Bool = true;
                 click();
             }
-            if (Button(Rel(0.001f, 0.749f, 0.4f, 0.26f), mySkin, 4))
+            if (Button(Rel(0.001f, 0.749f, 0.4f, 0.25f), mySkin, 4))
             {
                 isMainMenu = false;
                 isMissionSelection = false;
@@ -223,7 +235,7 @@ public class MainMenuUI : GameBehaviour
         {
             isMainMenuHelp = false;
             isMissionSelection = false;
-            if (MainCamera.Exists()) MainCamera!.enabled = true;
+            if (MainCamera.Exists()) MainCamera.enabled = true;
             for (int k = 1; k <= 4; k++) SetActive(FlyBy(k), false);
             isMainMenu = true;
             click();

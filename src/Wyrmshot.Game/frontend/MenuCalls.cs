@@ -34,7 +34,7 @@ internal static class MenuCalls
 
     public static void SetActive(GameObject? go, bool active)
     {
-        if (go.Exists()) go!.SetActive(active);
+        if (go.Exists()) go.SetActive(active);
     }
 
     /// <summary>Loads a scene when the build has it; a missing index loads nothing.</summary>

@@ -91,7 +91,8 @@ public class GamePlay : GameBehaviour
             DrawPauseDialog();
         }
         if (guiSkin != null) guiSkin.customStyles[1].fontSize = (int)W / 30;
-        if (!isPause) Cursor.visible = false;
+        // in play the pointer stays hidden; an outcome screen drawn beside the HUD keeps it on show for its buttons
+        if (!isPause && !FlowCalls.OutcomeShowing) Cursor.visible = false;
         if (playerHealth > 0f)
         {
             float value;
@@ -141,7 +142,7 @@ public class GamePlay : GameBehaviour
         if (GUI.Button(new Rect(0.2f * W, 0.35f * H, 0.35f * W, 0.1f * H), "", Style(4)) || Input.GetKeyDown(KeyCode.R) || Controls.Down(GameAction.Resume))
         {
             Prefs.SetInt("paused", 0);
-            Cursor.visible = false;
+            FlowCalls.LockCursor();
             AudioListener.volume = 1f;
             isPause = false;
             Time.timeScale = 1f;

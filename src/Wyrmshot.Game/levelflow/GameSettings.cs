@@ -63,29 +63,19 @@ public static class GameSettings
 
     static void Merge(Values v, string path)
     {
-        if (!File.Exists(path)) return;
-        try
+        foreach (var (name, value) in SettingsFile.Read(path, Log.Warn) ?? [])
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { Log.Warn($"{path}: settings are a JSON object; the file was ignored"); return; }
-            foreach (var p in doc.RootElement.EnumerateObject())
+            // the advertising identifiers share the file; the ad service reads those
+            if (name == "comment" || name.StartsWith("ad", StringComparison.Ordinal)) continue;
+            if (value.ValueKind != JsonValueKind.String) { Log.Warn($"{path}: \"{name}\" should be a text; ignored"); continue; }
+            var s = value.GetString() ?? "";
+            switch (name)
             {
-                // the advertising identifiers share the file; the ad service reads those
-                if (p.Name == "comment" || p.Name.StartsWith("ad", StringComparison.Ordinal)) continue;
-                if (p.Value.ValueKind != JsonValueKind.String) { Log.Warn($"{path}: \"{p.Name}\" should be a text; ignored"); continue; }
-                var s = p.Value.GetString() ?? "";
-                switch (p.Name)
-                {
-                    case "storePage": v.StorePage = s; break;
-                    case "promotionPage": v.PromotionPage = s; break;
-                    case "shareText": v.ShareText = s; break;
-                    default: Log.Warn($"{path}: unknown setting \"{p.Name}\" (known: storePage, promotionPage, shareText)"); break;
-                }
+                case "storePage": v.StorePage = s; break;
+                case "promotionPage": v.PromotionPage = s; break;
+                case "shareText": v.ShareText = s; break;
+                default: Log.Warn($"{path}: unknown setting \"{name}\" (known: storePage, promotionPage, shareText)"); break;
             }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warn($"{path}: could not read the settings ({e.Message}); the file was ignored");
         }
     }
 }

@@ -7,24 +7,6 @@ namespace Wyrmshot.Game.LevelFlow;
 /// <summary>Where a completion screen draws its promotion button.</summary>
 public enum PromotionPlace { None, BeforePanel, AfterPanel }
 
-/// <summary>The values one hunt level's clock differs in.</summary>
-/// <param name="StartTime">seconds on the clock at level start</param>
-/// <param name="KillGoal">kills (enemyLength) that complete the level</param>
-/// <param name="ExemptCount">Status5 kill count at which a run-out clock does not fail the level</param>
-/// <param name="BonusText">message shown while a time bonus was just granted</param>
-/// <param name="BonusX">message place, fraction of the screen width</param>
-/// <param name="BonusY">message place, fraction of the screen height</param>
-/// <param name="LevelNumber">level number of the first-completion keys ("doneN", "max_levels"); 0: none</param>
-/// <param name="CompletionKey">key set to 1 while the completion screen shows</param>
-/// <param name="NextLevelKey">key the next-level step opens in the title menu (null: none, and no level-select progress)</param>
-/// <param name="NextLevelValue">value written under <paramref name="NextLevelKey"/></param>
-/// <param name="MenuScene">scene loaded by the menu buttons (skin style 9)</param>
-/// <param name="Promotion">promotion button on the completion screen</param>
-public sealed record HuntRules(
-    float StartTime, int KillGoal, int ExemptCount, string BonusText, float BonusX, float BonusY,
-    int LevelNumber, string CompletionKey, string? NextLevelKey, int NextLevelValue, int MenuScene,
-    PromotionPlace Promotion = PromotionPlace.None);
-
 /// <summary>
 /// The clock of a hunt level: it runs down from the level's start time, shows a message when a shot buys seconds,
 /// completes the level at its kill goal (2 seconds later) and fails it when it runs out, draws the completion or
@@ -46,6 +28,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         min = false;
         enemyLength = 0;
         LevelClear = true;
+        LevelTimers.RegisterKillCounter(typeof(TSelf).Name, () => enemyLength++);
     }
 
     /// <summary>Number of the next screenshot the Z key takes.</summary>
@@ -55,7 +38,8 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
     /// <summary>Freezes the clock text once an outcome screen has shown.</summary>
     protected virtual bool ClockFrozen { get => timer_hide_bool; set => timer_hide_bool = value; }
 
-    protected abstract HuntRules Rules { get; }
+    /// <summary>The level's values (its row of the levels table).</summary>
+    protected static LevelRow Rules => Row;
 
     // ---- operations scheduled by name ----
     /// <summary>The level is completed.</summary>
@@ -119,32 +103,42 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
     {
         DrawBonusMessage();
         GUI.DrawTexture(new Rect(0.02f * W, H * UtilsEx.GetTextHeight(W / H), 0.12f * H * 3.02f, 0.12f * H), time);
-        if (CompletionShows) DrawCompletion();
-        if (FailureShows) DrawFailure();
+        bool completion = CompletionShows, failure = FailureShows;
+        if (completion || failure || level_second) FlowCalls.OutcomeScreenShows();
+        if (completion) DrawCompletion();
+        if (failure) DrawFailure();
         if (level_second) DrawObjectivePage();
         DrawClockText();
     }
 
+    readonly BonusMessage _bonus = new();
+
     protected void DrawBonusMessage()
     {
-        if (!min) return;
         var r = Rules;
-        GUI.Label(new Rect(r.BonusX * W, r.BonusY * H, 20f * W, 20f * H), r.BonusText, Style(15));
-        Invoke(nameof(abc), 3f);
+        _bonus.Draw(min, r.BonusText, r.BonusX * W, r.BonusY * H, Style(15));
+        if (min) Invoke(nameof(abc), 3f);
     }
 
-    /// <summary>A button of the outcome screens: 0.11H × 2.33 wide, 0.11H high.</summary>
-    protected static Rect ButtonAt(float x, float y) => new(x * W, y * H, 0.11f * H * 2.33f, 0.11f * H);
+    /// <summary>
+    /// A button of the outcome screens: 0.11H × 2.33 wide, 0.11H high; on a screen taller than it is wide no wider than
+    /// 0.26W (at its own proportions), so the column stays clear of the promotion button at 0.74W.
+    /// </summary>
+    protected static Rect ButtonAt(float x, float y)
+    {
+        float w = MathF.Min(0.11f * H * 2.33f, 0.26f * W);
+        return new(x * W, y * H, w, w / 2.33f);
+    }
 
     protected virtual void DrawCompletion()
     {
         var r = Rules;
-        if (r.LevelNumber > 0)
+        if (r.ProgressLevel > 0)
         {
-            string done = "done" + r.LevelNumber.ToString(CultureInfo.InvariantCulture);
+            string done = "done" + r.ProgressLevel.ToString(CultureInfo.InvariantCulture);
             if (Prefs.GetInt(done) == 0)
             {
-                Prefs.SetInt("max_levels", r.LevelNumber);
+                Prefs.SetInt("max_levels", r.ProgressLevel);
                 Prefs.SetInt(done, 1);
                 Prefs.Save();
             }
@@ -179,11 +173,15 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         if (GUI.Button(Rel(0.74f, 0.16f, 0.25f, 0.7f), "", Style(61))) GameSettings.OpenPromotionPage();
     }
 
+    /// <summary>The store button's place on a panel that carries a banner: the banner's band (0.37H–0.5H) is where
+    /// the store button would stand, so it moves below MENU, still inside the panel.</summary>
+    protected const float StoreBelowMenu = 0.83f;
+
     /// <summary>The store button (skin style 18) and the menu button (skin style 9) of the outcome screens.</summary>
-    protected void DrawStoreAndMenuButtons()
+    protected void DrawStoreAndMenuButtons(float storeY = 0.34f)
     {
-        if (GUI.Button(ButtonAt(0.46f, 0.34f), "", Style(18))) GameSettings.OpenStorePage();
-        if (GUI.Button(ButtonAt(0.46f, 0.68f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+        if (GUI.Button(ButtonAt(0.46f, storeY), "", Style(18))) GameSettings.OpenStorePage();
+        if (GUI.Button(ButtonAt(0.46f, 0.68f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 
     protected virtual void DrawFailure()
@@ -208,8 +206,11 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
             levelRestart = true;
             FlowCalls.ReloadLevel();
         }
-        DrawStoreAndMenuButtons();
+        DrawStoreAndMenuButtons(FailureStoreY);
     }
+
+    /// <summary>Where the failure screen's store button stands (lower down where its panel carries a banner).</summary>
+    protected virtual float FailureStoreY => 0.34f;
 
     protected virtual void DrawFailurePanel() => GUI.DrawTexture(Rel(0.34f, 0.1f, 0.4f, 0.8f), levelfail);
 
@@ -223,7 +224,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
             Status5.died = 0;
             Invoke(nameof(load), 2f);
         }
-        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 
     protected virtual void DrawObjectiveTextures()

@@ -7,7 +7,8 @@ namespace Wyrmshot.Game.LevelFlow;
 /// <summary>
 /// What every level clock has: the clock itself, the outcome flags that other parts of the game read, the scene
 /// inputs of its screens and the clock split into minutes, seconds and hundredths. Each timer class closes this
-/// over itself, so every class has statics of its own (TimerClass4.myTimer is not TimerClass5.myTimer).
+/// over itself, so every class has statics of its own (TimerClass4.myTimer is not TimerClass5.myTimer); each class
+/// registers them with <see cref="LevelTimers"/> as a program run begins.
 /// </summary>
 public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer<TSelf>
 {
@@ -30,6 +31,7 @@ public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer
         MissionComplete_bool = false;
         GameOver_bool = false;
         Death_Ad = true;
+        LevelTimers.Register(typeof(TSelf).Name, () => myTimer, () => MissionComplete_bool, () => GameOver_bool, () => levelRestart, v => levelRestart = v);
     }
 
     // ---- scene inputs ----
@@ -55,6 +57,11 @@ public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer
     protected int minutes, seconds, fraction;
     /// <summary>False until the first frame has run: the clock text is drawn only after that.</summary>
     protected bool isInMyTimer;
+
+    static readonly string s_className = typeof(TSelf).Name;
+
+    /// <summary>This class's values from the levels table: the loaded scene's row when this class runs it, else the class's own.</summary>
+    public static LevelRow Row => LevelTable.Current.For(s_className, World.CurrentOrNull?.Scenes.CurrentName ?? "");
 
     protected static float W => Screen.width;
     protected static float H => Screen.height;

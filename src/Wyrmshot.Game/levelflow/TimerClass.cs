@@ -3,15 +3,11 @@ using Wyrmshot.Game.Combat;
 
 namespace Wyrmshot.Game.LevelFlow;
 
-/// <summary>Quick hunt: 2 kills in 30 seconds; the completion screen shows as soon as the second kill lands.</summary>
+/// <summary>Quick hunt (level 8 in the levels table): the completion screen shows as soon as the kill goal is reached.</summary>
 public class TimerClass : QuickHuntTimer<TimerClass>
 {
-    const int Goal = 2;
-
     public TimerClass() { next = true; }
 
-    protected override float StartTime => 30f;
-    protected override string CompletionKey => "Level1Completed";
     protected override float ClockX => 0.23f;
     protected override int ObjectiveNextStyle => 8;
 
@@ -21,8 +17,9 @@ public class TimerClass : QuickHuntTimer<TimerClass>
         base.Start();
     }
 
-    protected override bool CompletionShows => Status5.died >= Goal && myTimer > 0f && next;
-    protected override bool FailureShows => myTimer <= 0f && Status5.died < Goal;
+    protected override bool CompletionShows => Status5.died >= Rules.KillGoal && myTimer > 0f && next;
+    protected override bool FailureShows => myTimer <= 0f && Status5.died < Rules.KillGoal;
 
-    protected override void OnObjectiveNext() => Prefs.SetInt("LevelSel2", 2);
+    /// <summary>This hunt opens its next level as the objective page's button is pressed.</summary>
+    protected override void OnObjectiveNext() => OpenNextLevel();
 }

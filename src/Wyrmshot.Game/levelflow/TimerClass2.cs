@@ -3,7 +3,7 @@ using Wyrmshot.Game.Combat;
 
 namespace Wyrmshot.Game.LevelFlow;
 
-/// <summary>Quick hunt: 3 kills in 50 seconds; completed 2 seconds after the third kill.</summary>
+/// <summary>Quick hunt (level 10 in the levels table): counts its own kills; completed 2 seconds after the kill goal is reached.</summary>
 public class TimerClass2 : QuickHuntTimer<TimerClass2>
 {
     /// <summary>Kills counted toward the goal (raised by every counted kill).</summary>
@@ -15,14 +15,9 @@ public class TimerClass2 : QuickHuntTimer<TimerClass2>
     {
         enemyLength = 0;
         LevelClear = true;
+        LevelTimers.RegisterKillCounter(nameof(TimerClass2), () => enemyLength++);
     }
 
-    const int Goal = 3;
-    /// <summary>Status5 kill count at which a run-out clock does not fail the level.</summary>
-    const int ExemptCount = 4;
-
-    protected override float StartTime => 50f;
-    protected override string CompletionKey => "Level3Completed";
     protected override float ClockX => 0.25f;
     protected override int ObjectiveNextStyle => 1;
 
@@ -35,7 +30,7 @@ public class TimerClass2 : QuickHuntTimer<TimerClass2>
 
     protected override void Update()
     {
-        if (enemyLength >= Goal)
+        if (enemyLength >= Rules.KillGoal)
         {
             Invoke(nameof(lateaye), 2f);
             Debug.Log("ayayaaaaaaaaaaaaaa");
@@ -44,12 +39,6 @@ public class TimerClass2 : QuickHuntTimer<TimerClass2>
     }
 
     protected override bool CompletionShows => next;
-    protected override bool FailureShows => myTimer <= 0f && Status5.died != ExemptCount;
+    protected override bool FailureShows => myTimer <= 0f && Status5.died != Rules.ExemptCount;
     protected override void OnFailureScreen() => FlowCalls.ShowCursor();
-
-    public override void load()
-    {
-        Prefs.SetInt("LevelSel3", 3);
-        base.load();
-    }
 }

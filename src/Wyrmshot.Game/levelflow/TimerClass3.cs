@@ -10,11 +10,6 @@ namespace Wyrmshot.Game.LevelFlow;
 /// </summary>
 public class TimerClass3 : HuntTimer<TimerClass3>
 {
-    static readonly HuntRules s_rules = new(
-        StartTime: 500f, KillGoal: 0, ExemptCount: 6, BonusText: "4 Seconds Added", BonusX: 0.3f, BonusY: 0.25f,
-        LevelNumber: 1, CompletionKey: "Level1Completed", NextLevelKey: "LevelSel2", NextLevelValue: 2, MenuScene: 0);
-    protected override HuntRules Rules => s_rules;
-
     /// <summary>The object whose children are the level's dragons.</summary>
     public GameObject? dragons;
 

@@ -2,16 +2,13 @@ using Wyrmshot.Engine;
 
 namespace Wyrmshot.Game.LevelFlow;
 
-/// <summary>Level 5, the savanna: 30 kills in 210 seconds; its failure panel carries a banner.</summary>
+/// <summary>The clock of level 5, the savanna; its failure panel carries a banner.</summary>
 public class TimerClass7 : HuntTimer<TimerClass7>
 {
-    static readonly HuntRules s_rules = new(
-        StartTime: 210f, KillGoal: 30, ExemptCount: 14, BonusText: " 2 Seconds Added", BonusX: 0.3f, BonusY: 0.25f,
-        LevelNumber: 5, CompletionKey: "Level5Completed", NextLevelKey: "LevelSel6", NextLevelValue: 6, MenuScene: 1);
-    protected override HuntRules Rules => s_rules;
-
     /// <summary>Banner on the failure panel.</summary>
     public Texture2D? levelfail1;
+
+    protected override float FailureStoreY => StoreBelowMenu;
 
     protected override void DrawFailurePanel()
     {
@@ -30,6 +27,6 @@ public class TimerClass7 : HuntTimer<TimerClass7>
             levelRestart = true;
             FlowCalls.ReloadLevel();
         }
-        if (GUI.Button(Rel(0.4f, 0.67f, 0.3f, 0.11f), "", Style(9))) SceneManager.LoadScene(1);
+        if (GUI.Button(Rel(0.4f, 0.67f, 0.3f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 }

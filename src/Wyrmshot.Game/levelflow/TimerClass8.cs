@@ -3,17 +3,11 @@ using Wyrmshot.Engine;
 namespace Wyrmshot.Game.LevelFlow;
 
 /// <summary>
-/// Level 6, the river delta: 40 kills in 260 seconds; its completion screen carries a promotion button and its
-/// next-level step offers the second rifle ("LevelSel10").
+/// The clock of level 6, the river delta; its completion screen carries a promotion button and its
+/// next-level step offers the second rifle (its next-level key in the levels table).
 /// </summary>
 public class TimerClass8 : HuntTimer<TimerClass8>
 {
-    static readonly HuntRules s_rules = new(
-        StartTime: 260f, KillGoal: 40, ExemptCount: 14, BonusText: " 2 Seconds Added", BonusX: 0.3f, BonusY: 0.25f,
-        LevelNumber: 6, CompletionKey: "Level6Completed", NextLevelKey: "LevelSel10", NextLevelValue: 10, MenuScene: 1,
-        Promotion: PromotionPlace.AfterPanel);
-    protected override HuntRules Rules => s_rules;
-
     protected override void DrawObjectiveTextures()
     {
         Debug.Log("aye hioooo");

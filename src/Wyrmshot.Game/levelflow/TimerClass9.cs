@@ -4,16 +4,11 @@ using Wyrmshot.Game.Combat;
 namespace Wyrmshot.Game.LevelFlow;
 
 /// <summary>
-/// Level 7, the night hunt: 30 kills in 100 seconds, with the banner panels of the quick hunts. Its completion
+/// The clock of level 7, the night hunt, with the banner panels of the quick hunts. Its completion
 /// screen opens the objective page, whose button leads to the next level. It asks for no advertisement.
 /// </summary>
 public class TimerClass9 : HuntTimer<TimerClass9>
 {
-    static readonly HuntRules s_rules = new(
-        StartTime: 100f, KillGoal: 30, ExemptCount: 14, BonusText: " 2 Seconds Added", BonusX: 0.3f, BonusY: 0.25f,
-        LevelNumber: 0, CompletionKey: "Level10Completed", NextLevelKey: null, NextLevelValue: 0, MenuScene: 1);
-    protected override HuntRules Rules => s_rules;
-
     /// <summary>The completion screen shows while true.</summary>
     public bool nex;
     public Texture2D? missioncomplete1;
@@ -36,7 +31,7 @@ public class TimerClass9 : HuntTimer<TimerClass9>
         next = true;
         levelRestart = false;
         enemyLength = 0;
-        myTimer = s_rules.StartTime;
+        myTimer = Rules.StartTime;
         MissionComplete_bool = false;
         GameOver_bool = false;
         ShowPlayer();
@@ -46,14 +41,14 @@ public class TimerClass9 : HuntTimer<TimerClass9>
 
     protected override void DrawCompletion()
     {
-        Prefs.SetInt("Level10Completed", 1);
+        Prefs.SetInt(Rules.CompletionKey, 1);
         MissionComplete_bool = true;
         myTimer = 1f;
         ShowBackdrop();
         GUI.DrawTexture(Rel(0.31f, 0.05f, 0.42f, 0.9f), missioncomplete);
         GUI.DrawTexture(Rel(0.34f, 0.37f, 0.3f, 0.13f), missioncomplete1);
         if (GUI.Button(ButtonAt(0.46f, 0.51f), "", Style(11))) level_second = true;
-        DrawStoreAndMenuButtons();
+        DrawStoreAndMenuButtons(StoreBelowMenu);
     }
 
     protected override void DrawFailure()
@@ -70,7 +65,7 @@ public class TimerClass9 : HuntTimer<TimerClass9>
             levelRestart = true;
             FlowCalls.ReloadLevel();
         }
-        DrawStoreAndMenuButtons();
+        DrawStoreAndMenuButtons(StoreBelowMenu);
     }
 
     protected override void DrawObjectivePage()

@@ -46,6 +46,7 @@ public class mission : GameBehaviour
     protected override void OnGUI()
     {
         if (enimiesleft != 0) return;
+        FlowCalls.OutcomeScreenShows();
         float W = Screen.width, H = Screen.height;
         GUI.DrawTexture(new Rect(0.15f * W, 0.15f * H, 0.7f * W, 0.7f * H), missioncomplete);
         FlowCalls.SetActive(player, false);

@@ -59,6 +59,20 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "A", "template": "no.such.template" } ] }""", "\"A\"", "template", "unknown template")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "style": "Weird" } ] } ] }""", "\"A\"", "Holder.style", "Plain")]
     [InlineData("{ \"objects\": [ { \"name\": \"A\", \"rotatio\\n\": [0, 90, 0] } ] }", "\"A\"", "rotatio\\n", "unknown object key")] // a line break in a key stays on the error's one line
+    // escapes of lone surrogates are no text: each place a text is read names its field
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "name": "\ud800" } ] } ] }""", "\"A\"", "name", "lone surrogate")]
+    [InlineData("""{ "objects": [ { "name": "A", "tag": "x\udfff" } ] }""", "\"A\"", "tag", "lone surrogate")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "\ud800" } ] } ] }""", "\"A\"", "type", "lone surrogate")]
+    [InlineData("""{ "objects": [ { "name": "A", "template": "\ud800" } ] }""", "\"A\"", "template", "lone surrogate")]
+    [InlineData("""{ "objects": [ { "name": "A", "children": [ { "\ud800": 1 } ] } ] }""", "\"A\"", "(a key)", "lone surrogate")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "label": "\udc00" } ] } ] }""", "\"A\"", "Holder.label", "lone surrogate")]
+    // numbers: finite and of a size a map can hold; enums and layers defined
+    [InlineData("""{ "objects": [ { "name": "A", "scale": 1e39 } ] }""", "\"A\"", "scale", "out of range")]
+    [InlineData("""{ "objects": [ { "name": "A", "position": [0, -1e39, 0] } ] }""", "\"A\"", "position", "out of range")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "speed": 1e30 } ] } ] }""", "\"A\"", "Holder.speed", "out of range")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "offset": [1e400, 0, 0] } ] } ] }""", "\"A\"", "Holder.offset", "out of range")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "style": 7 } ] } ] }""", "\"A\"", "Holder.style", "Plain")]
+    [InlineData("""{ "objects": [ { "name": "A", "layer": 99 } ] }""", "\"A\"", "layer", "0 to 31")]
     public void Errors_name_the_file_the_object_and_the_field(string text, string obj, string field, string why)
     {
         var w = NewWorld();

@@ -9,15 +9,16 @@ static class ContentScenes
     /// <summary>A build of the repository's content from its first screen (or <paramref name="scene"/>), with empty preferences, a few frames in.</summary>
     public static GameHost Open(string build, int scene = 0)
     {
-        TestHost.RegisterAssemblies();
-        var host = new GameHost(new HostOptions
-        {
-            InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build, Scene = scene,
-            Setup = Wyrmshot.Assets.Bootstrap.Configure,
-        }).Start();
+        var host = TestHost.Content(build, scene).Start();
         host.RunFrames(3);
         return host;
     }
+
+    /// <summary>The index of a scene in a build, found by its name.</summary>
+    public static int SceneIndex(string build, string scene, string? contentRoot = null) => TestHost.SceneIndex(build, scene, contentRoot);
+
+    /// <summary>A build from the scene of that name.</summary>
+    public static GameHost Open(string build, string scene) => Open(build, SceneIndex(build, scene));
 
     /// <summary>The object at a path from a root of the scene, active or not.</summary>
     public static GameObject Obj(GameHost host, string path)

@@ -19,7 +19,7 @@ public class ContentLintTests
         return new GameHost(new HostOptions
         {
             InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build,
-            Setup = Wyrmshot.Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         });
     }
 
@@ -43,6 +43,40 @@ public class ContentLintTests
         }
         finally { Log.Written -= Capture; }
         Assert.Empty(errors);
+    }
+
+    /// <summary>
+    /// The pictures of the outcome screens (the level clocks' completion, failure and objective panels with their
+    /// banners, the hunts' mission panel) are scene inputs: one left empty leaves a screen without its panel or banner.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Builds))]
+    public void Every_picture_an_outcome_screen_draws_is_set_in_every_scene(string build)
+    {
+        using var host = Host(build);
+        var missing = new List<string>();
+        var scenes = host.World.Scenes.Build.Scenes;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            host.World.Scenes.LoadNow(i);
+            foreach (var go in host.World.Objects.ToArray())
+                foreach (var c in go.GetComponents<Component>())
+                {
+                    if (!DrawsOutcomeScreens(c.GetType())) continue;
+                    foreach (var f in c.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                        if (f.FieldType == typeof(Texture2D) && f.GetValue(c) == null)
+                            missing.Add($"{scenes[i]}: {go.name} {c.GetType().Name}.{f.Name}");
+                }
+        }
+        Assert.True(missing.Count == 0, "pictures left empty: " + string.Join("; ", missing));
+    }
+
+    static bool DrawsOutcomeScreens(Type t)
+    {
+        if (t == typeof(Wyrmshot.Game.LevelFlow.mission)) return true;
+        for (var b = t.BaseType; b != null; b = b.BaseType)
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(Wyrmshot.Game.LevelFlow.LevelTimer<>)) return true;
+        return false;
     }
 
     [Fact]

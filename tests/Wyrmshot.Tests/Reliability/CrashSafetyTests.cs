@@ -41,6 +41,8 @@ public class CrashSafetyTests(ITestOutputHelper output)
                 var store = PreferenceStore.Open(path, warns.Add);
                 warnings += warns.Count;
                 Assert.Empty(warns);
+                // the save the kill interrupted left a temp file; opening the store again clears it
+                Assert.DoesNotContain(Directory.GetFiles(dir), f => f.Contains(".tmp-", StringComparison.Ordinal));
                 int c = store.GetInt("counter");
                 AssertComplete(store.Snapshot(), c);
                 Assert.True(c >= last, $"kill {k}: the counter went back from {last} to {c}");

@@ -55,7 +55,7 @@ public class WindowFaultTests
         using var host = new GameHost(new HostOptions
         {
             InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = "campaign",
-            Setup = Wyrmshot.Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         }, window);
         var errors = new List<string>();
         void Capture(string level, string text) { if (level == "error") errors.Add(text); }
@@ -89,7 +89,7 @@ public class WindowFaultTests
         using var host = new GameHost(new HostOptions
         {
             InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = "campaign", Scene = 1,
-            Setup = Wyrmshot.Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         }, window).Start();
         host.RunFrames(60);
         World.SetCurrent(host.World);

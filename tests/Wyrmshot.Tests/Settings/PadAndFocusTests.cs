@@ -27,7 +27,7 @@ public class PadAndFocusTests
     static void Tap(GameHost h, KeyCode k) { h.TapKey(k); h.Step(); }
 
     [Fact]
-    public void The_pad_moves_the_focus_ring_in_reading_order_and_a_presses_the_focused_button()
+    public void The_pad_moves_the_focus_ring_by_place_on_screen_and_a_presses_the_focused_button()
     {
         Menu menu = null!;
         using var h = TestHost.Scenes(w => menu = new GameObject("menu").AddComponent<Menu>());
@@ -38,17 +38,75 @@ public class PadAndFocusTests
         Assert.Equal(new Rect(100, 110, 200, 60), h.World.Gui.Focus.FocusedRect);
         Assert.Equal(3, h.World.Gui.Focus.Count);
         Assert.Contains(h.Gui.All, c => c.Style == "focus");
-        Tap(h, KeyCode.JoystickDown);                  // "one", on the same row to the right
-        Tap(h, KeyCode.JoystickRight);                 // "two", the next row
+        Tap(h, KeyCode.JoystickRight);                 // "one", on the same row to the right
+        Tap(h, KeyCode.JoystickDown);                  // "two", the nearest below
         Tap(h, KeyCode.JoystickA);
         Assert.Equal(new[] { 0, 0, 1 }, menu.presses);
-        Tap(h, KeyCode.JoystickUp);                    // back to "one"
+        Tap(h, KeyCode.JoystickUp);                    // "zero", straight above "two"
+        Tap(h, KeyCode.JoystickRight);                 // "one"
         h.Input.KeyDown(KeyCode.JoystickA); h.RunFrames(3);
         Assert.Equal(new[] { 0, 0, 1 }, menu.presses); // acts on the release, like a click
         h.Input.KeyUp(KeyCode.JoystickA); h.Step();
         Assert.Equal(new[] { 1, 0, 1 }, menu.presses);
         h.Input.MoveMouseTo(new Vector2(700, 500)); h.Step();
         Assert.False(h.World.Gui.Focus.Shown);         // the mouse takes over
+    }
+
+    /// <summary>A title-like screen: a wide button top left, two small icons top right, a column of buttons below the first.</summary>
+    sealed class Title : GameBehaviour
+    {
+        public readonly List<string> pressed = new();
+        protected internal override void OnGUI()
+        {
+            if (GUI.Button(new Rect(20, 20, 300, 80), "settings")) pressed.Add("settings");
+            if (GUI.Button(new Rect(700, 60, 60, 60), "music")) pressed.Add("music");
+            if (GUI.Button(new Rect(800, 60, 60, 60), "help")) pressed.Add("help");
+            if (GUI.Button(new Rect(30, 250, 300, 80), "play")) pressed.Add("play");
+            if (GUI.Button(new Rect(40, 450, 300, 80), "store")) pressed.Add("store");
+        }
+    }
+
+    public static readonly TheoryData<KeyCode[], string> KeyMoves = new()
+    {
+        { new[] { KeyCode.DownArrow }, "play" },                               // not the music icon, which comes next when read in rows
+        { new[] { KeyCode.DownArrow, KeyCode.DownArrow }, "store" },
+        { new[] { KeyCode.RightArrow }, "music" },
+        { new[] { KeyCode.RightArrow, KeyCode.RightArrow, KeyCode.RightArrow }, "help" },  // nothing further right: it stays
+        { new[] { KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.UpArrow }, "settings" },
+        { new[] { KeyCode.RightArrow, KeyCode.DownArrow }, "play" },            // nothing straight below the icon: the nearest that way
+        { new[] { KeyCode.Tab, KeyCode.Tab }, "help" },                         // Tab reads in rows: settings, music, help
+        { new[] { KeyCode.JoystickDown }, "play" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyMoves))]
+    public void Arrows_and_the_pad_move_to_the_nearest_button_that_way_and_enter_or_space_presses_it(KeyCode[] moves, string expected)
+    {
+        foreach (var press in new[] { KeyCode.Return, KeyCode.Space })
+        {
+            Title t = null!;
+            using var h = TestHost.Scenes(w => t = new GameObject("title").AddComponent<Title>());
+            h.Step();
+            Tap(h, KeyCode.DownArrow);                     // shows the ring on the first button
+            foreach (var k in moves) Tap(h, k);
+            Tap(h, press);
+            Assert.Equal(new[] { expected }, t.pressed);
+        }
+    }
+
+    [Fact]
+    public void Keys_being_rebound_do_not_move_the_ring()
+    {
+        Title t = null!;
+        using var h = TestHost.Scenes(w => t = new GameObject("title").AddComponent<Title>());
+        h.Step();
+        Tap(h, KeyCode.DownArrow);
+        h.World.Gui.Focus.KeysHeld = true;
+        Tap(h, KeyCode.DownArrow); Tap(h, KeyCode.Return);
+        Assert.Empty(t.pressed);
+        h.World.Gui.Focus.KeysHeld = false;
+        Tap(h, KeyCode.Return);
+        Assert.Equal(new[] { "settings" }, t.pressed);
     }
 
     [Fact]

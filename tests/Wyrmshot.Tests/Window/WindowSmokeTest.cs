@@ -66,7 +66,27 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         { ["--input-script", "/no/such/script.txt"], "/no/such/script.txt" },
         { ["--scene", "999"], "999" },
         { ["--headless", "--screenshot", "x.png"], "--screenshot" },
+        { ["--prefs", ""], "--prefs" },
+        { ["--prefs", "/"], "--prefs /" },
+        { ["--headless", "--input-script", Fixture("long-line.txt", "0 key down " + new string('W', 200_000))], "long-line.txt:1: unknown key" },
+        { ["--headless", "--input-script", Fixture("huge.txt", new string('#', (int)Wyrmshot.Engine.InputScript.MaxFileBytes + 1))], "over the" },
+        { ["--headless", "--input-script", Fifo("script.fifo")], "not a plain file" },
     };
+
+    /// <summary>A file for one case of the bad-argument table (kept under the temp folder).</summary>
+    static string Fixture(string name, string text)
+    {
+        var path = Path.Combine(FixtureFolder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+    static string Fifo(string name)
+    {
+        var path = Path.Combine(FixtureFolder, name);
+        if (!File.Exists(path) && OperatingSystem.IsLinux()) Storage.Posix.MakeFifo(path);
+        return path;
+    }
+    static readonly string FixtureFolder = Directory.CreateTempSubdirectory("wyrmshot-args-").FullName;
 
     [Theory]
     [MemberData(nameof(BadArguments))]
@@ -78,6 +98,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         var lines = r.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.True(lines.Length == 1, "expected one error line, got:\n" + r.Err);
         Assert.Contains(named, lines[0]);
+        Assert.True(lines[0].Length < 400, "the error quotes too much: " + lines[0].Length + " characters");
     }
 
     [Theory]
@@ -175,7 +196,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
     }
 
     /// <summary>Just enough PNG reading to look at a screenshot: size and number of distinct colours.</summary>
-    static class Png
+    internal static class Png
     {
         public static (int W, int H, int Distinct) Inspect(string path)
         {

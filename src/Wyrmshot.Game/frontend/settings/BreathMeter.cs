@@ -18,7 +18,7 @@ public class BreathMeter : GameBehaviour
     {
         get
         {
-            if (_rig.Exists() && _rig!.isActiveAndEnabled) return _rig;
+            if (_rig.Exists() && _rig.isActiveAndEnabled) return _rig;
             if (Time.frameCount - _lookedFrame < 30) return null;
             _lookedFrame = Time.frameCount;
             _rig = null;
@@ -31,7 +31,7 @@ public class BreathMeter : GameBehaviour
     public bool Shown => Rig is { } r && (r.noise || r.Breath < 1f) && !SettingsRuntime.LevelPaused && ViewIsTheRifles(r);
 
     /// <summary>The player looks through the rig's own eyes (not a slow-motion bullet or another camera).</summary>
-    static bool ViewIsTheRifles(FirstPersonController r) => r.bodyCamera.Exists() && r.bodyCamera!.isActiveAndEnabled && Time.timeScale == 1f;
+    static bool ViewIsTheRifles(FirstPersonController r) => r.bodyCamera.Exists() && r.bodyCamera.isActiveAndEnabled && Time.timeScale == 1f;
 
     protected override void OnGUI()
     {

@@ -1,0 +1,33 @@
+using Xunit;
+
+namespace Wyrmshot.Tests.Layout;
+
+/// <summary>
+/// The layout lint over every screen a player sees, at every window shape the game is laid out for, from the
+/// screen tour. Headless: the text is measured with the faces' own metrics.
+/// </summary>
+public class LayoutLintTests
+{
+    public static readonly TheoryData<string, int, int> Cases = Make();
+
+    static TheoryData<string, int, int> Make()
+    {
+        var d = new TheoryData<string, int, int>();
+        (int, int)[] shapes = { (1280, 720), (1920, 1080), (1024, 768), (800, 600), (2560, 1080), (1080, 1920) };
+        foreach (var g in ScreenTour.Groups)
+            foreach (var (w, h) in shapes) d.Add(g, w, h);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Every_screen_keeps_its_art_inside_the_window_its_text_inside_its_boxes_and_its_buttons_apart(string group, int w, int h)
+    {
+        var faults = new List<string>();
+        var seen = new List<string>();
+        ScreenTour.Visit(group, w, h, (host, screen) => { seen.Add(screen); faults.AddRange(LayoutLint.Check(host, screen)); });
+        Assert.NotEmpty(seen);
+        Assert.True(faults.Count == 0, $"{faults.Count} layout faults:\n" + string.Join("\n", faults.Distinct().Take(60)));
+    }
+
+}
