@@ -45,13 +45,13 @@ public static class AllocProbe
     {
         var content = LevelBench.ContentRoot();
         ProgramRun.Register(typeof(AllocProbe).Assembly);
-        Assets.Bootstrap.RegisterAssemblies();
-        Assets.Bootstrap.WarmUp(); // as the game starts
+        Bootstrap.RegisterAssemblies();
+        Bootstrap.WarmUp(); // as the game starts
         var backend = new Wyrmshot.Engine.Raylib.RaylibBackend(RenderBench.AntiAliasingChoice());
         using var host = new GameHost(new HostOptions
         {
             ContentRoot = content, BuildName = "campaign", Scene = scene, InMemoryPrefs = true, Mute = true, VSync = false,
-            Setup = Assets.Bootstrap.Configure,
+            Setup = Bootstrap.Configure,
         }, backend).Start();
         for (int i = 0; i < 300; i++) host.Step();
         using var l = new L();
