@@ -66,6 +66,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         { ["--input-script", "/no/such/script.txt"], "/no/such/script.txt" },
         { ["--scene", "999"], "999" },
         { ["--headless", "--screenshot", "x.png"], "--screenshot" },
+        { ["--msaa", "--no-msaa"], "contradict" },
         { ["--prefs", ""], "--prefs" },
         { ["--prefs", "/"], "--prefs /" },
         { ["--headless", "--input-script", Fixture("long-line.txt", "0 key down " + new string('W', 200_000))], "long-line.txt:1: unknown key" },
