@@ -83,6 +83,8 @@ public static class Bootstrap
     public static void Configure(World world)
     {
         RegisterAssemblies();
+        // the map looks are read from the content folder the world reads its scenes from
+        if (world.Scenes.Library.ContentRoot is { } root && Directory.Exists(Path.Combine(root, "looks"))) MapLooks.Folder = Path.Combine(root, "looks");
         var levels = LevelTable.Of(world.Scenes.Library.ContentRoot);
         levels.CheckTimers(LevelTimers.All.Select(m => m.Name).ToArray());
         CheckCardLooks(levels);
