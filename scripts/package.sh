@@ -48,7 +48,10 @@ for rid in "${rids[@]}"; do
 here=$(dirname "$(readlink -f "$0")")
 if [ "${1:-}" = "--add-to-menu" ]; then
   apps=${XDG_DATA_HOME:-$HOME/.local/share}/applications
-  mkdir -p "$apps" && sed -e "s|^Exec=.*|Exec=\"$here/wyrmshot\"|" -e "s|^Icon=.*|Icon=$here/wyrmshot.png|" "$here/wyrmshot.desktop" > "$apps/wyrmshot.desktop" \
+  mkdir -p "$apps" || exit 1
+  # the entry as shipped, with this folder's launcher and icon (the launcher quoted, backslash before " ` $ \)
+  exec_path=$(printf '%s' "$here/wyrmshot" | sed 's/[\\"`$]/\\&/g')
+  { grep -v -e '^Exec=' -e '^Icon=' "$here/wyrmshot.desktop"; printf 'Exec="%s"\nIcon=%s\n' "$exec_path" "$here/wyrmshot.png"; } > "$apps/wyrmshot.desktop" \
     && echo "added to the menu: $apps/wyrmshot.desktop"
   exit
 fi
