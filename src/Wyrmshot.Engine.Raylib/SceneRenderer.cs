@@ -348,10 +348,14 @@ internal sealed class SceneRenderer : IDisposable
         DrawBillboard(ref _billboards[~index], cam);
     }
 
+    /// <summary>The material vector grass and foliage sway by.</summary>
+    const string WaveProperty = "_WaveAndDistance";
+
     void DrawItemNow(ref DrawItem it)
     {
         var m = it.Material ?? _defaultMaterial;
         ApplyMaterial(m.color, m.mainTexture, m.emission, m.blend, m.unlit, m.doubleSided);
+        _shader.SetWave(m.GetVector(WaveProperty));
         var parts = it.Gpu.Parts;
         var bounds = it.Gpu.PartBounds;
         for (int p = 0; p < parts.Length; p++)
@@ -376,6 +380,7 @@ internal sealed class SceneRenderer : IDisposable
         else q = camRot;
         var model = Matrix4x4.CreateScale(b.Size.X, b.Size.Y, 1f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(b.Position);
         ApplyMaterial(b.B.color, b.B.texture, Engine.Color.Black, b.B.blend, b.B.blend == BlendMode.Additive, true);
+        _shader.SetWave(Vector4.Zero);
         Rl.DrawMesh(gm.Parts[0], _shader.Material, Matrix4x4.Transpose(model));
         DrawCalls++;
     }

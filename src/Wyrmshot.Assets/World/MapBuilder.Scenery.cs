@@ -8,8 +8,16 @@ sealed partial class MapBuilder
 {
     public void BuildScenery(Transform sceneryParent, MapMeshes m)
     {
+        // the wind in the grass and bushes rides on the first foliage chunk: it drifts the wave offsets of the
+        // foliage material the whole map shares (the game's own component, by the name scene files use; a world
+        // without the game's components has no wind)
+        var waving = ComponentTypes.Find(WorldLibrary.WindComponent);
         foreach (var (name, mesh, isFoliage) in m.Scenery)
-            Renderer(Child(name, sceneryParent), mesh, isFoliage ? _mats.Foliage : _mats.Scenery, !isFoliage);
+        {
+            var go = Child(name, sceneryParent);
+            Renderer(go, mesh, isFoliage ? _mats.Foliage : _mats.Scenery, !isFoliage);
+            if (isFoliage && waving != null) { go.AddComponent(waving); waving = null; }
+        }
     }
 
     List<(string Object, Mesh Mesh, bool Foliage)> SceneryMeshes()

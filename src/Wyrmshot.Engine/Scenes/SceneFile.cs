@@ -85,6 +85,22 @@ public static class SceneFile
         }
     }
 
+    /// <summary>
+    /// Reads a data file into a plain class by the mapping of component fields (public fields by name; numbers,
+    /// texts, enums, colours, vectors, lists and nested plain classes as in scene files). Mistakes throw a
+    /// <see cref="SceneFileException"/> naming the file and the field.
+    /// </summary>
+    public static T ReadObject<T>(string file, string? text = null) where T : class
+    {
+        using var doc = Parse(file, text);
+        return Guard(file, () =>
+        {
+            var ctx = new Ctx { File = file, World = new World { Assets = World.CurrentOrNull?.Assets ?? new AssetRegistry() }, Library = new SceneLibrary(), Doc = doc };
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, null, null, $"expected an object of {typeof(T).Name} fields");
+            return (T)ConvertValue(doc.RootElement, typeof(T), ctx, null!, typeof(T).Name)!;
+        });
+    }
+
     /// <summary>Loads a scene file into the world (the caller batches activation).</summary>
     public static void LoadScene(string file, World world, SceneLibrary library, string? text = null)
     {

@@ -131,6 +131,14 @@ public sealed class SceneLibrary
                 throw new SceneFileException(TemplatePath(name) ?? name, null, "parameters", $"no value for the parameter \"{k}\"");
             values[k] = v;
         }
+        // a value may name another parameter: "clips": "{animal}" plays the animal's own clips unless told otherwise
+        foreach (var k in values.Keys.ToArray())
+        {
+            if (values[k].ValueKind != JsonValueKind.String || values[k].GetString() is not { } text || !text.Contains('{')) continue;
+            foreach (var (other, v) in values)
+                if (other != k && v.ValueKind == JsonValueKind.String) text = text.Replace("{" + other + "}", v.GetString(), StringComparison.Ordinal);
+            values[k] = JsonSerializer.SerializeToElement(text);
+        }
         string key = values.Count == 0 ? name : name + "(" + string.Join(", ", values.Select(p => p.Key + "=" + p.Value.GetRawText())) + ")";
         if (_templates.TryGetValue(key, out var t) && t.IsAlive && t._world == world) return t;
         if (!_loadingTemplates.Add(key)) throw new SceneFileException(TemplatePath(name) ?? name, null, null, $"template \"{name}\" refers to itself");

@@ -22,7 +22,11 @@ public static class TableFile
     public static List<TRow> Read<TRow>(string file, string rowsKey) where TRow : new()
     {
         using var doc = SceneFile.Parse(file);
-        var root = doc.RootElement;
+        return SceneFile.Guard(file, () => ReadRows<TRow>(file, rowsKey, doc.RootElement));
+    }
+
+    static List<TRow> ReadRows<TRow>(string file, string rowsKey, JsonElement root) where TRow : new()
+    {
         if (root.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, null, null, $"a table is a JSON object with \"{rowsKey}\"");
         JsonElement rows = default;
         bool found = false;
@@ -71,7 +75,7 @@ public static class TableFile
         if (v.ValueKind == JsonValueKind.Null && (under != null || !t.IsValueType)) return null;
         t = under ?? t;
         SceneFileException Bad(string expected) => new(file, where, key, "expected " + expected);
-        if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Bad("a text");
+        if (t == typeof(string)) return SceneFile.Text(v, file, where, key, "expected a text");
         if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw Bad("a whole number");
         if (t == typeof(float))
             return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Bad("a number");
@@ -81,7 +85,7 @@ public static class TableFile
             var names = Enum.GetNames(t);
             string known = string.Join(", ", names.Select(n => char.ToLowerInvariant(n[0]) + n[1..]));
             if (v.ValueKind != JsonValueKind.String) throw Bad("one of " + known);
-            var s = v.GetString()!;
+            var s = SceneFile.Text(v, file, where, key);
             var name = names.FirstOrDefault(n => string.Equals(n, s, StringComparison.OrdinalIgnoreCase)) ?? throw Bad($"one of {known}, not \"{s}\"");
             return Enum.Parse(t, name);
         }

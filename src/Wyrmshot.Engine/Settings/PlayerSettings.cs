@@ -71,7 +71,7 @@ public sealed class PlayerSettings
         if (data.Length == 0 || data.Length > MaxFileBytes) return null;
         try
         {
-            var s = JsonSerializer.Deserialize<PlayerSettings>(Storage.BoundedFile.WithoutBom(data.AsSpan()), s_json);
+            var s = JsonSerializer.Deserialize<PlayerSettings>(Storage.BoundedFile.WithoutBom(data).Span, s_json);
             if (s == null) return null;
             s.Bindings = new KeyBindings();
             s.Bindings.FromData(s.keys, warn);

@@ -123,7 +123,7 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
         GUI.DrawTexture(Rel(0.31f, 0.05f, 0.42f, 0.9f), missioncomplete);
         GUI.DrawTexture(Rel(0.34f, 0.37f, 0.3f, 0.13f), missioncomplete1);
         if (GUI.Button(Rel(0.4f, 0.6f, 0.26f, 0.11f), "", Style(11))) level_second = true;
-        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 
     void DrawFailure()
@@ -141,7 +141,7 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
             levelRestart = true;
             FlowCalls.ReloadLevel();
         }
-        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 
     void DrawObjectivePage()
@@ -156,6 +156,6 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
             OnObjectiveNext();
             Invoke(nameof(load), 2f);
         }
-        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) SceneManager.LoadScene(Rules.MenuScene);
+        if (GUI.Button(Rel(0.4f, 0.73f, 0.26f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 }

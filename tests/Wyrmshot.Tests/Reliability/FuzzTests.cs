@@ -183,6 +183,21 @@ public class FuzzTests
         Assert.InRange(errors, 1, int.MaxValue);
     }
 
+    [Fact]
+    public void The_table_reader_takes_edited_shipped_tables()
+    {
+        using var dir = new Storage.TempFolder();
+        var path = dir.File("levels.json");
+        int errors = 0;
+        Run(InputsFrom(Shipped(".", "levels.json")), Cases(Inputs), text =>
+        {
+            File.WriteAllText(path, text);
+            try { TableFile.Read<Wyrmshot.Game.LevelFlow.LevelRow>(path, "levels"); }
+            catch (SceneFileException e) { errors++; Assert.DoesNotContain('\n', e.Message); }
+        });
+        Assert.InRange(errors, 1, int.MaxValue);
+    }
+
     /// <summary>Build files the fuzzing found, kept as small fixtures: each one crashed the reader before.</summary>
     [Theory]
     [InlineData("""{ "scene\udfffs": ["title"] }""")] // looking a key up reads every key of the object

@@ -13,6 +13,8 @@ namespace Wyrmshot.Game.Frontend.Settings;
 /// </summary>
 public class SettingsScreen : GameBehaviour
 {
+    /// <summary>GUI depth of the SETTINGS button: just above the menus and pause panels it sits beside.</summary>
+    public const int ButtonDepth = -1;
     /// <summary>GUI depth of the open screens: far above the menus and pause panels.</summary>
     public const int Depth = -100;
 
@@ -147,6 +149,8 @@ public class SettingsScreen : GameBehaviour
         _look.Fit(Screen.width, Screen.height);
         if (page == Page.Closed)
         {
+            // above the menu it sits on (a menu's full-screen background would otherwise cover it)
+            GUI.depth = ButtonDepth;
             if (ButtonShown && GUI.Button(ButtonRect, "", _look.Custom(5))) Open();
             return;
         }
