@@ -23,7 +23,7 @@ public sealed class WorldRandom
 
     public ulong Next()
     {
-        // xorshift64* 
+        // xorshift64*
         ulong x = _state;
         x ^= x >> 12; x ^= x << 25; x ^= x >> 27;
         _state = x;
