@@ -87,7 +87,8 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         if (!File.Exists(path) && OperatingSystem.IsLinux()) Storage.Posix.MakeFifo(path);
         return path;
     }
-    static readonly string FixtureFolder = Directory.CreateTempSubdirectory("wyrmshot-args-").FullName;
+    // one folder for every run (the files are written again each time), so runs leave nothing new behind
+    static readonly string FixtureFolder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "wyrmshot-bad-arguments")).FullName;
 
     [Theory]
     [MemberData(nameof(BadArguments))]
