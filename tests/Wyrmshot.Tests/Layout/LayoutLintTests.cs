@@ -3,6 +3,7 @@ using Wyrmshot.Engine;
 using Wyrmshot.Engine.Gui;
 using Wyrmshot.Game.Ads;
 using Wyrmshot.Game.Frontend;
+using Wyrmshot.Game.Frontend.Journal;
 using Wyrmshot.Game.Frontend.Settings;
 using Wyrmshot.Game.LevelFlow;
 using Wyrmshot.Tests.Frontend;
@@ -24,7 +25,7 @@ public class LayoutLintTests
     {
         var d = new TheoryData<string, int, int>();
         (int, int)[] shapes = { (1280, 720), (1920, 1080), (1024, 768), (800, 600), (2560, 1080), (1080, 1920) };
-        foreach (var g in new[] { "campaign", "retro", "hunt", "other builds", "levels 1-5", "levels 6-10" })
+        foreach (var g in new[] { "campaign", "retro", "hunt", "other builds", "levels 1-5", "levels 6-10", "journal" })
             foreach (var (w, h) in shapes) d.Add(g, w, h);
         return d;
     }
@@ -43,13 +44,20 @@ public class LayoutLintTests
     /// <summary>The open and locked twins that the menus place on one spot on purpose (only one of each pair is ever pressable).</summary>
     static bool Twins(PressableControl a, PressableControl b) => false;
 
-    static GameHost Open(string build, int scene, int w, int h, params (string Key, int Value)[] prefs)
+    static GameHost Open(string build, int scene, int w, int h, params (string Key, int Value)[] prefs) => Open(build, scene, w, h, false, prefs);
+
+    static GameHost Open(string build, int scene, int w, int h, bool journal, params (string Key, int Value)[] prefs)
     {
         TestHost.RegisterAssemblies();
         var host = new GameHost(new HostOptions
         {
             InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build, Scene = scene, Width = w, Height = h,
-            Setup = world => { Wyrmshot.Bootstrap.Configure(world); foreach (var (k, v) in prefs) world.Prefs.SetInt(k, v); },
+            Setup = world =>
+            {
+                Wyrmshot.Bootstrap.Configure(world);
+                if (journal) HuntLog.Install(world);
+                foreach (var (k, v) in prefs) world.Prefs.SetInt(k, v);
+            },
         }).Start();
         host.RunSeconds(1.5f);
         return host;
@@ -88,6 +96,7 @@ public class LayoutLintTests
             case "other builds": Others(k, w, h); break;
             case "levels 1-5": for (int n = 1; n <= 5; n++) Level(k, n, w, h); break;
             case "levels 6-10": for (int n = 6; n <= 10; n++) Level(k, n, w, h); break;
+            case "journal": Journal(k, w, h); break;
         }
         Assert.True(k.Faults.Count == 0, $"{k.Faults.Count} layout faults:\n" + string.Join("\n", k.Faults.Distinct().Take(60)));
     }
@@ -162,6 +171,45 @@ public class LayoutLintTests
                 Settings(k, b);
             }
         using (k.Host = Open("demo", 1, w, h)) k.Look("demo ads panel");
+    }
+
+    /// <summary>The journal's pages over the title and the hunt splash (with long figures in every column), and a completion with this run's results.</summary>
+    static void Journal(Walk k, int w, int h)
+    {
+        using (k.Host = Open("campaign", 0, w, h, true))
+        {
+            var j = JournalStore.Current.Data;
+            foreach (var row in LevelTable.Current.Numbered)
+            {
+                var r = j.Level(row.Scene);
+                r.attempts = 188; r.completions = 120; r.bestTimeLeft = 488.8f; r.shots = 9999; r.hits = 9999; r.headShots = 888; r.longestKill = 888f; r.kills = 888;
+                r.firstCompleted = r.lastCompleted = "2026-12-24";
+                r.killsByAnimal["Dragon"] = 888;
+                for (int i = 0; i < JournalData.MaxAttemptsPlotted; i++) r.timeLeft.Add(i * 11f);
+            }
+            for (int a = 0; a < 12; a++) { j.Level("hunt.rhino" + a).attempts = 3; j.Animal("Rhinoceros" + a).kills = 8888; }
+            j.bestShotMetres = 888f; j.bestShotLevel = "level10";
+            k.Look("title with journal button");
+            var screen = k.Host.World.FindObjectOfType<JournalScreen>()!;
+            foreach (var p in new[] { JournalScreen.Page.Levels, JournalScreen.Page.Hunts, JournalScreen.Page.Animals })
+            {
+                screen.Open(p);
+                k.Host.Step();
+                k.Look("journal " + p);
+            }
+            screen.Close();
+        }
+        using (k.Host = Open("hunt", 0, w, h, true)) k.Look("hunt splash with journal button");
+        using (k.Host = Open("campaign", 8, w, h, true))
+        {
+            var host = k.Host;
+            foreach (var p in LevelOutcome.ObjectivePages(host.World)) { host.Click(p.play); host.Step(); }
+            host.RunSeconds(0.5f);
+            Wyrmshot.Game.Combat.Status5.died = LevelTable.Current.ForScene("level8")!.KillGoal;
+            host.RunSeconds(0.5f);
+            Assert.NotNull(ResultsPanel.Shown);
+            k.Look("level 8 completion with results");
+        }
     }
 
     static void Level(Walk k, int n, int w, int h)

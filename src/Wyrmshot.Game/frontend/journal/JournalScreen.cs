@@ -239,7 +239,7 @@ public class JournalScreen : GameBehaviour
 /// <summary>The JOURNAL button of a menu (the title, the hunt splash): opens the journal screen, kept across loads.</summary>
 public class JournalButton : GameBehaviour
 {
-    /// <summary>Where the button sits, in fractions of the screen; a zero width puts it right of the SETTINGS button.</summary>
+    /// <summary>Where the button sits, in fractions of the screen; a zero width puts it under the SETTINGS button.</summary>
     public Rect place;
     public GUISkin? skin;
     SettingsLook? _look;
@@ -251,7 +251,7 @@ public class JournalButton : GameBehaviour
             float W = Screen.width, H = Screen.height;
             if (place.width > 0f) return new Rect(place.x * W, place.y * H, place.width * W, place.height * H);
             var s = SettingsScreen.ButtonRect;
-            return new Rect(s.xMax + 0.012f * W, s.y, s.width, s.height);
+            return new Rect(s.x, s.yMax + 0.008f * H, s.width, s.height);
         }
     }
 

@@ -21,7 +21,7 @@ public class ResultsPanel : GameBehaviour
         HuntLog.Run is { Finished: true, Completed: true } r && World.CurrentOrNull?.Scenes.CurrentName == r.Scene ? r : null;
 
     /// <summary>Where the panel sits: left of the completion picture.</summary>
-    public static Rect PanelRect => new(0.02f * Screen.width, 0.3f * Screen.height, 0.3f * Screen.width, 0.6f * Screen.height);
+    public static Rect PanelRect => new(0.015f * Screen.width, 0.3f * Screen.height, 0.28f * Screen.width, 0.6f * Screen.height);
 
     protected override void OnGUI()
     {
@@ -39,7 +39,7 @@ public class ResultsPanel : GameBehaviour
         var inner = new Rect(p.x + pad, p.y + pad * 0.5f, p.width - 2f * pad, rowH);
         GUI.Label(inner, "THIS HUNT", look.Custom(1));
         // the stars under the heading
-        float star = rowH * 1.1f, gap = star * 0.25f, sx = p.x + (p.width - 3f * star - 2f * gap) / 2f, sy = inner.yMax + rowH * 0.1f;
+        float star = MathF.Min(rowH * 1.1f, p.width / 4f), gap = star * 0.25f, sx = p.x + (p.width - 3f * star - 2f * gap) / 2f, sy = inner.yMax + rowH * 0.1f;
         for (int i = 0; i < 3; i++)
             GUI.DrawTexture(new Rect(sx + i * (star + gap), sy, star, star), i < run.Stars ? StarArt.Earned : StarArt.Missed);
         float y = sy + star + rowH * 0.2f;
