@@ -21,7 +21,7 @@ internal abstract class SettingsPageBase
         Panel = new Rect((W - pw) / 2f, (H - ph) / 2f, pw, ph);
     }
 
-    protected void Frame(string heading)
+    internal void Frame(string heading)
     {
         GUI.DrawRect(new Rect(0, 0, W, H), new Color(0f, 0f, 0f, 0.55f));
         GUI.Box(Panel, "", Look.Box);
@@ -29,7 +29,7 @@ internal abstract class SettingsPageBase
     }
 
     /// <summary>Buttons spread along the bottom of the panel; the index of the one pressed, or -1.</summary>
-    protected int BottomButtons(params string[] captions)
+    internal int BottomButtons(params string[] captions)
     {
         float h = 0.072f * H, gap = 0.02f * Panel.width;
         float w = MathF.Min(0.3f * Panel.width, (Panel.width * 0.92f - gap * (captions.Length - 1)) / captions.Length);
@@ -58,7 +58,7 @@ internal sealed class SettingsPage : SettingsPageBase
         _colW = (Panel.width - 3f * _margin) / 2f;
     }
 
-    Rect Row(int col, int row) => new(Panel.x + _margin + col * (_colW + _margin), _top + row * _step, _colW, _rowH);
+    internal Rect Row(int col, int row) => new(Panel.x + _margin + col * (_colW + _margin), _top + row * _step, _colW, _rowH);
 
     public override void Draw()
     {
@@ -92,11 +92,12 @@ internal sealed class SettingsPage : SettingsPageBase
         p.onFocusLoss = Cycle(Row(1, 7), "Window loses focus", p.onFocusLoss, Enum.GetValues<FocusLossMode>(), m => m == FocusLossMode.Pause ? "Pause" : "Keep running");
         GUI.Label(Row(1, 8), "F11 toggles full screen", Look.Custom(7));
 
-        switch (BottomButtons("KEY BINDINGS", "RESET TO DEFAULTS", "BACK"))
+        switch (BottomButtons("KEY BINDINGS", "ACCESSIBILITY", "RESET TO DEFAULTS", "BACK"))
         {
             case 0: Screen.Open(SettingsScreen.Page.Keys); break;
-            case 1: ResetToDefaults(); break;
-            case 2: Screen.Close(); break;
+            case 1: Screen.Open(SettingsScreen.Page.Access); break;
+            case 2: ResetToDefaults(); break;
+            case 3: Screen.Close(); break;
         }
     }
 
@@ -115,7 +116,7 @@ internal sealed class SettingsPage : SettingsPageBase
         Screen.ForgetAllTyped();
     }
 
-    static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+    internal static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
 
     (Rect Label, Rect Control) Split(Rect row)
     {
@@ -123,14 +124,14 @@ internal sealed class SettingsPage : SettingsPageBase
         return (new Rect(row.x, row.y, lw, row.height), new Rect(row.x + lw, row.y, row.width - lw, row.height));
     }
 
-    bool Toggle(Rect row, string label, bool value)
+    internal bool Toggle(Rect row, string label, bool value)
     {
         var (l, c) = Split(row);
         GUI.Label(l, label, Look.Custom(2));
         return GUI.Button(c, value ? "On" : "Off", value ? Look.ButtonOn : Look.Button) ? !value : value;
     }
 
-    T Cycle<T>(Rect row, string label, T value, T[] choices, Func<T, string> name)
+    internal T Cycle<T>(Rect row, string label, T value, T[] choices, Func<T, string> name)
     {
         var (l, c) = Split(row);
         GUI.Label(l, label, Look.Custom(2));
@@ -140,7 +141,7 @@ internal sealed class SettingsPage : SettingsPageBase
     }
 
     /// <summary>A slider between − and + buttons (one step each) and the value; the slider runs evenly over the range.</summary>
-    float Linear(Rect row, string label, float value, float min, float max, float step, Func<float, string> show)
+    internal float Linear(Rect row, string label, float value, float min, float max, float step, Func<float, string> show)
     {
         var (l, c) = Split(row);
         GUI.Label(l, label, Look.Custom(2));
