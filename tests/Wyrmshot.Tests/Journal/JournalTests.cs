@@ -38,7 +38,12 @@ public class JournalTests
         var prefs = folder.File("prefs.json");
         var o = new PlaythroughOptions { TargetType = typeof(Status5), MaxGameSeconds = 40f, FramesAfterOutcome = 30 };
         RunFigures run;
-        using (var host = PlaythroughBot.Open("campaign", 8, o, c => { WithJournal(c); c.InMemoryPrefs = false; c.PrefsPath = prefs; }))
+        using (var host = PlaythroughBot.Open("campaign", 8, o, c =>
+        {
+            WithJournal(c); c.InMemoryPrefs = false; c.PrefsPath = prefs;
+            var setup = c.Setup;
+            c.Setup = w => { setup?.Invoke(w); w.System.PicturesFolder = folder.Path; };
+        }))
         {
             var r = new PlaythroughBot.Bot(host, o).Run();
             Assert.True(r.Completed, r.ToString());
@@ -55,6 +60,9 @@ public class JournalTests
             Assert.Equal(expected, host.Gui.All.Count(c => c.Texture?.Name == "results star"));
             Assert.Equal(3 - expected, host.Gui.All.Count(c => c.Texture?.Name == "results star missed"));
             Assert.True(host.Gui.HasText(run.Kills.ToString()) && host.Gui.HasText("NEW PERSONAL BEST"), string.Join(" | ", host.Gui.Texts));
+            // the first kill of a fresh journal is its longest shot: the frame of its impact was asked for
+            var shots = ((NullBackend)host.Backend).Screenshots;
+            Assert.Contains(Path.Combine(folder.Path, BestShotPhoto.FileName), shots);
         }
         // the file beside the options holds the attempt
         var j = JournalStore.Open(Path.Combine(folder.Path, JournalStore.FileName), null).Data;
@@ -67,7 +75,83 @@ public class JournalTests
         Assert.True(rec.killsByAnimal.TryGetValue("Stag", out int stags), string.Join(", ", rec.killsByAnimal.Keys));
         Assert.Equal(run.Kills, stags);
         Assert.Equal(run.Kills, j.animals["Stag"].kills);
+        Assert.Equal(Path.Combine(folder.Path, BestShotPhoto.FileName), j.bestShotPhoto);
+        Assert.Equal(run.LongestKill, j.bestShotMetres, 3);
     }
+
+    /// <summary>A PNG as the game's screenshots are written: 8-bit RGBA, row <c>y</c> with filter <c>y % 5</c> (every kind).</summary>
+    internal static byte[] EncodePng(int w, int h, Func<int, int, (byte R, byte G, byte B, byte A)> pixel)
+    {
+        var rows = new byte[h][];
+        for (int y = 0; y < h; y++) { rows[y] = new byte[w * 4]; for (int x = 0; x < w; x++) { var p = pixel(x, y); rows[y][x * 4] = p.R; rows[y][x * 4 + 1] = p.G; rows[y][x * 4 + 2] = p.B; rows[y][x * 4 + 3] = p.A; } }
+        var raw = new MemoryStream();
+        for (int y = 0; y < h; y++)
+        {
+            int f = y % 5;
+            raw.WriteByte((byte)f);
+            for (int i = 0; i < w * 4; i++)
+            {
+                int a = i >= 4 ? rows[y][i - 4] : 0, b = y > 0 ? rows[y - 1][i] : 0, c = i >= 4 && y > 0 ? rows[y - 1][i - 4] : 0;
+                int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                int pred = f switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2, _ => pa <= pb && pa <= pc ? a : pb <= pc ? b : c };
+                raw.WriteByte((byte)(rows[y][i] - pred));
+            }
+        }
+        var z = new MemoryStream();
+        using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Fastest, true)) zs.Write(raw.ToArray());
+        var png = new MemoryStream();
+        png.Write(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 });
+        void Chunk(string type, byte[] body)
+        {
+            var len = new byte[4]; System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(len, body.Length);
+            png.Write(len); png.Write(System.Text.Encoding.ASCII.GetBytes(type)); png.Write(body); png.Write(new byte[4]);   // the reader does not check the sums
+        }
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; ihdr[9] = 6;
+        Chunk("IHDR", ihdr); Chunk("IDAT", z.ToArray()); Chunk("IEND", []);
+        return png.ToArray();
+    }
+
+    static (byte, byte, byte, byte) Pattern(int x, int y) => ((byte)(x * 37 + y * 11), (byte)(x * x + 3 * y), (byte)(255 - y * 19), (byte)(200 + x));
+
+    [Fact]
+    public void The_photo_reader_reads_every_row_filter_back_exactly()
+    {
+        var img = Png.Decode(EncodePng(7, 10, Pattern))!.Value;
+        Assert.Equal((7, 10), (img.Width, img.Height));
+        for (int y = 0; y < 10; y++)
+            for (int x = 0; x < 7; x++)
+            {
+                var (r, g, b, a) = Pattern(x, y);
+                Assert.Equal(new[] { r, g, b, a }, img.Rgba.AsSpan((y * 7 + x) * 4, 4).ToArray());
+            }
+    }
+
+    public static TheoryData<string> BadPictures => new() { "empty", "not a png", "cut off", "huge size", "16-bit" };
+
+    [Theory]
+    [MemberData(nameof(BadPictures))]
+    public void A_picture_the_reader_does_not_know_gives_no_photo_and_no_exception(string what)
+    {
+        var good = EncodePng(4, 4, Pattern);
+        byte[] bad = what switch
+        {
+            "empty" => [],
+            "not a png" => System.Text.Encoding.ASCII.GetBytes("GIF89a........................"),
+            "cut off" => good[..(good.Length - 30)],
+            "huge size" => Patch(good, 16, 0x7f),
+            _ => Patch(good, 24, 16),
+        };
+        Assert.Null(Png.Decode(bad));
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("p.png"), bad);
+        Assert.Null(BestShotPhoto.Load(folder.File("p.png")));
+        Assert.Null(BestShotPhoto.Load(folder.File("missing.png")));
+    }
+
+    static byte[] Patch(byte[] b, int at, byte v) { var c = (byte[])b.Clone(); c[at] = v; return c; }
 
     public static TheoryData<bool, int, int, float, int> StarCases => new()
     {
@@ -182,8 +266,15 @@ public class JournalTests
         Press(host, "Level 1");
         Assert.Equal("level1", screen.chosen);
         Assert.True(host.Gui.HasText("No attempts finished yet."));
+        // the longest shot's picture, small, under the animals
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.File("shot.png"), EncodePng(640, 360, Pattern));
+        JournalStore.Current.Data.bestShotPhoto = folder.File("shot.png");
+        JournalStore.Current.Data.bestShotMetres = 127f;
         Press(host, "ANIMALS");
         Assert.True(host.Gui.HasText("Stag") && host.Gui.HasText("7"), string.Join(" | ", host.Gui.Texts));
+        var photo = host.Gui.FindTexture("best shot photo");
+        Assert.True(photo != null && photo.Value.Texture!.width == BestShotPhoto.ThumbWidth, "no photo of the best shot");
         Press(host, "BACK");
         Assert.False(screen.IsOpen);
         Assert.False(host.Gui.HasText("HUNTING JOURNAL"));

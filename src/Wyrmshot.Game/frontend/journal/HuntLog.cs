@@ -33,11 +33,9 @@ public class HuntLog : GameBehaviour
 {
     /// <summary>The attempt in play, or the last one (null before the first level).</summary>
     public static RunFigures? Run { get; private set; }
-    /// <summary>Called after a kill set a new longest-shot record of the whole journal (the best-shot photo listens).</summary>
-    public static event Action<RunFigures>? LongestShotRecord;
 
     [ResetStatics]
-    static void ResetStatics() { Run = null; LongestShotRecord = null; s_active = null; }
+    static void ResetStatics() { Run = null; s_active = null; }
 
     static HuntLog? s_active;
     int _member = -1, _shotsAtStart;
@@ -143,8 +141,9 @@ public class HuntLog : GameBehaviour
         if (metres > r.longestKill) { run.NewLongestKill |= r.longestKill > 0f; r.longestKill = metres; }
         bool record = metres > recordBefore;
         if (record) { j.bestShotMetres = metres; j.bestShotLevel = run.Scene; }
-        JournalStore.Current.Save();
-        if (record) LongestShotRecord?.Invoke(run);
+        // a new longest shot: the frame of its impact is kept as a picture (saved with the journal)
+        if (record) BestShotPhoto.Take();
+        else JournalStore.Current.Save();
     }
 
     /// <summary>The kind of animal a target is: its corpse's name without "corpse" ("Dragon corpse": Dragon), else its own name without numbers.</summary>

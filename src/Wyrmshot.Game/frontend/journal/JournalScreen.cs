@@ -233,6 +233,24 @@ public class JournalScreen : GameBehaviour
         float labelH = area.height * 0.24f;
         string text = j.bestShotMetres > 0f ? "Longest shot: " + Metres(j.bestShotMetres) + (j.bestShotLevel != null ? ", " + Title(j.bestShotLevel) : "") : "No kills yet.";
         GUI.Label(new Rect(area.x, area.y, area.width, labelH), text, look.Custom(6));
+        var tex = Photo(j.bestShotPhoto);
+        if (tex == null) return;
+        float h = area.height - labelH, w = MathF.Min(area.width, h * tex.width / Math.Max(1, tex.height));
+        GUI.DrawTexture(new Rect(area.x, area.y + labelH, w, h), tex, ScaleMode.ScaleToFit);
+    }
+
+    Texture2D? _photo;
+    string? _photoPath;
+    int _photoTried = -1000;
+
+    /// <summary>The best-shot picture, read once (and again a little later while its file is still being written).</summary>
+    Texture2D? Photo(string? path)
+    {
+        if (path == _photoPath && (_photo != null || Time.frameCount - _photoTried < 120)) return _photo;
+        _photoPath = path;
+        _photoTried = Time.frameCount;
+        _photo = path == null ? null : BestShotPhoto.Load(path);
+        return _photo;
     }
 }
 
