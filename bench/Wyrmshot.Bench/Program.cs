@@ -11,7 +11,7 @@ var benches = new Dictionary<string, Action>
     ["levels"] = LevelBench.Run,
     ["content-load"] = ContentLoadBench.Run,
 };
-if (which == "render") { RenderBench.Run(); return 0; }
+if (which == "render") { RenderBench.Run("campaign", args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : null); return 0; }
 if (which == "window-memory") { RenderBench.Memory("campaign"); return 0; }
 // tools for finding costs, not budgets: where a cold start spends its time, and a fingerprint of every map's meshes
 if (which == "profile") { ProfileBench.Run(); return 0; }

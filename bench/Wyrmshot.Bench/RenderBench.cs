@@ -6,12 +6,15 @@ namespace Wyrmshot.Bench;
 
 /// <summary>
 /// Drawn frames in a real window (run it under xvfb-run on a machine without a desktop): for each chosen scene, the
-/// game's own frames, then the same scene's meshes drawn by a bare Raylib loop in the same window, and the ratio.
-/// Scene loads and the first drawn frame are timed too.
+/// game's own frames (median and 99th percentile, draw calls and triangles a frame), then a bare Raylib loop drawing
+/// the same number of triangles as one flat mesh in the same window, and the ratio of the two medians: what the game
+/// costs over the renderer's own limit. Scene loads and the first drawn frame are timed too.
 /// </summary>
 public static class RenderBench
 {
-    const int Warm = 90, Frames = 600;
+    const int Warm = 90;
+    /// <summary>Frames timed per scene and loop (WYRMSHOT_FRAMES sets another count).</summary>
+    static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("WYRMSHOT_FRAMES"), out int n) && n >= 10 ? n : 600;
 
     public static void Run() => Run("campaign", null);
 
@@ -32,22 +35,30 @@ public static class RenderBench
         }, backend).Start();
         host.Step();
         double firstFrame = sw.Elapsed.TotalMilliseconds;
-        var bare = new BareMeshLoop(backend);
+        using var bare = new BareMeshLoop(backend);
         Console.WriteLine($"window opened, content set up, scene {scenes[0]} loaded and first frame drawn in {firstFrame:0} ms (process start to first frame: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms at the end of this line)");
-        Console.WriteLine("| scene | load ms | game median ms | game p99 ms | game worst after 1 s | bare median ms | bare p99 ms | ratio (median) | draw calls game/bare |");
+        Console.WriteLine($"{backend.Window} at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}; {Environment.ProcessorCount} cores, load average {LoadAverage()} before the first scene");
+        Console.WriteLine("| scene | load ms | game median ms | game p99 ms | draw calls | triangles | bare median ms | bare p99 ms | game / bare (median) |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        var calls = new int[Frames];
+        var tris = new int[Frames];
         foreach (int s in scenes)
         {
             var load = Stopwatch.StartNew();
             try { host.World.Scenes.LoadNow(s); }
             catch (SceneFileException e) { Console.Error.WriteLine($"{names[s]}: skipped ({e.Message})"); continue; }
             double loadMs = load.Elapsed.TotalMilliseconds;
+            // as the game warms up after a load: the card takes the new meshes and pictures in the first frames
             for (int i = 0; i < Warm; i++) host.Step();
-            var game = Time(Frames, host.Step);
-            var bareTimes = Time(Frames, () => bare.DrawFrame(host.World));
+            int f = 0;
+            var game = Time(Frames, () => { host.Step(); calls[f] = backend.LastDrawCalls; tris[f] = backend.LastTriangles; f++; });
+            int medianCalls = Median(calls), medianTris = Median(tris);
+            for (int i = 0; i < Warm / 3; i++) bare.DrawFrame(medianTris);
+            var bareTimes = Time(Frames, () => bare.DrawFrame(medianTris));
             double gm = Pct(game, 0.5), bm = Pct(bareTimes, 0.5);
-            Console.WriteLine($"| {s} {names[s]} | {loadMs:0} | {gm:0.00} | {Pct(game, 0.99):0.00} | {game[^1]:0.0} | {bm:0.00} | {Pct(bareTimes, 0.99):0.00} | {gm / bm:0.00} | {backend.LastDrawCalls}/{bare.DrawCalls} |");
+            Console.WriteLine($"| {s} {names[s]} | {loadMs:0} | {gm:0.00} | {Pct(game, 0.99):0.00} | {medianCalls} | {medianTris} | {bm:0.00} | {Pct(bareTimes, 0.99):0.00} | {gm / bm:0.00} |");
         }
+        Console.WriteLine($"load average after the last scene: {LoadAverage()}");
         Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
     }
 
@@ -115,6 +126,21 @@ public static class RenderBench
         for (int i = 0; i < frames; i++) { sw.Restart(); frame(); t[i] = sw.Elapsed.TotalMilliseconds; }
         Array.Sort(t);
         return t;
+    }
+
+    static int Median(int[] values)
+    {
+        var copy = (int[])values.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
+    }
+
+    /// <summary>The machine's one-minute load average, to say how loaded it was while the times were taken.</summary>
+    static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
     static double Pct(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];

@@ -28,12 +28,26 @@ internal sealed class GuiPainter
                     DrawTexture(in c);
                     break;
                 case GuiCommandKind.Text:
-                    if (c.Text != null) _text.Draw(c.Text, c.Rect, c.FontSize, c.FontStyle, c.Alignment, c.WordWrap, c.Color);
+                    if (c.Text == null) break;
+                    if (c.Outline > 0f) DrawRim(in c);
+                    _text.Draw(c.Text, c.Rect, c.FontSize, c.FontStyle, c.Alignment, c.WordWrap, c.Color);
                     break;
                 case GuiCommandKind.Camera:
-                    if (c.Camera is Camera cam && cam.IsAlive) _scene.DrawCamera(cam, screenW, screenH);
+                    if (c.Camera is Camera cam && cam.IsAlive) _scene.DrawCameraOnRequest(cam, screenW, screenH);
                     break;
             }
+        }
+    }
+
+    /// <summary>An outlined text's rim: the text in the rim's colour, moved out to eight sides.</summary>
+    void DrawRim(in GuiCommand c)
+    {
+        float o = c.Outline;
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var r = new Engine.Rect(c.Rect.x + MathF.Round(MathF.Cos(a) * o), c.Rect.y + MathF.Round(MathF.Sin(a) * o), c.Rect.width, c.Rect.height);
+            _text.Draw(c.Text!, r, c.FontSize, c.FontStyle, c.Alignment, c.WordWrap, c.OutlineColor);
         }
     }
 

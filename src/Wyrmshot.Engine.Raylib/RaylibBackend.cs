@@ -37,6 +37,8 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     public string RendererName { get; private set; } = "";
     /// <summary>Whether the window draws with 4× multisampling.</summary>
     public bool Multisampled { get; private set; }
+    /// <summary>How the window draws, in words: "4x MSAA on …" or "no MSAA on …" and the renderer's name.</summary>
+    public string Window => (Multisampled ? "4x MSAA" : "no MSAA") + " on " + (RendererName.Length > 0 ? RendererName : "an unnamed renderer");
 
     public bool IsHeadless => false;
     public IAudioBackend Audio => _audio;
@@ -46,6 +48,14 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     internal GpuResources? Gpu => _gpu;
     /// <summary>Draw calls of the last frame (meshes and billboards).</summary>
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
+    /// <summary>Triangles of the last frame's meshes.</summary>
+    public int LastTriangles => _scene?.Triangles ?? 0;
+
+    /// <summary>Presents a drawn frame now rather than at the next poll (the benchmark's bare loop draws its own frames in between).</summary>
+    internal void EndOpenFrame()
+    {
+        if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; }
+    }
     /// <summary>Where the window opens (the place the player left it), or null for the system's choice.</summary>
     public (int X, int Y)? StartPosition { get; set; }
     /// <summary>The window is borderless at the desktop's size.</summary>
@@ -74,17 +84,21 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        // Multisampling is chosen before the window opens, the renderer is known only after: the window opens plain
-        // and, when the renderer turns out to be a graphics card that should smooth edges, opens again multisampled.
-        Multisampled = _antiAliasing == AntiAliasing.Msaa;
-        InitWindow(options, flags | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
-        RendererName = GlInfo.Renderer();
-        if (!Multisampled && GlInfo.WantsMsaa(_antiAliasing, RendererName))
+        try
         {
-            Rl.CloseWindow();
-            Multisampled = true;
-            InitWindow(options, flags | ConfigFlags.Msaa4xHint);
+            // Multisampling is chosen before the window opens, the renderer is known only after: the window opens plain
+            // and, when the renderer turns out to be a graphics card that should smooth edges, opens again multisampled.
+            Multisampled = _antiAliasing == AntiAliasing.Msaa;
+            InitWindow(options, flags | (Multisampled ? ConfigFlags.Msaa4xHint : 0));
+            RendererName = GlInfo.Renderer();
+            if (!Multisampled && GlInfo.WantsMsaa(_antiAliasing, RendererName))
+            {
+                Rl.CloseWindow();
+                Multisampled = true;
+                InitWindow(options, flags | ConfigFlags.Msaa4xHint);
+            }
         }
+        finally { X11Check.Release(); } // the window holds its own connection now
         _open = true;
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);

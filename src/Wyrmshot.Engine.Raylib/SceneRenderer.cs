@@ -20,7 +20,25 @@ internal sealed class SceneRenderer : IDisposable
         public Vector3 Center;      // world bounding sphere
         public float Radius;
         public int Layer;
+        public bool Static;
     }
+
+    /// <summary>Which items a view draws: all, those kept in an on-request camera's picture, or those drawn live over it.</summary>
+    enum Pass { All, Still, Live }
+
+    /// <summary>What an on-request camera saw of the still renderers, and under which conditions it saw it.</summary>
+    sealed class Picture
+    {
+        public RenderTexture2D Target;
+        public Matrix4x4 View;
+        public float Fov, Near, Far;
+        public int Mask, StillCount;
+        public long Generation;
+        public CameraClearFlags Clear;
+    }
+    readonly Dictionary<Camera, Picture> _pictures = new();
+    readonly List<Camera> _gonePictures = new();
+    int _stillCount;
 
     struct BillboardItem
     {
@@ -80,6 +98,7 @@ internal sealed class SceneRenderer : IDisposable
         _renderers.Clear();
         world.CollectComponents(_renderers);
         _itemCount = 0;
+        _stillCount = 0;
         foreach (var r in _renderers)
         {
             if (!r.enabled || r.mesh == null || !r.gameObject.activeInHierarchy) continue;
@@ -99,6 +118,8 @@ internal sealed class SceneRenderer : IDisposable
             it.Scale = MathF.Max(sx, MathF.Max(sy, sz));
             it.Radius = gm.Radius * it.Scale;
             it.Layer = r.layerMask;
+            it.Static = r.isStatic;
+            if (it.Static) _stillCount++;
         }
 
         _billboardComponents.Clear();
@@ -150,20 +171,83 @@ internal sealed class SceneRenderer : IDisposable
     // ------------------------------------------------------------------ one camera
     public void DrawCamera(Camera cam, int screenW, int screenH)
     {
-        var world = _frameWorld;
-        if (world == null || screenW <= 0 || screenH <= 0) return;
+        if (_frameWorld == null || !Viewport(cam, screenW, screenH, out int x0, out int yb, out int vw, out int vh)) return;
+        DrawView(cam, x0, yb, vw, vh, screenH, Pass.All);
+    }
+
+    /// <summary>The camera's viewport in pixels from the bottom left; false when it is empty.</summary>
+    static bool Viewport(Camera cam, int screenW, int screenH, out int x0, out int yb, out int vw, out int vh)
+    {
         var r = cam.rect;
-        int x0 = Math.Clamp((int)MathF.Round(r.x * screenW), 0, screenW);
+        x0 = Math.Clamp((int)MathF.Round(r.x * screenW), 0, screenW);
         int x1 = Math.Clamp((int)MathF.Round((r.x + r.width) * screenW), 0, screenW);
-        int yb = Math.Clamp((int)MathF.Round(r.y * screenH), 0, screenH);
+        yb = Math.Clamp((int)MathF.Round(r.y * screenH), 0, screenH);
         int yt = Math.Clamp((int)MathF.Round((r.y + r.height) * screenH), 0, screenH);
-        int vw = x1 - x0, vh = yt - yb;
-        if (vw <= 0 || vh <= 0) return;
-        int top = screenH - yt; // Raylib's scissor counts from the top
+        vw = x1 - x0; vh = yt - yb;
+        return screenW > 0 && screenH > 0 && vw > 0 && vh > 0;
+    }
+
+    /// <summary>
+    /// A camera drawn from the GUI (a minimap): what never moves is drawn once into a picture, again only when the
+    /// camera, its viewport's size or the scene changes; each frame shows the picture and draws the rest (creatures,
+    /// effects) live over it.
+    /// </summary>
+    public void DrawCameraOnRequest(Camera cam, int screenW, int screenH)
+    {
+        var world = _frameWorld;
+        if (world == null || !Viewport(cam, screenW, screenH, out int x0, out int yb, out int vw, out int vh)) return;
+        if (!_pictures.TryGetValue(cam, out var pic))
+        {
+            ForgetGonePictures();
+            _pictures[cam] = pic = new Picture();
+        }
+        float fov = cam.fieldOfView, near = cam.nearClipPlane, far = cam.farClipPlane;
+        var view = cam.ViewMatrix();
+        long generation = world.Scenes.Generation;
+        if (pic.Target.Id == 0 || pic.Target.Texture.Width != vw || pic.Target.Texture.Height != vh || pic.View != view || pic.Fov != fov
+            || pic.Near != near || pic.Far != far || pic.Mask != cam.cullingMask || pic.Clear != cam.clearFlags
+            || pic.StillCount != _stillCount || pic.Generation != generation)
+        {
+            if (pic.Target.Id == 0 || pic.Target.Texture.Width != vw || pic.Target.Texture.Height != vh)
+            {
+                if (pic.Target.Id != 0) Rl.UnloadRenderTexture(pic.Target);
+                pic.Target = Rl.LoadRenderTexture(vw, vh);
+                Rl.SetTextureFilter(pic.Target.Texture, TextureFilter.Bilinear);
+            }
+            (pic.View, pic.Fov, pic.Near, pic.Far, pic.Mask, pic.Clear, pic.StillCount, pic.Generation) = (view, fov, near, far, cam.cullingMask, cam.clearFlags, _stillCount, generation);
+            Rlgl.DrawRenderBatchActive();
+            var outer = _offscreen;
+            Rl.BeginTextureMode(pic.Target);
+            Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            _offscreen = (vw, vh);
+            try { DrawView(cam, 0, 0, vw, vh, vh, Pass.Still); }
+            finally { _offscreen = outer; }
+            Rl.EndTextureMode();
+            if (outer is { } o) Rlgl.Viewport(0, 0, o.W, o.H);
+        }
+        // the picture as it is (its alpha holds blended coverage, which must not let the frame behind show through)
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Rl.BeginBlendMode(Raylib_cs.BlendMode.Custom);
+        Rl.DrawTexturePro(pic.Target.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(x0, screenH - yb - vh, vw, vh), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rl.EndBlendMode();
+        DrawView(cam, x0, yb, vw, vh, screenH, Pass.Live);
+    }
+
+    void ForgetGonePictures()
+    {
+        _gonePictures.Clear();
+        foreach (var c in _pictures.Keys) if (!c.IsAlive) _gonePictures.Add(c);
+        foreach (var c in _gonePictures) { Rl.UnloadRenderTexture(_pictures[c].Target); _pictures.Remove(c); }
+    }
+
+    void DrawView(Camera cam, int x0, int yb, int vw, int vh, int screenH, Pass pass)
+    {
+        var world = _frameWorld!;
+        int top = screenH - (yb + vh); // Raylib's scissor counts from the top
 
         Rlgl.DrawRenderBatchActive();
         Rl.BeginScissorMode(x0, top, vw, vh);
-        switch (cam.clearFlags)
+        switch (pass == Pass.Live ? CameraClearFlags.Depth : cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
                 DrawSky(world.Render, cam, x0, top, vw, vh);
@@ -196,21 +280,21 @@ internal sealed class SceneRenderer : IDisposable
         var camPos = cam.transform.position;
         _shader.SetScene(world.Render, camPos);
 
-        var planes = new Frustum(view, fov, aspect, near, far);
+        var planes = new Frustum(view, fov, aspect, near, far, vh);
         _frustum = planes;
         int nOpaque = 0, nBlended = 0;
         int mask = cam.cullingMask;
         for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
-            if ((it.Layer & mask) == 0 || !planes.Sees(it.Center, it.Radius)) continue;
+            if ((it.Layer & mask) == 0 || (pass == Pass.Still && !it.Static) || (pass == Pass.Live && it.Static) || !planes.Sees(it.Center, it.Radius)) continue;
             float d = Vector3.DistanceSquared(it.Center, camPos);
             var blend = (it.Material ?? _defaultMaterial).blend;
             if (blend is BlendMode.Transparent or BlendMode.Additive) Add(ref _blended, ref nBlended, d, i);
             else Add(ref _opaque, ref nOpaque, d, i);
         }
         // billboards draw on layer 1, as renderers do by default
-        if ((mask & 1) != 0)
+        if ((mask & 1) != 0 && pass != Pass.Still)
             for (int i = 0; i < _billboardCount; i++)
             {
                 ref var b = ref _billboards[i];
@@ -264,10 +348,14 @@ internal sealed class SceneRenderer : IDisposable
         DrawBillboard(ref _billboards[~index], cam);
     }
 
+    /// <summary>The material vector grass and foliage sway by.</summary>
+    const string WaveProperty = "_WaveAndDistance";
+
     void DrawItemNow(ref DrawItem it)
     {
         var m = it.Material ?? _defaultMaterial;
         ApplyMaterial(m.color, m.mainTexture, m.emission, m.blend, m.unlit, m.doubleSided);
+        _shader.SetWave(m.GetVector(WaveProperty));
         var parts = it.Gpu.Parts;
         var bounds = it.Gpu.PartBounds;
         for (int p = 0; p < parts.Length; p++)
@@ -292,6 +380,7 @@ internal sealed class SceneRenderer : IDisposable
         else q = camRot;
         var model = Matrix4x4.CreateScale(b.Size.X, b.Size.Y, 1f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(b.Position);
         ApplyMaterial(b.B.color, b.B.texture, Engine.Color.Black, b.B.blend, b.B.blend == BlendMode.Additive, true);
+        _shader.SetWave(Vector4.Zero);
         Rl.DrawMesh(gm.Parts[0], _shader.Material, Matrix4x4.Transpose(model));
         DrawCalls++;
     }
@@ -325,12 +414,18 @@ internal sealed class SceneRenderer : IDisposable
     readonly struct Frustum
     {
         readonly Matrix4x4 _view;
+        const float MinRadiusPixels = 0.5f;
         readonly float _near, _far;
         readonly Vector3 _r, _l, _t, _b; // outward normals of the side planes (through the eye)
-        public Frustum(Matrix4x4 view, float fovY, float aspect, float near, float far)
+        readonly float _pixelsPerUnit; // on-screen pixels of a unit at unit depth
+
+        /// <param name="viewportHeight">in pixels: what would cover less than half a pixel is not drawn (a distant
+        /// creature's eyes and claws, everything of one seen through the minimap); a scope's narrow view brings it back</param>
+        public Frustum(Matrix4x4 view, float fovY, float aspect, float near, float far, int viewportHeight)
         {
             _view = view; _near = near; _far = far;
             float ty = MathF.Tan(fovY * 0.5f), tx = ty * aspect;
+            _pixelsPerUnit = viewportHeight * 0.5f / ty;
             _r = Vector3.Normalize(new Vector3(1, 0, -tx));
             _l = Vector3.Normalize(new Vector3(-1, 0, -tx));
             _t = Vector3.Normalize(new Vector3(0, 1, -ty));
@@ -340,6 +435,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var p = Vector3.Transform(worldCenter, _view);
             if (p.Z < _near - radius || p.Z > _far + radius) return false;
+            if (radius * _pixelsPerUnit < MinRadiusPixels * MathF.Max(p.Z, _near)) return false; // smaller than a pixel from here
             return Vector3.Dot(_r, p) <= radius && Vector3.Dot(_l, p) <= radius && Vector3.Dot(_t, p) <= radius && Vector3.Dot(_b, p) <= radius;
         }
     }
@@ -394,5 +490,10 @@ internal sealed class SceneRenderer : IDisposable
         return Engine.Color.Lerp(rs.skyHorizon, rs.skyTop, t);
     }
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose()
+    {
+        foreach (var p in _pictures.Values) if (p.Target.Id != 0) Rl.UnloadRenderTexture(p.Target);
+        _pictures.Clear();
+        _shader.Dispose();
+    }
 }

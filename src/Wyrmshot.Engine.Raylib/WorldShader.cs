@@ -6,7 +6,8 @@ namespace Wyrmshot.Engine.Raylib;
 
 /// <summary>
 /// The one lighting model of the world: a directional sun, sky and ground ambient, vertex colour × material colour ×
-/// picture, emission and distance fog, with flags for unlit, cutout, additive and opaque materials.
+/// picture, emission and distance fog, with flags for unlit, cutout, additive and opaque materials. Grass and foliage
+/// sway in the wind by their material's "_WaveAndDistance" (see <see cref="SetWave"/>).
 /// Uniform locations are looked up once; per-draw values are only sent when they change.
 /// </summary>
 internal sealed unsafe class WorldShader : IDisposable
@@ -20,18 +21,35 @@ internal sealed unsafe class WorldShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 waveAndDistance;   // x, y: wave offsets the wind drifts; z: sway of the tips (m), 0 for none; w: wind rate
+        uniform vec3 viewPosition;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 local = vertexPosition;
+            fragPosition = vec3(matModel * vec4(local, 1.0));
+            if (waveAndDistance.z > 0.0)
+            {
+                // cards run from the ground (v 0) to their tips (v 1): the tips sway, the roots stay. A slow gust
+                // travels over the ground with the drifting offsets, a quicker flutter rides on it; far away it fades.
+                float tip = clamp(vertexTexCoord.y, 0.0, 1.0);
+                tip *= tip;
+                vec3 p = fragPosition;
+                float gust = sin((p.x + waveAndDistance.x) * 0.09 + (p.z - waveAndDistance.y) * 0.06);
+                float flutter = sin((p.x - p.z) * 0.8 + (waveAndDistance.x - waveAndDistance.y) * 0.35);
+                float fade = 1.0 - clamp((length(p - viewPosition) - 60.0) / 120.0, 0.0, 1.0);
+                vec3 sway = vec3(0.8, 0.0, 0.6) * ((0.45 + 0.55 * gust) * 0.8 + flutter * 0.2) * waveAndDistance.z * tip * fade;
+                local += inverse(mat3(matModel)) * sway;
+                fragPosition += sway;
+            }
             // the game's texture coordinates start at the bottom of the picture; pictures are stored top row first
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(local, 1.0);
         }
         """;
 
@@ -80,8 +98,8 @@ internal sealed unsafe class WorldShader : IDisposable
 
     public Shader Shader;
     public Raylib_cs.Material Material;
-    readonly int _locFlags, _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFogColor, _locFogRange;
-    Vector4 _flags = new(-1);
+    readonly int _locFlags, _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFogColor, _locFogRange, _locWave;
+    Vector4 _flags = new(-1), _wave = new(-1);
 
     public WorldShader()
     {
@@ -91,6 +109,7 @@ internal sealed unsafe class WorldShader : IDisposable
         _locSunDir = Loc("sunDirection"); _locSunColor = Loc("sunColor");
         _locSky = Loc("skyAmbient"); _locGround = Loc("groundAmbient");
         _locView = Loc("viewPosition"); _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
+        _locWave = Loc("waveAndDistance");
         // Raylib sends the material's specular colour to this location on every draw: it carries the emission.
         Shader.Locs[(int)ShaderLocationIndex.ColorSpecular] = Loc("emission");
         Material = Rl.LoadMaterialDefault();
@@ -122,8 +141,17 @@ internal sealed unsafe class WorldShader : IDisposable
         if (flags != _flags) { _flags = flags; Set(_locFlags, flags); }
     }
 
+    /// <summary>
+    /// The material's wind: "_WaveAndDistance" (x, y the wave offsets that drift with the wind, z the sway of the
+    /// tips in metres, w the wind's rate); a material without it (z 0) stands still. Sent only when it changes.
+    /// </summary>
+    public void SetWave(Vector4 wave)
+    {
+        if (wave != _wave) { _wave = wave; Set(_locWave, wave); }
+    }
+
     /// <summary>Forget the flags sent (another pass may have changed the shader's state).</summary>
-    public void Invalidate() => _flags = new Vector4(-1);
+    public void Invalidate() { _flags = new Vector4(-1); _wave = new Vector4(-1); }
 
     void Set(int loc, Vector2 v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2); }
     void Set(int loc, Vector3 v) { if (loc >= 0) Rl.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3); }

@@ -4,7 +4,9 @@ namespace Wyrmshot.Engine.Raylib;
 
 /// <summary>
 /// Asks the X server for a connection before Raylib does: Raylib crashes the process when its window library
-/// cannot reach the display, so an unreachable display must be found first.
+/// cannot reach the display, so an unreachable display must be found first. The connection stays open until the
+/// window is (<see cref="Release"/>): a virtual screen whose last client leaves resets itself, and a window opened
+/// during that reset fails to find the display.
 /// </summary>
 internal static unsafe class X11Check
 {
@@ -18,7 +20,6 @@ internal static unsafe class X11Check
         {
             if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var openPtr) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var closePtr)) return true;
             var open = (delegate* unmanaged<IntPtr, IntPtr>)openPtr;
-            var close = (delegate* unmanaged<IntPtr, int>)closePtr;
             var display = open(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
@@ -26,9 +27,21 @@ internal static unsafe class X11Check
                 reason = string.IsNullOrEmpty(name) ? "no X display is set (DISPLAY is empty)" : $"cannot open the X display \"{name}\"";
                 return false;
             }
-            close(display);
+            s_probe = (lib, display, closePtr);
+            lib = IntPtr.Zero; // freed with the connection
             return true;
         }
-        finally { NativeLibrary.Free(lib); }
+        finally { if (lib != IntPtr.Zero) NativeLibrary.Free(lib); }
+    }
+
+    static (IntPtr Lib, IntPtr Display, IntPtr Close)? s_probe;
+
+    /// <summary>Closes the probe's connection (once the window has its own, or opening it failed).</summary>
+    public static void Release()
+    {
+        if (s_probe is not { } p) return;
+        s_probe = null;
+        ((delegate* unmanaged<IntPtr, int>)p.Close)(p.Display);
+        NativeLibrary.Free(p.Lib);
     }
 }

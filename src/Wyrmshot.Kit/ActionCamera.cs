@@ -120,7 +120,9 @@ public class ActionCamera : GameBehaviour
         return s.bulletCamera switch
         {
             BulletCameraMode.Never => false,
-            BulletCameraMode.LongShotsOnly => distance >= s.longShotDistance && Time.unscaledTime - s_lastSlowMotionEnd >= LongShotRest,
+            // with kill shots the sniper's kill camera takes the kills (it asks for no rest); this camera, the other
+            // rifles', keeps to long shots
+            BulletCameraMode.LongShotsOnly or BulletCameraMode.KillShots => distance >= s.longShotDistance && Time.unscaledTime - s_lastSlowMotionEnd >= LongShotRest,
             _ => true,
         };
     }

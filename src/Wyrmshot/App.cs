@@ -12,6 +12,7 @@ public static class App
     public static int Run(string[] args, TextWriter error)
     {
         var content = FindContentRoot();
+        if (content != null) TableFile.DefaultContentRoot = content;
         var (options, exit) = CommandLine.Parse(args, content, error);
         if (options == null) return exit;
 
@@ -87,7 +88,7 @@ public static class App
                 if (!host.Backend.SaveScreenshot(path, 1)) { error.WriteLine($"wyrmshot: could not save the screenshot {path}"); failures++; }
             shots.Clear();
         }
-        if (options.Stats && host.Backend is RaylibBackend rb) Console.WriteLine("frame times: " + rb.Stats + (rb.Multisampled ? ", 4x MSAA" : ", no MSAA") + " on " + (rb.RendererName.Length > 0 ? rb.RendererName : "an unnamed renderer"));
+        if (options.Stats && host.Backend is RaylibBackend rb) Console.WriteLine("frame times: " + rb.Stats + ", " + rb.Window);
         // the loop is done: Run only takes the final screenshot
         int code = host.Run(host.Frame, options.Screenshot);
         return code != 0 ? code : failures > 0 ? 1 : 0;

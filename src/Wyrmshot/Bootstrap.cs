@@ -4,6 +4,8 @@ using Wyrmshot.Assets.Models;
 using Wyrmshot.Assets.Sounds;
 using Wyrmshot.Assets.WorldGen;
 using Wyrmshot.Engine;
+using Wyrmshot.Game.Combat;
+using Wyrmshot.Game.LevelFlow;
 
 namespace Wyrmshot;
 
@@ -21,6 +23,19 @@ public static class Bootstrap
         ProgramRun.Register(typeof(Wyrmshot.Game.Combat.Score).Assembly);
         ProgramRun.Register(typeof(WorldLibrary).Assembly);
         ProgramRun.Register(typeof(Bootstrap).Assembly);
+        // the interface pictures paint the levels and rifles of the game's own tables
+        Assets.Gui.Art.CardFacts.Use(
+            () => LevelTable.Of(null).Rows.Select(r => new Assets.Gui.Art.LevelCardFacts(r.Number, r.Brief, r.Quarry, r.Card, r.CardDragons, r.KillGoal, r.StartTime)).ToArray(),
+            () => RifleTable.Of(null).Rows.Select(r => new Assets.Gui.Art.RifleCardFacts(r.CardName, r.Price, r.OpensAtScore > 0)).ToArray());
+    }
+
+    /// <summary>Every level's card names a landscape the pictures can paint; a table that names another is a content error.</summary>
+    public static void CheckCardLooks(LevelTable table)
+    {
+        var known = Assets.Gui.Art.CardFacts.Looks.ToHashSet(StringComparer.Ordinal);
+        for (int i = 0; i < table.Rows.Count; i++)
+            if (table.Rows[i].Card is { Length: > 0 } card && !known.Contains(card))
+                throw new SceneFileException(table.File, $"levels[{i}]", "card", $"unknown landscape \"{card}\" (known: {string.Join(", ", known)})");
     }
 
     /// <summary>
@@ -68,6 +83,9 @@ public static class Bootstrap
     public static void Configure(World world)
     {
         RegisterAssemblies();
+        // the map looks are read from the content folder the world reads its scenes from
+        if (world.Scenes.Library.ContentRoot is { } root && Directory.Exists(Path.Combine(root, "looks"))) MapLooks.Folder = Path.Combine(root, "looks");
+        CheckCardLooks(LevelTable.Of(world.Scenes.Library.ContentRoot));
         // in the game (which warms up), each load starts making the map of the scene after it in the background
         world.Scenes.Loaded += index => { if (s_makeAhead) MakeNextMapAhead(world, index + 1); };
         SoundAssets.Register(world);

@@ -122,6 +122,8 @@ internal static class CommandLine
         if (o.PrefsPath != null && CheckPrefsPath(o.PrefsPath) is { } prefs) return prefs;
         if (o.Msaa && o.NoMsaa) return "--msaa and --no-msaa contradict each other; give one of them";
         if (o.Headless && o.Screenshot != null) return "--screenshot needs a window; it cannot be taken with --headless";
+        if (o.Screenshot != null && (o.Screenshot.Trim().Length == 0 || Directory.Exists(o.Screenshot) || Path.EndsInDirectorySeparator(o.Screenshot)))
+            return $"--screenshot {o.Screenshot}: give the path of a PNG file to write";
         return null;
     }
 

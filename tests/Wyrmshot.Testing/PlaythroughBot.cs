@@ -87,6 +87,27 @@ public static class PlaythroughBot
         return host.Start();
     }
 
+    /// <summary>
+    /// The scene loaded and in play (the player's input live and, in a level, its clock running): an idle bot presses
+    /// past the opening pages and waits out an opening flight.
+    /// </summary>
+    public static GameHost OpenInPlay(string build, int sceneIndex, Action<HostOptions>? configure = null)
+    {
+        var host = Open(build, sceneIndex, null, configure);
+        var bot = new Bot(host, new PlaythroughOptions { Idle = true });
+        // a few frames first: level 1 puts the player and its clock away for its opening flight only once it has started
+        for (int i = 0; i < 5; i++) bot.Step();
+        for (int i = 0; i < 2000 && !InPlay(host); i++) bot.Step();
+        if (!InPlay(host)) throw new InvalidOperationException($"scene {sceneIndex} of {build} never came into play");
+        host.RunFrames(3);
+        return host;
+    }
+
+    static bool InPlay(GameHost host) =>
+        EngineObject.FindObjectsOfType<FPSInputController>().Any(p => p.isActiveAndEnabled) &&
+        (host.World.Scenes.CurrentName.StartsWith("hunt.") ||
+         EngineObject.FindObjectsOfType<GameBehaviour>().Any(c => c.isActiveAndEnabled && LevelOutcome.IsClock(c.GetType())));
+
     /// <summary>The bot over a host: <see cref="Step"/> one frame at a time, or <see cref="Run"/> to the end.</summary>
     public sealed class Bot
     {
@@ -264,7 +285,7 @@ public static class PlaythroughBot
         }
 
         /// <summary>Middle of the target's largest hit-zone collider (its body) and that zone's smallest size.</summary>
-        static (Vector3 point, float size) AimPoint(Component t)
+        public static (Vector3 point, float size) AimPoint(Component t)
         {
             Bounds? best = null;
             float vol = -1f;
@@ -290,7 +311,7 @@ public static class PlaythroughBot
         }
 
         /// <summary>Nothing solid between the eye and the aim point except the target itself.</summary>
-        static bool InSight(Vector3 eye, Vector3 aim, Component t)
+        public static bool InSight(Vector3 eye, Vector3 aim, Component t)
         {
             var dir = aim - eye;
             float len = dir.Length();

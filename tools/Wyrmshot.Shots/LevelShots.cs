@@ -10,7 +10,7 @@ namespace Wyrmshot.Shots;
 /// </summary>
 static class LevelShots
 {
-    public static int Take(string dir, string build, int scene, string name)
+    public static int Take(string dir, string build, int scene, string name, int width, int height)
     {
         Directory.CreateDirectory(dir);
         int missing = 0;
@@ -22,7 +22,7 @@ static class LevelShots
             var o = new PlaythroughOptions { Idle = idle, MaxGameSeconds = 900f };
             using var host = PlaythroughBot.Open(build, scene, o, h =>
             {
-                h.Mute = true; h.VSync = false;
+                h.Mute = true; h.VSync = false; h.Width = width; h.Height = height;
                 // the journal keeper, as the game has it: the completion screen shows the run's results
                 var setup = h.Setup;
                 h.Setup = w => { setup?.Invoke(w); Wyrmshot.Game.Frontend.Journal.HuntLog.Install(w); };
@@ -51,7 +51,7 @@ static class LevelShots
     }
 
     /// <summary>Runs one more frame, drawn, and saves it.</summary>
-    static bool Save(GameHost host, SparseWindow window, string path)
+    internal static bool Save(GameHost host, SparseWindow window, string path)
     {
         window.DrawNext = true;
         host.Step();
@@ -59,7 +59,7 @@ static class LevelShots
     }
 
     /// <summary>A window that draws only when asked, and counts a fixed frame time.</summary>
-    sealed class SparseWindow(RaylibBackend inner) : IBackend
+    internal sealed class SparseWindow(RaylibBackend inner) : IBackend
     {
         public readonly RaylibBackend Inner = inner;
         public bool DrawNext;

@@ -1,13 +1,25 @@
-using Wyrmshot.Engine;
-using Wyrmshot.Engine.Raylib;
 using Wyrmshot.Shots;
-using Wyrmshot.Tests.Playthrough;
 
-// Pictures of a level played by the playthrough bot in a real window: in play, completed, and failed by an idle player.
-//   Wyrmshot.Shots OUT_DIR BUILD SCENE [NAME]      (run it under xvfb-run on a machine without a desktop)
-if (args.Length < 3 || !int.TryParse(args[2], out int scene))
+// Pictures in a real window (run it under xvfb-run on a machine without a desktop):
+//   Wyrmshot.Shots OUT_DIR BUILD SCENE [NAME] [--width W --height H]
+//       a level played by the playthrough bot: in play, completed, and failed by an idle player
+//   Wyrmshot.Shots OUT_DIR --tour GROUP [--width W --height H]
+//       every screen of a group of the screen tour (the screens the layout lint checks), one picture each
+int width = 1280, height = 720;
+var rest = new List<string>();
+for (int i = 0; i < args.Length; i++)
 {
-    Console.Error.WriteLine("usage: Wyrmshot.Shots OUT_DIR BUILD SCENE [NAME]");
+    if (args[i] is "--width" or "--height" && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0)
+    {
+        if (args[i] == "--width") width = v; else height = v;
+        i++;
+    }
+    else rest.Add(args[i]);
+}
+if (rest.Count == 3 && rest[1] == "--tour") return TourShots.Take(rest[0], rest[2], width, height);
+if (rest.Count < 3 || rest[1].StartsWith("--", StringComparison.Ordinal) || !int.TryParse(rest[2], out int scene))
+{
+    Console.Error.WriteLine("usage: Wyrmshot.Shots OUT_DIR BUILD SCENE [NAME] [--width W --height H]  |  Wyrmshot.Shots OUT_DIR --tour GROUP [--width W --height H]");
     return 2;
 }
-return LevelShots.Take(args[0], args[1], scene, args.Length > 3 ? args[3] : $"{args[1]}-{scene}");
+return LevelShots.Take(rest[0], rest[1], scene, rest.Count > 3 ? rest[3] : $"{rest[1]}-{scene}", width, height);

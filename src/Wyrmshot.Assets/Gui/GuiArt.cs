@@ -95,6 +95,7 @@ internal static class GuiArt
         else if (name.EndsWith(".active", StringComparison.Ordinal)) name = name[..^7];
         if (name.StartsWith("tex.button.", StringComparison.Ordinal))
             return name.EndsWith(".t", StringComparison.Ordinal) || name.EndsWith(".m", StringComparison.Ordinal) || name.EndsWith(".w", StringComparison.Ordinal)
+                || name.EndsWith(".ml", StringComparison.Ordinal)
                 || name.EndsWith(".xw", StringComparison.Ordinal) || name.StartsWith("tex.button.hunt.", StringComparison.Ordinal)
                 || name is "tex.button.help.round" or "tex.button.music.on.round" or "tex.button.music.off.round" or "tex.button.play.round";
         if (name.StartsWith("tex.card.", StringComparison.Ordinal) || name.StartsWith("tex.objective.text", StringComparison.Ordinal)) return true;

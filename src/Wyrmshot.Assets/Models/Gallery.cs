@@ -62,6 +62,9 @@ public static class Gallery
         w.Render.sunDirection = new Vector3(-0.45f, -0.75f, 0.5f);
         w.Render.fogStart = 200f; w.Render.fogEnd = 1400f;
 
+        // the tiles' labels fill the top-left corner: the game's settings button goes to the other one (named as a
+        // scene file names it, since the content made here knows nothing of the game's classes)
+        if (ComponentTypes.Find("SettingsButtonPlace") is { } place) new GameObject("Settings Button Place").AddComponent(place);
         var sun = new GameObject("Sun");
         sun.transform.rotation = Rot.LookRotation(w.Render.sunDirection);
         sun.AddComponent<Light>().intensity = 1.1f;

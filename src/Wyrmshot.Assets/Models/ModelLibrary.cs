@@ -8,14 +8,15 @@ public sealed record HitZoneParts(IReadOnlyList<string> Head, IReadOnlyList<stri
 /// <summary>
 /// Creature, rifle and prop models with their clips, as templates and assets.
 /// Templates: "model.&lt;creature&gt;" and "corpse.&lt;creature&gt;" for every name in <see cref="Creatures"/>, and
-/// "model.rifle.hunting", "model.rifle.semi", "model.rifle.sniper", "model.hands", "model.shell", "model.bullet".
+/// "model.rifle.hunting", "model.rifle.semi", "model.rifle.sniper", "model.hands", "model.shell", "model.bullet",
+/// "model.bullet.killcam" (the round the kill camera follows, with its trail), "model.arrow" (the objective arrow).
 /// Assets (made on first use): meshes "&lt;model&gt;.&lt;Part&gt;", materials "&lt;model&gt;.skin" (rifles "…mat"),
 /// clips "&lt;model&gt;.&lt;clip&gt;" ("dragon.fly"); each model's animation component holds its clips under their plain names ("fly", "Run").
 /// </summary>
 public static class ModelLibrary
 {
     public static IReadOnlyList<string> Creatures { get; } = new[] { "dragon", "fox", "stag", "wolf", "boar", "rhino", "hippo", "chaser" };
-    public static IReadOnlyList<string> PropModels { get; } = new[] { "rifle.hunting", "rifle.semi", "rifle.sniper", "hands", "shell", "bullet" };
+    public static IReadOnlyList<string> PropModels { get; } = new[] { "rifle.hunting", "rifle.semi", "rifle.sniper", "hands", "shell", "bullet", KillCamRound.Key, "arrow" };
 
     static readonly string[] QuadBody =
         { "Body", "Neck", "Tail", "FrontLegL", "FrontLegR", "HindLegL", "HindLegR", "FrontShinL", "FrontShinR", "HindShinL", "HindShinR" };
@@ -100,6 +101,8 @@ internal sealed class ModelSet
             "hands" => Props.Hands(),
             "shell" => Props.Shell(),
             "bullet" => Props.Bullet(),
+            KillCamRound.Key => KillCamRound.Build(),
+            "arrow" => ObjectiveArrow.Make(),
             _ => throw new KeyNotFoundException($"no model \"{key}\""),
         };
         _defs[key] = d;

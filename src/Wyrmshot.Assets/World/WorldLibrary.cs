@@ -53,8 +53,14 @@ public static class WorldLibrary
 {
     /// <summary>The material vector that drives waving grass and bushes.</summary>
     public const string WaveProperty = "_WaveAndDistance";
-    /// <summary>Wave speed, wave size, wind amount, distance (m) at which the waving fades out.</summary>
-    public static readonly Vector4 DefaultWave = new(0.8f, 0.12f, 0.35f, 90f);
+    /// <summary>
+    /// The foliage's wind: x and y the wave offsets (metres of travel; every map's wind drifts them, the x one
+    /// up and the y one down, by random steps scaled by w), z the sway of the tips in metres (the world shader bends
+    /// grass and bush cards by it), w the wind's rate.
+    /// </summary>
+    public static readonly Vector4 DefaultWave = new(0f, 0f, 0.14f, 90f);
+    /// <summary>The component (on a map's first foliage chunk) that keeps the map's foliage swaying.</summary>
+    public const string WindComponent = "WavingAnimation Script";
 
     public static IReadOnlyList<string> LookNames => MapLooks.Names;
 

@@ -98,8 +98,13 @@ public sealed class AudioSystem
             }
             v.Volume = vol; v.Pan = pan;
         }
-        Backend?.Update(_voices, MasterVolume * ListenerVolume);
-        for (int i = _voices.Count - 1; i >= 0; i--) if (_voices[i].Stopped) { Backend?.Stop(_voices[i]); _voices.RemoveAt(i); }
+        // a failing device still lets go of the finished voices (the host reports the failure), so they never pile up
+        try { Backend?.Update(_voices, MasterVolume * ListenerVolume); }
+        finally
+        {
+            for (int i = _voices.Count - 1; i >= 0; i--)
+                if (_voices[i].Stopped) { var v = _voices[i]; _voices.RemoveAt(i); Backend?.Stop(v); }
+        }
     }
     internal void StopAll() { foreach (var v in _voices) v.Stopped = true; Backend?.Update(_voices, 0); foreach (var v in _voices) Backend?.Stop(v); _voices.Clear(); }
 }

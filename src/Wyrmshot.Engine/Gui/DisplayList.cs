@@ -20,6 +20,9 @@ public struct GuiCommand
     public FontStyle FontStyle;
     public TextAnchor Alignment;
     public bool WordWrap;
+    /// <summary>Rim around the letters in pixels (0: none) and its colour.</summary>
+    public float Outline;
+    public Color OutlineColor;
     public int Depth;
     public string? Style;
     public object? Camera;

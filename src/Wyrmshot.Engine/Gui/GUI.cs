@@ -71,6 +71,7 @@ public static class GUI
             {
                 Kind = GuiCommandKind.Text, Rect = inner, Text = content.text, FontSize = size,
                 FontStyle = style.fontStyle, Alignment = style.alignment, WordWrap = style.wordWrap, Color = state.textColor * tint * contentColor, Depth = depth, Style = style.name,
+                Outline = style.outline, OutlineColor = style.outlineColor * tint,
             });
         }
     }

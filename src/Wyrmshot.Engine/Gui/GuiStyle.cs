@@ -29,6 +29,9 @@ public sealed class GUIStyle
     public FontStyle fontStyle;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public bool wordWrap;
+    /// <summary>Width in pixels of a rim drawn around the text's letters (0: none), in <see cref="outlineColor"/>.</summary>
+    public float outline;
+    public Color outlineColor = new(0f, 0f, 0f, 1f);
     public RectOffset border = new();       // nine-slice border of the background, in texture pixels
     public RectOffset padding = new();
     public RectOffset margin = new();
@@ -41,6 +44,7 @@ public sealed class GUIStyle
     {
         name = other.name; normal = other.normal.Clone(); hover = other.hover.Clone(); active = other.active.Clone();
         fontSize = other.fontSize; fontStyle = other.fontStyle; alignment = other.alignment; wordWrap = other.wordWrap;
+        outline = other.outline; outlineColor = other.outlineColor;
         border = other.border.Clone(); padding = other.padding.Clone(); margin = other.margin.Clone();
         fixedWidth = other.fixedWidth; fixedHeight = other.fixedHeight;
     }

@@ -179,7 +179,7 @@ public sealed class GameHost : IDisposable
     {
         try { World.Prefs.SaveOnExit(); } catch (Exception e) { Log.Warn("saving preferences at exit: " + e.Message); }
         try { World.Settings.Save(); } catch (Exception e) { Log.Warn("saving settings at exit: " + e.Message); }
-        World.Audio.StopAll();
+        try { World.Audio.StopAll(); } catch (Exception e) { ReportSystemFailure("audio", e); }
         Backend.Dispose();
         if (World.CurrentOrNull == World) World.SetCurrent(null);
     }

@@ -88,9 +88,9 @@ public sealed class InputScript : IInputSource
                 "scroll" => S(Kind.Scroll, v: new Vector2(0, F(2))),
                 "touch" => sub switch
                 {
-                    "down" => S(Kind.TouchDown, v: new Vector2(F(4), F(5)), num: I(3)),
-                    "move" => S(Kind.TouchMove, v: new Vector2(F(4), F(5)), num: I(3)),
-                    "up" => S(Kind.TouchUp, num: I(3)),
+                    "down" => S(Kind.TouchDown, v: new Vector2(F(4), F(5)), num: Finger(I(3))),
+                    "move" => S(Kind.TouchMove, v: new Vector2(F(4), F(5)), num: Finger(I(3))),
+                    "up" => S(Kind.TouchUp, num: Finger(I(3))),
                     _ => throw Bad("touch down|move|up FINGER [X Y]"),
                 },
                 "screenshot" => parts.Length > 2 ? S(Kind.Screenshot, txt: parts[2]) : throw Bad("screenshot PATH"),
@@ -99,6 +99,7 @@ public sealed class InputScript : IInputSource
             };
             steps.Add(step);
             int Button(int b) => b is >= 0 and <= 4 ? b : throw Bad("mouse buttons are 0 to 4");
+            int Finger(int f) => f is >= 0 and <= 31 ? f : throw Bad("fingers are 0 to 31");
         }
         // stable: by time/frame as written; steps with frames and times may mix, each is checked on its own
         return new InputScript(steps);

@@ -27,6 +27,44 @@ public sealed class InputState
     /// still gets every event. Takes effect from the next frame.
     /// </summary>
     public bool BlockGameInput { get; set; }
+
+    readonly List<object> _holders = new();
+    readonly bool[] _stale = new bool[(int)KeyCode.Count];
+    readonly HashSet<int> _staleFingers = new();
+    bool _wasBlocked;
+
+    /// <summary>
+    /// Holds game input off for <paramref name="holder"/> (an advertisement covering the level) until it lets go: from
+    /// this moment, in this frame too, game code reads no keys, buttons, axes, wheel, motion, touches or pad; the GUI
+    /// still gets every event. Input is off while any holder holds it or <see cref="BlockGameInput"/> is set.
+    /// </summary>
+    public void HoldGameInput(object holder)
+    {
+        if (_holders.Contains(holder)) return;
+        _holders.Add(holder);
+        Array.Clear(_down); Array.Clear(_up); Array.Clear(_held); Array.Clear(_pulse);
+        AnyDown = AnyHeld = false;
+        _touchCount = 0;
+        MouseDelta = Vector2.Zero;
+        Scroll = 0f;
+        _leftStick = _rightStick = Vector2.Zero;
+        _h = _v = 0f;
+    }
+
+    /// <summary>Lets go of a hold. Keys, buttons and fingers still down from under the hold count only once let go.</summary>
+    public void ReleaseGameInput(object holder) => _holders.Remove(holder);
+
+    /// <summary>Game input is off (a hold or <see cref="BlockGameInput"/>).</summary>
+    public bool GameInputBlocked => BlockGameInput || _holders.Count > 0;
+
+    readonly bool[] _downPastHold = new bool[(int)KeyCode.Count];
+    /// <summary>
+    /// The key, mouse or pad button went down in this frame, read past any hold: for the one that holds the game's
+    /// input and still answers a press of its own (a slow-motion shot skipped by a click).
+    /// </summary>
+    public bool DownPastHold(KeyCode k) => _downPastHold[(int)k];
+    /// <summary>A finger touched down in this frame, read past any hold.</summary>
+    public bool TouchBeganPastHold { get; private set; }
     /// <summary>The gamepad was the device last used (a button or a stick); the mouse or a key takes it back.</summary>
     public bool PadInUse { get; private set; }
     /// <summary>Degrees a second the view turns with the right stick pushed fully, at pad sensitivity 1.</summary>
@@ -45,11 +83,30 @@ public sealed class InputState
         FrameEvents.Clear();
         FrameEvents.AddRange(Raw.Events);
         AnyDown = false;
-        bool block = BlockGameInput;
+        bool block = GameInputBlocked;
+        if (block) Array.Clear(_pulse);
+        else if (_wasBlocked)
+        {
+            // what is still held from under the block does not reach the game (no shot on closing an advertisement)
+            for (int i = 1; i < _stale.Length; i++) _stale[i] = Raw.Held[i];
+            foreach (var id in Raw.Fingers.Keys) _staleFingers.Add(id);
+            // a press made in this very frame is fresh
+            foreach (var e in Raw.Events)
+            {
+                if (e.Kind is RawEventKind.KeyDown or RawEventKind.MouseDown) _stale[(int)e.Key] = false;
+                else if (e.Kind == RawEventKind.TouchBegan) _staleFingers.Remove(e.Finger);
+            }
+        }
+        _wasBlocked = block;
+        Array.Clear(_downPastHold);
+        TouchBeganPastHold = false;
         foreach (var e in Raw.Events)
         {
+            if (e.Kind is RawEventKind.KeyDown or RawEventKind.MouseDown) _downPastHold[(int)e.Key] = true;
+            else if (e.Kind == RawEventKind.TouchBegan) TouchBeganPastHold = true;
             if (e.Kind is RawEventKind.KeyDown or RawEventKind.KeyUp or RawEventKind.MouseDown) PadInUse = IsPadKey(e.Key);
             if (block) continue;
+            if (e.Kind is RawEventKind.KeyUp or RawEventKind.MouseUp && _stale[(int)e.Key]) { _stale[(int)e.Key] = false; continue; }
             if (e.Kind is RawEventKind.KeyDown or RawEventKind.MouseDown) { _down[(int)e.Key] = true; AnyDown = true; }
             else if (e.Kind is RawEventKind.KeyUp or RawEventKind.MouseUp) _up[(int)e.Key] = true;
             else if (e.Kind == RawEventKind.TouchBegan) AnyDown = true;
@@ -57,7 +114,12 @@ public sealed class InputState
         if (Raw.MouseDelta.LengthSquared() > 4f) PadInUse = false;
         if (Raw.Gamepad[0].LengthSquared() > 0.25f || Raw.Gamepad[1].LengthSquared() > 0.25f) PadInUse = true;
         AnyHeld = false;
-        for (int i = 1; i < _held.Length; i++) { _held[i] = !block && Raw.Held[i]; if (_held[i]) AnyHeld = true; }
+        for (int i = 1; i < _held.Length; i++)
+        {
+            if (_stale[i] && !Raw.Held[i]) _stale[i] = false;
+            _held[i] = !block && Raw.Held[i] && !_stale[i];
+            if (_held[i]) AnyHeld = true;
+        }
         BuildTouches();
         if (block) _touchCount = 0;
         if (_touchCount > 0) AnyHeld = true;
@@ -118,6 +180,7 @@ public sealed class InputState
         }
         foreach (var (id, pos) in Raw.Fingers)
         {
+            if (_staleFingers.Contains(id)) continue;
             var p = ToBottomLeft(pos);
             var phase = began.Contains(id) ? TouchPhase.Began : _lastFinger.TryGetValue(id, out var last) && last != p ? TouchPhase.Moved : TouchPhase.Stationary;
             var delta = _lastFinger.TryGetValue(id, out var l2) && phase != TouchPhase.Began ? p - l2 : Vector2.Zero;
@@ -126,12 +189,14 @@ public sealed class InputState
         // fingers lifted this frame are reported once as ended
         foreach (var e in FrameEvents)
         {
-            if (e.Kind != RawEventKind.TouchEnded || Raw.Fingers.ContainsKey(e.Finger)) continue;
+            if (e.Kind != RawEventKind.TouchEnded || Raw.Fingers.ContainsKey(e.Finger) || _staleFingers.Contains(e.Finger)) continue;
             var p = ToBottomLeft(e.Position);
             Add(new Touch { fingerId = e.Finger, position = p, deltaPosition = _lastFinger.TryGetValue(e.Finger, out var l) ? p - l : Vector2.Zero, phase = TouchPhase.Ended, tapCount = 1 });
         }
         _lastFinger.Clear();
-        foreach (var (id, pos) in Raw.Fingers) _lastFinger[id] = ToBottomLeft(pos);
+        foreach (var (id, pos) in Raw.Fingers) if (!_staleFingers.Contains(id)) _lastFinger[id] = ToBottomLeft(pos);
+        // a finger from under a block counts again once lifted
+        if (_staleFingers.Count > 0) _staleFingers.RemoveWhere(id => !Raw.Fingers.ContainsKey(id));
     }
     void Add(Touch t)
     {

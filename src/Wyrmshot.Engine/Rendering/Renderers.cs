@@ -8,6 +8,11 @@ public sealed class MeshRenderer : Behaviour
     public Mesh? mesh;
     public Material? material;
     public bool castShadows = true;
+    /// <summary>
+    /// Never moves, changes or goes once its scene is built (the ground, the scenery): a camera drawn on request
+    /// (a minimap) keeps such renderers in a picture made once and draws only the others live over it.
+    /// </summary>
+    public bool isStatic;
     /// <summary>Drawn by the gun-view camera only (the rifle in hand), over the world.</summary>
     public int layerMask = 1;
     public Material? sharedMaterial { get => material; set => material = value; }

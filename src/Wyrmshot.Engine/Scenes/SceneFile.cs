@@ -19,8 +19,9 @@ public static class SceneFile
     public const double MaxMagnitude = 1e9;
 
     static readonly HashSet<string> s_objectKeys = new(StringComparer.Ordinal)
-    { "name", "tag", "layer", "active", "keep", "position", "rotation", "scale", "template", "components", "children", "comment" };
-    static readonly HashSet<string> s_sceneKeys = new(StringComparer.Ordinal) { "name", "objects", "render", "comment", "extends" };
+    { "name", "tag", "layer", "active", "keep", "position", "rotation", "scale", "template", "with", "ground", "components", "children", "comment" };
+    static readonly HashSet<string> s_sceneKeys = new(StringComparer.Ordinal) { "name", "objects", "render", "comment", "extends", "with" };
+    static readonly IReadOnlyDictionary<string, JsonElement> s_noValues = new Dictionary<string, JsonElement>();
 
     sealed class Ctx
     {
@@ -30,6 +31,12 @@ public static class SceneFile
         public readonly List<(Component Comp, FieldInfo Field, JsonElement Value, string ObjPath)> Deferred = new();
         public readonly List<GameObject> Roots = new();
         public JsonDocument? Doc;
+        /// <summary>Parameter values for every template the file builds from (a scene's "with", a template's own values).</summary>
+        public IReadOnlyDictionary<string, JsonElement> With = s_noValues;
+        /// <summary>A scene file (objects may stand on its terrain), not a template.</summary>
+        public bool Scene;
+        /// <summary>Objects that stand on the terrain, with their height above it (the y of their position).</summary>
+        public readonly List<(GameObject Obj, float Rise, string Path)> Grounded = new();
     }
 
     /// <summary>Parses a content file (or the text given for it); every failure is a <see cref="SceneFileException"/> naming the file.</summary>
@@ -58,6 +65,8 @@ public static class SceneFile
         try { return v.GetString()!; }
         catch (InvalidOperationException) { throw new SceneFileException(file, path, field, NotUnicode); }
     }
+    static bool FromJsonReader(Exception e) => e.TargetSite?.DeclaringType?.Namespace?.StartsWith("System.Text.Json", StringComparison.Ordinal) == true;
+
     /// <summary>A key of a JSON object, checked like a text value.</summary>
     static string KeyName(JsonProperty p, string file, string? path)
     {
@@ -67,13 +76,29 @@ public static class SceneFile
     internal const string NotUnicode = "not a valid text (it holds a lone surrogate escape such as \\ud800)";
 
     /// <summary>Runs a reader over a parsed document; a key name that is not valid text becomes an error naming the file.</summary>
-    static T Guard<T>(string file, Func<T> read)
+    internal static T Guard<T>(string file, Func<T> read)
     {
         try { return read(); }
-        catch (InvalidOperationException e) when (e is not ObjectDisposedException)
+        catch (InvalidOperationException e) when (e is not ObjectDisposedException && FromJsonReader(e))
         {
             throw new SceneFileException(file, null, null, NotUnicode);
         }
+    }
+
+    /// <summary>
+    /// Reads a data file into a plain class by the mapping of component fields (public fields by name; numbers,
+    /// texts, enums, colours, vectors, lists and nested plain classes as in scene files). Mistakes throw a
+    /// <see cref="SceneFileException"/> naming the file and the field.
+    /// </summary>
+    public static T ReadObject<T>(string file, string? text = null) where T : class
+    {
+        using var doc = Parse(file, text);
+        return Guard(file, () =>
+        {
+            var ctx = new Ctx { File = file, World = new World { Assets = World.CurrentOrNull?.Assets ?? new AssetRegistry() }, Library = new SceneLibrary(), Doc = doc };
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, null, null, $"expected an object of {typeof(T).Name} fields");
+            return (T)ConvertValue(doc.RootElement, typeof(T), ctx, null!, typeof(T).Name)!;
+        });
     }
 
     /// <summary>Loads a scene file into the world (the caller batches activation).</summary>
@@ -89,7 +114,8 @@ public static class SceneFile
         if (root.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, null, null, "a scene is a JSON object with \"objects\"");
         foreach (var p in root.EnumerateObject())
             if (!s_sceneKeys.Contains(p.Name)) throw new SceneFileException(file, null, p.Name, "unknown scene key");
-        var ctx = new Ctx { File = file, World = world, Library = library, Doc = doc };
+        var ctx = new Ctx { File = file, World = world, Library = library, Doc = doc, Scene = true };
+        ctx.With = SceneValues(root, file, library, new HashSet<string>(StringComparer.Ordinal));
         if (root.TryGetProperty("extends", out var ext))
         {
             library.Extend(Text(ext, file, null, "extends", "expected the name of a scene"), file, world);
@@ -102,18 +128,156 @@ public static class SceneFile
             foreach (var o in objs.EnumerateArray()) ctx.Roots.Add(BuildObject(o, null, ctx, ""));
         }
         ResolveDeferred(ctx);
+        StandOnGround(ctx);
+    }
+
+    /// <summary>
+    /// Puts the objects that asked for it on the terrain of the scene (the field under their x and z, from this file
+    /// or the scene it extends), raised by the y of their position.
+    /// </summary>
+    static void StandOnGround(Ctx ctx)
+    {
+        if (ctx.Grounded.Count == 0) return;
+        var fields = ctx.Roots.Where(r => r.IsAlive).SelectMany(r => r.GetComponentsInChildren<TerrainCollider>(true)).ToList();
+        foreach (var (go, rise, path) in ctx.Grounded)
+        {
+            var p = go.transform.position;
+            var field = fields.Find(f => f.Contains(p.X, p.Z))
+                ?? throw Err(ctx, path, "ground", string.Create(CultureInfo.InvariantCulture, $"no terrain of this scene under x {p.X:0.##}, z {p.Z:0.##}"));
+            go.transform.position = new Vector3(p.X, field.HeightAt(p.X, p.Z) + rise, p.Z);
+        }
+    }
+
+    /// <summary>
+    /// A scene's template parameter values: those of the scenes it extends, then its own "with" over them.
+    /// </summary>
+    static IReadOnlyDictionary<string, JsonElement> SceneValues(JsonElement root, string file, SceneLibrary library, HashSet<string> seen)
+    {
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        if (root.TryGetProperty("extends", out var ext) && ext.ValueKind == JsonValueKind.String && seen.Add(ext.GetString()!)
+            && library.ScenePath(ext.GetString()!) is { } basePath && System.IO.File.Exists(basePath))
+        {
+            using var baseDoc = Parse(basePath);
+            if (baseDoc.RootElement.ValueKind == JsonValueKind.Object)
+                foreach (var (k, v) in SceneValues(baseDoc.RootElement, basePath, library, seen)) values[k] = v;
+        }
+        if (root.TryGetProperty("with", out var with))
+            foreach (var (k, v) in Values(with, file, null, "with")) values[k] = v;
+        return values;
+    }
+
+    /// <summary>A "with" object: parameter names and their JSON values.</summary>
+    static Dictionary<string, JsonElement> Values(JsonElement with, string file, string? path, string field)
+    {
+        if (with.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, path, field, "expected an object of template parameters and their values");
+        var d = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var p in with.EnumerateObject()) d[p.Name] = p.Value.Clone();
+        return d;
+    }
+
+    /// <summary>
+    /// The template of that name with its parameters given: an object's own "with" (every name in it must be a
+    /// parameter of the template), over the file's values.
+    /// </summary>
+    static GameObject? Template(string name, JsonElement? with, Ctx ctx, string path, string field)
+    {
+        var declared = ctx.Library.ParametersOf(name);
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var (k, v) in ctx.With) if (declared.ContainsKey(k)) values[k] = v;
+        if (with is { } w)
+            foreach (var (k, v) in Values(w, ctx.File, path, field + ".with"))
+            {
+                if (!declared.ContainsKey(k))
+                    throw Err(ctx, path, field + ".with", declared.Count == 0 ? $"template \"{name}\" takes no parameters"
+                        : $"template \"{name}\" has no parameter \"{k}\" (it has: {string.Join(", ", declared.Keys)})");
+                values[k] = v;
+            }
+        foreach (var (k, def) in declared)
+            if (!values.ContainsKey(k) && def.ValueKind == JsonValueKind.Null)
+                throw Err(ctx, path, field, $"template \"{name}\" needs a value for its parameter \"{k}\" (give it in \"with\")");
+        if (declared.Count == 0) return ctx.Library.GetTemplate(name, ctx.World);
+        // a mistake inside the template may come from the values given here: the error names both places
+        try { return ctx.Library.GetTemplate(name, ctx.World, values); }
+        catch (SceneFileException e)
+        {
+            var given = string.Join(", ", values.Select(p => p.Key + "=" + p.Value.GetRawText()));
+            throw Err(ctx, path, field, $"template \"{name}\" with {given}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// A template file's text with its parameters put in: a text that is exactly "{name}" becomes the value itself
+    /// (a number stays a number), and "{name}" inside a longer text becomes the value's text. The "parameters"
+    /// list is left out.
+    /// </summary>
+    internal static string Substitute(string file, IReadOnlyDictionary<string, JsonElement> values)
+    {
+        using var doc = Parse(file);
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream))
+        {
+            void Write(JsonElement e, bool root)
+            {
+                switch (e.ValueKind)
+                {
+                    case JsonValueKind.Object:
+                        writer.WriteStartObject();
+                        foreach (var p in e.EnumerateObject())
+                        {
+                            if (root && p.Name == "parameters") continue;
+                            writer.WritePropertyName(p.Name);
+                            Write(p.Value, false);
+                        }
+                        writer.WriteEndObject();
+                        break;
+                    case JsonValueKind.Array:
+                        writer.WriteStartArray();
+                        foreach (var x in e.EnumerateArray()) Write(x, false);
+                        writer.WriteEndArray();
+                        break;
+                    case JsonValueKind.String:
+                        var s = e.GetString()!;
+                        if (s.Length > 2 && s[0] == '{' && s[^1] == '}' && values.TryGetValue(s[1..^1], out var whole)) { whole.WriteTo(writer); break; }
+                        foreach (var (k, v) in values)
+                            if (s.Contains('{'))
+                                s = s.Replace("{" + k + "}", v.ValueKind == JsonValueKind.String ? v.GetString() : v.GetRawText(), StringComparison.Ordinal);
+                        writer.WriteStringValue(s);
+                        break;
+                    default:
+                        e.WriteTo(writer);
+                        break;
+                }
+            }
+            Write(doc.RootElement, true);
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>A template file's declared parameters with their defaults (JSON null: the user must give one).</summary>
+    internal static Dictionary<string, JsonElement> DeclaredParameters(string file)
+    {
+        using var doc = Parse(file);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("parameters", out var ps))
+            return new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        if (ps.ValueKind != JsonValueKind.Object)
+            throw new SceneFileException(file, null, "parameters", "expected an object of parameter names and their defaults (null: no default)");
+        return Values(ps, file, null, "parameters");
     }
 
     /// <summary>Loads a template file: one object (with children) kept outside the scene.</summary>
     public static GameObject LoadTemplate(string file, World world, SceneLibrary library, string? text = null)
+        => LoadTemplate(file, world, library, text, s_noValues);
+
+    /// <summary>The same, for a template given its parameter values (passed on to the templates it builds from).</summary>
+    internal static GameObject LoadTemplate(string file, World world, SceneLibrary library, string? text, IReadOnlyDictionary<string, JsonElement> with)
     {
         using var doc = Parse(file, text);
-        return Guard(file, () => LoadTemplate(doc, file, world, library));
+        return Guard(file, () => LoadTemplate(doc, file, world, library, with));
     }
 
-    static GameObject LoadTemplate(JsonDocument doc, string file, World world, SceneLibrary library)
+    static GameObject LoadTemplate(JsonDocument doc, string file, World world, SceneLibrary library, IReadOnlyDictionary<string, JsonElement> with)
     {
-        var ctx = new Ctx { File = file, World = world, Library = library, Doc = doc };
+        var ctx = new Ctx { File = file, World = world, Library = library, Doc = doc, With = with };
         world.BeginBatch();
         GameObject root;
         try
@@ -150,7 +314,11 @@ public static class SceneFile
     public static string? TemplateNames(string file, ISet<string> into)
     {
         using var doc = Parse(file);
-        var root = doc.RootElement;
+        return Guard(file, () => TemplateNames(doc.RootElement, into));
+    }
+
+    static string? TemplateNames(JsonElement root, ISet<string> into)
+    {
         if (root.ValueKind != JsonValueKind.Object) return null;
         if (root.TryGetProperty("objects", out var objs) && objs.ValueKind == JsonValueKind.Array)
             foreach (var o in objs.EnumerateArray()) ObjectTemplates(o, into);
@@ -193,7 +361,8 @@ public static class SceneFile
         if (o.TryGetProperty("template", out var tpl))
         {
             var tplName = Text(tpl, ctx.File, path, "template", "expected a template name");
-            var t = ctx.Library.GetTemplate(tplName, ctx.World) ?? throw new SceneFileException(ctx.File, path, "template", $"unknown template \"{tplName}\"");
+            JsonElement? with = o.TryGetProperty("with", out var w) ? w : null;
+            var t = Template(tplName, with, ctx, path, "template") ?? throw new SceneFileException(ctx.File, path, "template", $"unknown template \"{tplName}\"");
             go = ObjectCopier.Copy(t, ctx.World);
             go._activeSelf = t._activeSelf;
             go.name = name == "GameObject" && !o.TryGetProperty("name", out _) ? t.name : name;
@@ -202,6 +371,7 @@ public static class SceneFile
         }
         else
         {
+            if (o.TryGetProperty("with", out _)) throw new SceneFileException(ctx.File, path, "with", "parameters are for an object made from a template");
             go = new GameObject(name, ctx.World, template: false);
             if (parent != null) go.transform.SetParent(parent, false);
         }
@@ -209,10 +379,16 @@ public static class SceneFile
         if (o.TryGetProperty("layer", out var layer)) go.layer = layer.ValueKind == JsonValueKind.Number && layer.TryGetInt32(out var li) && li is >= 0 and <= 31 ? li : throw new SceneFileException(ctx.File, path, "layer", "expected a layer number from 0 to 31");
         if (o.TryGetProperty("active", out var act)) go._activeSelf = act.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw new SceneFileException(ctx.File, path, "active", "expected true or false") };
         if (o.TryGetProperty("keep", out var keep) && keep.ValueKind == JsonValueKind.True) go._keepOnLoad = true;
+        if (o.TryGetProperty("ground", out var ground))
+        {
+            if (ground.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new SceneFileException(ctx.File, path, "ground", "expected true or false");
+            if (ground.ValueKind == JsonValueKind.True && !ctx.Scene) throw new SceneFileException(ctx.File, path, "ground", "only an object of a scene can stand on its terrain");
+        }
         if (o.TryGetProperty("position", out var pos)) go.transform.localPosition = (Vector3)ConvertValue(pos, typeof(Vector3), ctx, path, "position")!;
         if (o.TryGetProperty("rotation", out var rot)) go.transform.localRotation = (Quaternion)ConvertValue(rot, typeof(Quaternion), ctx, path, "rotation")!;
         if (o.TryGetProperty("scale", out var sc))
             go.transform.localScale = sc.ValueKind == JsonValueKind.Number ? new Vector3(Number(sc, ctx, path, "scale")) : (Vector3)ConvertValue(sc, typeof(Vector3), ctx, path, "scale")!;
+        if (ground.ValueKind == JsonValueKind.True) ctx.Grounded.Add((go, go.transform.localPosition.Y, path));
 
         if (o.TryGetProperty("components", out var comps))
         {
@@ -313,7 +489,7 @@ public static class SceneFile
                 if (v.TryGetProperty("template", out var tn))
                 {
                     var name = Text(tn, ctx.File, path, field, "expected a template name");
-                    return ctx.Library.GetTemplate(name, ctx.World) ?? throw Err(ctx, path, field, $"unknown template \"{name}\"");
+                    return Template(name, v.TryGetProperty("with", out var w) ? w : null, ctx, path, field) ?? throw Err(ctx, path, field, $"unknown template \"{name}\"");
                 }
                 throw Err(ctx, path, field, "expected {\"ref\": \"path\"} or {\"template\": \"name\"}");
             }
@@ -324,7 +500,7 @@ public static class SceneFile
                 else if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("template", out var tn) && tn.ValueKind == JsonValueKind.String)
                 {
                     var tName = Text(tn, ctx.File, path, field);
-                    target = ctx.Library.GetTemplate(tName, ctx.World) ?? throw Err(ctx, path, field, $"unknown template \"{tName}\"");
+                    target = Template(tName, v.TryGetProperty("with", out var w) ? w : null, ctx, path, field) ?? throw Err(ctx, path, field, $"unknown template \"{tName}\"");
                 }
                 else throw Err(ctx, path, field, "expected {\"ref\": \"path\"}");
                 return target.GetComponent(t) ?? throw Err(ctx, path, field, $"object \"{target.transform.PathFromRoot()}\" has no {t.Name}");

@@ -9,6 +9,7 @@ public sealed class SceneLibrary
     readonly Dictionary<string, Func<World, GameObject>> _codeTemplates = new(StringComparer.Ordinal);
     readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     readonly HashSet<string> _loadingTemplates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Dictionary<string, JsonElement>> _parameters = new(StringComparer.Ordinal);
     readonly List<string> _extraObjectsForScene = new();
     /// <summary>The content folder (scenes/, templates/, builds/).</summary>
     public string? ContentRoot { get; set; }
@@ -100,11 +101,47 @@ public sealed class SceneLibrary
         return names;
     }
 
-    /// <summary>The template of that name, built once per world and kept outside the scene.</summary>
-    public GameObject? GetTemplate(string name, World world)
+    /// <summary>
+    /// The parameters a template file declares (its "parameters": names and defaults, JSON null for none), empty
+    /// for a template without parameters or made in code.
+    /// </summary>
+    public IReadOnlyDictionary<string, JsonElement> ParametersOf(string name)
     {
-        if (_templates.TryGetValue(name, out var t) && t.IsAlive && t._world == world) return t;
-        if (!_loadingTemplates.Add(name)) throw new SceneFileException(TemplatePath(name) ?? name, null, null, $"template \"{name}\" refers to itself");
+        if (_parameters.TryGetValue(name, out var known)) return known;
+        var found = !_codeTemplates.ContainsKey(name) && TemplatePath(name) is { } path && File.Exists(path)
+            ? SceneFile.DeclaredParameters(path) : new Dictionary<string, JsonElement>();
+        return _parameters[name] = found;
+    }
+
+    /// <summary>The template of that name, built once per world and kept outside the scene.</summary>
+    public GameObject? GetTemplate(string name, World world) => GetTemplate(name, world, null);
+
+    /// <summary>
+    /// The template of that name made with these parameter values (names it does not declare are ignored; its
+    /// defaults fill the rest), built once per world and set of values.
+    /// </summary>
+    public GameObject? GetTemplate(string name, World world, IReadOnlyDictionary<string, JsonElement>? with)
+    {
+        var declared = ParametersOf(name);
+        var values = new SortedDictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var (k, def) in declared)
+        {
+            var v = with != null && with.TryGetValue(k, out var given) ? given : def;
+            if (v.ValueKind == JsonValueKind.Null)
+                throw new SceneFileException(TemplatePath(name) ?? name, null, "parameters", $"no value for the parameter \"{k}\"");
+            values[k] = v;
+        }
+        // a value may name another parameter: "clips": "{animal}" plays the animal's own clips unless told otherwise
+        foreach (var k in values.Keys.ToArray())
+        {
+            if (values[k].ValueKind != JsonValueKind.String || values[k].GetString() is not { } text || !text.Contains('{')) continue;
+            foreach (var (other, v) in values)
+                if (other != k && v.ValueKind == JsonValueKind.String) text = text.Replace("{" + other + "}", v.GetString(), StringComparison.Ordinal);
+            values[k] = JsonSerializer.SerializeToElement(text);
+        }
+        string key = values.Count == 0 ? name : name + "(" + string.Join(", ", values.Select(p => p.Key + "=" + p.Value.GetRawText())) + ")";
+        if (_templates.TryGetValue(key, out var t) && t.IsAlive && t._world == world) return t;
+        if (!_loadingTemplates.Add(key)) throw new SceneFileException(TemplatePath(name) ?? name, null, null, $"template \"{name}\" refers to itself");
         try
         {
             GameObject? made = null;
@@ -115,11 +152,12 @@ public sealed class SceneLibrary
                 try { made = f(world); MakeTemplate(made); } finally { world.EndBatch(); }
             }
             else if (TemplatePath(name) is { } path && File.Exists(path))
-                made = SceneFile.LoadTemplate(path, world, this);
-            if (made != null) _templates[name] = made;
+                made = values.Count == 0 ? SceneFile.LoadTemplate(path, world, this)
+                    : SceneFile.LoadTemplate(path, world, this, SceneFile.Substitute(path, values), values);
+            if (made != null) _templates[key] = made;
             return made;
         }
-        finally { _loadingTemplates.Remove(name); }
+        finally { _loadingTemplates.Remove(key); }
     }
 
     internal static void MakeTemplate(GameObject root)
@@ -176,7 +214,11 @@ public sealed class SceneLibrary
         var path = BuildPath(name);
         if (path == null || !File.Exists(path)) throw new SceneFileException(path ?? name, null, null, $"no build named \"{name}\"");
         using var doc = SceneFile.Parse(path);
-        var root = doc.RootElement;
+        return SceneFile.Guard(path, () => ReadBuild(name, path, doc.RootElement));
+    }
+
+    static Build ReadBuild(string name, string path, JsonElement root)
+    {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
             throw new SceneFileException(path, null, "scenes", "a build holds \"scenes\": an array of scene names");
         var list = new List<string>();

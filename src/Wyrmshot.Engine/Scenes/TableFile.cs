@@ -16,10 +16,17 @@ public sealed class TableRequiredAttribute : Attribute { }
 /// </summary>
 public static class TableFile
 {
+    /// <summary>The game's own content folder (beside the game unless the executable finds another); tables of a host's content folder without the file come from here.</summary>
+    public static string DefaultContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
     public static List<TRow> Read<TRow>(string file, string rowsKey) where TRow : new()
     {
         using var doc = SceneFile.Parse(file);
-        var root = doc.RootElement;
+        return SceneFile.Guard(file, () => ReadRows<TRow>(file, rowsKey, doc.RootElement));
+    }
+
+    static List<TRow> ReadRows<TRow>(string file, string rowsKey, JsonElement root) where TRow : new()
+    {
         if (root.ValueKind != JsonValueKind.Object) throw new SceneFileException(file, null, null, $"a table is a JSON object with \"{rowsKey}\"");
         JsonElement rows = default;
         bool found = false;
@@ -68,7 +75,7 @@ public static class TableFile
         if (v.ValueKind == JsonValueKind.Null && (under != null || !t.IsValueType)) return null;
         t = under ?? t;
         SceneFileException Bad(string expected) => new(file, where, key, "expected " + expected);
-        if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Bad("a text");
+        if (t == typeof(string)) return SceneFile.Text(v, file, where, key, "expected a text");
         if (t == typeof(int)) return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw Bad("a whole number");
         if (t == typeof(float))
             return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Bad("a number");
@@ -78,7 +85,7 @@ public static class TableFile
             var names = Enum.GetNames(t);
             string known = string.Join(", ", names.Select(n => char.ToLowerInvariant(n[0]) + n[1..]));
             if (v.ValueKind != JsonValueKind.String) throw Bad("one of " + known);
-            var s = v.GetString()!;
+            var s = SceneFile.Text(v, file, where, key);
             var name = names.FirstOrDefault(n => string.Equals(n, s, StringComparison.OrdinalIgnoreCase)) ?? throw Bad($"one of {known}, not \"{s}\"");
             return Enum.Parse(t, name);
         }
@@ -92,4 +99,47 @@ public static class TableFile
         }
         throw new SceneFileException(file, where, key, string.Create(CultureInfo.InvariantCulture, $"a {t.Name} cannot be read from a table"));
     }
+}
+
+/// <summary>
+/// A content table read once per content folder. A scene built in code (no content folder) or a folder without the
+/// file takes the table of <see cref="TableFile.DefaultContentRoot"/>; without the file there either, the table is empty.
+/// </summary>
+public sealed class TableCache<T> where T : class
+{
+    readonly string _fileName;
+    readonly Func<string, T> _read;
+    readonly Func<string, T> _empty;
+    readonly Dictionary<string, T> _byRoot = new(StringComparer.Ordinal);
+    readonly Dictionary<string, T> _byPath = new(StringComparer.Ordinal);
+    readonly object _lock = new();
+
+    /// <param name="fileName">the table's file in the content folder</param>
+    /// <param name="read">reads the table from its file's path</param>
+    /// <param name="empty">the table for a path without a file</param>
+    public TableCache(string fileName, Func<string, T> read, Func<string, T> empty) { _fileName = fileName; _read = read; _empty = empty; }
+
+    public T Of(string? contentRoot)
+    {
+        var key = contentRoot ?? "";
+        lock (_lock)
+        {
+            if (_byRoot.TryGetValue(key, out var t)) return t;
+            var root = contentRoot != null && File.Exists(Path.Combine(contentRoot, _fileName)) ? contentRoot : TableFile.DefaultContentRoot;
+            var path = Path.GetFullPath(Path.Combine(root, _fileName));
+            if (!_byPath.TryGetValue(path, out t))
+            {
+                t = File.Exists(path) ? _read(path) : _empty(path);
+                _byPath[path] = t;
+            }
+            _byRoot[key] = t;
+            return t;
+        }
+    }
+
+    /// <summary>The table of the running world's content folder.</summary>
+    public T Current => Of(World.CurrentOrNull?.Scenes.Library.ContentRoot);
+
+    /// <summary>Forgets the tables read, so the next use reads the files again.</summary>
+    public void Clear() { lock (_lock) { _byRoot.Clear(); _byPath.Clear(); } }
 }

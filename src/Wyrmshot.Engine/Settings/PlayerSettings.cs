@@ -3,7 +3,13 @@ using System.Text.Json.Serialization;
 
 namespace Wyrmshot.Engine;
 
-public enum BulletCameraMode { Always, LongShotsOnly, Never }
+/// <summary>
+/// When a slow-motion camera follows the player's bullet. <see cref="KillShots"/> (the default): the sniper rifle's
+/// kill camera follows every shot that kills a target 11 units away or more, one at a time, and the other rifles' bullet
+/// camera keeps to long shots. <see cref="Always"/>: every shot at a living target far enough to show anything.
+/// <see cref="LongShotsOnly"/>: shots from the long-shot distance on, with a rest after each. <see cref="Never"/>: off.
+/// </summary>
+public enum BulletCameraMode { Always, KillShots, LongShotsOnly, Never }
 public enum FocusLossMode { Pause, KeepRunning }
 
 /// <summary>
@@ -23,7 +29,7 @@ public sealed class PlayerSettings
     public bool vsync = true;
     public int frameCap = 0;                    // 0: no cap beyond vsync
     public float renderScale = 1f;
-    public BulletCameraMode bulletCamera = BulletCameraMode.LongShotsOnly;
+    public BulletCameraMode bulletCamera = BulletCameraMode.KillShots;
     public bool cameraShake = true;
     public bool headBob = true;
     public FocusLossMode onFocusLoss = FocusLossMode.Pause;
@@ -62,7 +68,7 @@ public sealed class PlayerSettings
         interfaceScale = Sanitize(interfaceScale, InterfaceScaleRange.Min, InterfaceScaleRange.Max, 1f);
         frameCap = Math.Clamp(frameCap, 0, 1000);
         windowWidth = Math.Clamp(windowWidth, WindowOptions.MinWidth, 16384); windowHeight = Math.Clamp(windowHeight, WindowOptions.MinHeight, 16384);
-        if (!Enum.IsDefined(bulletCamera)) bulletCamera = BulletCameraMode.LongShotsOnly;
+        if (!Enum.IsDefined(bulletCamera)) bulletCamera = BulletCameraMode.KillShots;
         if (!Enum.IsDefined(onFocusLoss)) onFocusLoss = FocusLossMode.Pause;
     }
     static float Sanitize(float v, float min, float max, float fallback) => float.IsFinite(v) ? Math.Clamp(v, min, max) : fallback;
@@ -82,7 +88,7 @@ public sealed class PlayerSettings
         if (data.Length == 0 || data.Length > MaxFileBytes) return null;
         try
         {
-            var s = JsonSerializer.Deserialize<PlayerSettings>(Storage.BoundedFile.WithoutBom(data.AsSpan()), s_json);
+            var s = JsonSerializer.Deserialize<PlayerSettings>(Storage.BoundedFile.WithoutBom(data).Span, s_json);
             if (s == null) return null;
             s.Bindings = new KeyBindings();
             s.Bindings.FromData(s.keys, warn);

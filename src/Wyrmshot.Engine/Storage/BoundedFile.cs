@@ -31,13 +31,11 @@ public static partial class BoundedFile
     }
 
     /// <summary>The file as text (UTF-8; a byte-order mark is dropped).</summary>
-    public static string ReadText(string path, long maxBytes) => Encoding.UTF8.GetString(WithoutBom(Read(path, maxBytes)));
+    public static string ReadText(string path, long maxBytes) => Encoding.UTF8.GetString(WithoutBom(Read(path, maxBytes)).Span);
 
     /// <summary>The bytes after a UTF-8 byte-order mark, if the file starts with one (editors on some systems add it).</summary>
-    public static ReadOnlySpan<byte> WithoutBom(ReadOnlySpan<byte> bytes) =>
-        bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes[3..] : bytes;
-
-    public static byte[] WithoutBom(byte[] bytes) => bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes[3..] : bytes;
+    public static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.AsMemory(bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0);
 
     /// <summary>
     /// A piece of text from a file for an error message: at most <paramref name="max"/> characters, on one line

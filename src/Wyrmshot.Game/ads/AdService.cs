@@ -126,6 +126,8 @@ public sealed class AdService
         var gui = _world.Gui;
         _filterBefore = gui.InputFilter;
         gui.InputFilter = static b => b is AdOverlay;
+        // nothing under the advertisement plays on: no pause on Escape, no shot, no look
+        _world.Input.HoldGameInput(this);
         _cursorVisibleBefore = _world.Screen.cursorVisible;
         _cursorLockBefore = _world.Screen.lockState;
         _world.Screen.cursorVisible = true;
@@ -144,6 +146,7 @@ public sealed class AdService
         var gui = _world.Gui;
         gui.InputFilter = _filterBefore;
         _filterBefore = null;
+        _world.Input.ReleaseGameInput(this);
         _world.Screen.cursorVisible = _cursorVisibleBefore;
         _world.Screen.lockState = _cursorLockBefore;
         unit.RaiseClosed();

@@ -67,7 +67,9 @@ public class ActionCam : GameBehaviour
         if (!rotate) return;
         var root = transform.root;
         transform.Translate(new Vector3(3f * rotDist, 0f, -2f * rotDist) * Time.deltaTime, Space.Self);
-        transform.LookAt(root.position);
+        // at the bullet, shifted as far as its target has moved on since the bullet was held: the target stays in the
+        // picture
+        transform.LookAt(_bullet != null ? root.position + _bullet.StrikeShift : root.position);
         _steps++;
         distance = _steps * rotDist;
         if (_steps < OrbitSteps) return;

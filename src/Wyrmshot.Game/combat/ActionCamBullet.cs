@@ -11,7 +11,9 @@ namespace Wyrmshot.Game.Combat;
 /// circles it, is released and pushed on, and at the impact delivers the rifle's hit to the target, shows the impact
 /// from a shaking style camera and a game second later hands the view and normal time back. Every change of the time
 /// scale sets the physics step to time scale × 0.02, so physics keeps a real 0.02 s step.
-/// Only one kill camera runs at a time, and never together with the kit's own action camera.
+/// Only one kill camera runs at a time, and never together with the kit's own action camera. While it runs the level
+/// gets no input: any click, Space, Escape, pad button or touch skips the flight instead (the hit lands at once and
+/// normal time is back). The bullet keeps heading for the spot it will strike, so a target that moves stays in view.
 /// </summary>
 public class ActionCamBullet : GameBehaviour
 {
@@ -46,6 +48,11 @@ public class ActionCamBullet : GameBehaviour
     Bullet? _payload;
     HitReceiver? _zone;
     bool _timeTaken, _ended;
+    /// <summary>The struck spot in the zone's own frame: it moves with the target.</summary>
+    Vector3 _aimLocal;
+    int _launchFrame = -1;
+    bool _inputHeld;
+    Func<GameBehaviour, bool>? _guiFilterBefore;
 
     static int s_running;
 
@@ -63,21 +70,24 @@ public class ActionCamBullet : GameBehaviour
 
     // ---------------------------------------------------------------- launching
     /// <summary>
-    /// Whether a shot from <paramref name="from"/> along <paramref name="dir"/> would be followed: the player's settings
-    /// allow a bullet camera, no slow motion runs, and the ray strikes a hit zone of a living target at least
-    /// <see cref="MinDistance"/> away. The hit found is returned.
+    /// Whether a shot of <paramref name="damage"/> from <paramref name="from"/> along <paramref name="dir"/> would be
+    /// followed: no slow motion runs, the ray strikes a hit zone of a living target at least <see cref="MinDistance"/>
+    /// away, and the player's setting takes it (out of the box every shot that kills; "long shots only" and "always" as
+    /// the kit's camera counts them; never). The hit found is returned.
     /// </summary>
-    public static bool WouldFollow(Vector3 from, Vector3 dir, float range, int mask, out RaycastHit hit, out HitZone? zone)
+    public static bool WouldFollow(Vector3 from, Vector3 dir, float range, int mask, int damage, out RaycastHit hit, out HitZone? zone)
     {
         hit = default;
         zone = null;
-        if (World.Current.PlayerSettings.bulletCamera == BulletCameraMode.Never) return false;
+        var mode = World.Current.PlayerSettings.bulletCamera;
+        if (mode == BulletCameraMode.Never) return false;
         if (IsRunning || Time.timeScale != 1f) return false;
         var kitCam = ActionCamera.Find();
         if (kitCam != null && kitCam.IsRunning) return false;
         if (!Physics.Raycast(from, dir, out hit, range, mask) || hit.collider == null) return false;
         zone = hit.collider.GetComponentInParent<HitReceiver>() as HitZone;
-        return zone != null && zone.TargetAlive && hit.distance >= MinDistance && ActionCamera.SettingAllows(hit.distance);
+        if (zone == null || !zone.TargetAlive || hit.distance < MinDistance) return false;
+        return mode == BulletCameraMode.KillShots ? zone.WouldKill(damage) : ActionCamera.SettingAllows(hit.distance);
     }
 
     /// <summary>
@@ -92,12 +102,14 @@ public class ActionCamBullet : GameBehaviour
         var t = bullet.transform;
         float range = kit != null ? MathF.Min(kit.speed * kit.lifeTime, 5000f) : 2000f;
         int mask = kit?.hitMask ?? Physics.DefaultRaycastLayers;
-        if (!WouldFollow(t.position, t.forward, range, mask, out var hit, out var zone)) return false;
+        if (!WouldFollow(t.position, t.forward, range, mask, kit?.damage ?? 0, out var hit, out var zone)) return false;
         var go = Instantiate(template, t.position, t.rotation);
         var acb = go.GetComponent<ActionCamBullet>();
         if (acb == null) { Destroy(go); return false; }
         acb.SetDistance(hit);
         acb._zone = zone;
+        acb._aimLocal = zone!.transform.InverseTransformPoint(hit.point);
+        acb.HoldInput();
         if (kit != null)
         {
             kit.enabled = false;
@@ -149,9 +161,15 @@ public class ActionCamBullet : GameBehaviour
 
     protected override void Update()
     {
+        if (!_ended && Time.frameCount > _launchFrame && SkipPressed())
+        {
+            Skip();
+            return;
+        }
         var pos = transform.position;
         currentPos = pos;
         distanceCovered += Vector3.Distance(prevPos, pos);
+        if (!dead) FollowTarget(pos);
         if (distanceCovered >= bulletFirstDist && !enableLerping)
         {
             SetTimeScale(Time.timeScale * 20f);
@@ -161,6 +179,7 @@ public class ActionCamBullet : GameBehaviour
         if (distanceCovered >= targetDistance - 2.5f && !stopBulletEff)
         {
             Freeze();
+            _frozenAim = AimPoint();
             stopBulletEff = true;
             NlerpTime = false;
             if (_cam != null) _cam.SetRotate(true);
@@ -180,6 +199,81 @@ public class ActionCamBullet : GameBehaviour
         if (addforce && _body != null) _body.AddForce(transform.forward * 1000f);
     }
 
+    /// <summary>How far the spot the bullet will strike has moved (with its target) since the bullet was held.</summary>
+    public Vector3 StrikeShift => stopBulletEff ? AimPoint() - _frozenAim : Vector3.Zero;
+    Vector3 _frozenAim;
+
+    Vector3 AimPoint() => _zone.Exists() ? _zone!.transform.TransformPoint(_aimLocal) : target.point;
+
+    /// <summary>
+    /// A target that moves while the bullet is slowed takes the spot it will be struck along: the distance to go is
+    /// measured again along the bullet's heading, and a flying bullet turns toward the spot, so the camera riding
+    /// behind it and the style camera keep the target in frame to the impact. A still target leaves both unchanged.
+    /// </summary>
+    void FollowTarget(Vector3 pos)
+    {
+        var aim = AimPoint();
+        var to = aim - pos;
+        float ahead = Vector3.Dot(to, transform.forward);
+        targetDistance = distanceCovered + ahead;
+        if (style.Exists() && style!.transform.position != aim) style.transform.LookAt(aim);
+        if (stopBulletEff && !addforce) return;    // held for the orbit
+        float len = to.Length();
+        if (ahead <= 0.05f || len < 1e-3f) return;
+        var dir = to / len;
+        if (Vector3.Dot(dir, transform.forward) > 0.99999f) return;
+        transform.forward = dir;
+        if (_body != null) _body.velocity = dir * _body.velocity.Length();
+    }
+
+    /// <summary>Any click, Space, Escape, pad button or touch in this frame (read past the hold on the level's input).</summary>
+    static bool SkipPressed()
+    {
+        var input = World.Current.Input;
+        if (input.TouchBeganPastHold || input.DownPastHold(KeyCode.Space) || input.DownPastHold(KeyCode.Escape)) return true;
+        for (var k = KeyCode.Mouse0; k <= KeyCode.Mouse4; k++) if (input.DownPastHold(k)) return true;
+        for (var k = KeyCode.JoystickA; k <= KeyCode.JoystickRT; k++) if (input.DownPastHold(k)) return true;
+        return false;
+    }
+
+    /// <summary>The player skipped: the hit lands now, normal time and the player's view are back, the level carries on.</summary>
+    public void Skip()
+    {
+        if (_ended) return;
+        CancelInvoke(nameof(CallKillCam));
+        if (_cam != null) _cam.SetRotate(false);
+        if (!dead)
+        {
+            dead = true;
+            DeliverHit();
+        }
+        Freeze();
+        CallKillCam();
+    }
+
+    /// <summary>While the flight runs the level reads none of the player's input, nor do its buttons take clicks.</summary>
+    void HoldInput()
+    {
+        _launchFrame = Time.frameCount;
+        if (_inputHeld) return;
+        _inputHeld = true;
+        World.Current.Input.HoldGameInput(this);
+        var gui = World.Current.Gui;
+        _guiFilterBefore = gui.InputFilter;
+        gui.InputFilter = static _ => false;
+    }
+
+    void ReleaseInput()
+    {
+        if (!_inputHeld) return;
+        _inputHeld = false;
+        var w = World.CurrentOrNull;
+        if (w == null) return;
+        w.Input.ReleaseGameInput(this);
+        w.Gui.InputFilter = _guiFilterBefore;
+        _guiFilterBefore = null;
+    }
+
     /// <summary>Eases the excess of the time scale over 0.33 away by the share of the distance left that was flown since the last step.</summary>
     void NegativeTimeLerp(float distanceToTarget)
     {
@@ -196,7 +290,7 @@ public class ActionCamBullet : GameBehaviour
     {
         if (_audio != null && bulletHitFX != null) _audio.PlayOneShot(bulletHitFX);
         if (hitEffect != null)
-            Destroy(Instantiate(hitEffect, target.point - new Vector3(0f, 0.5f, 0f), transform.rotation), 2f);
+            Destroy(Instantiate(hitEffect, AimPoint() - new Vector3(0f, 0.5f, 0f), transform.rotation), 2f);
         dead = true;
         DeliverHit();
         var shake = style.Exists() ? style.GetComponentInChildren<CameraShake>(true) : null;
@@ -211,8 +305,10 @@ public class ActionCamBullet : GameBehaviour
         _payload = null;
         if (payload.Exists() && _zone.Exists())
         {
-            payload.transform.position = target.point;
-            _zone.OnHit(target, payload);
+            var hit = target;
+            hit.point = AimPoint();
+            payload.transform.position = hit.point;
+            _zone.OnHit(hit, payload);
         }
         if (payload.Exists()) Destroy(payload.gameObject);
     }
@@ -291,6 +387,7 @@ public class ActionCamBullet : GameBehaviour
     {
         if (_ended) return;
         _ended = true;
+        ReleaseInput();
         if (_timeTaken) { s_running = Math.Max(0, s_running - 1); ActionCamera.NoteSlowMotionEnded(); }
     }
 

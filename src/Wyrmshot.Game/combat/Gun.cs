@@ -10,7 +10,7 @@ namespace Wyrmshot.Game.Combat;
 /// also eases the view through its zoom list, hides the gun view and lowers the look sensitivity while zooming,
 /// draws the full-screen scope picture and may launch the slow-motion kill camera. The component sits on the rifle
 /// model's root, next to its clip animation (clips <see cref="IdlePose"/>, <see cref="ShootPose"/>,
-/// <see cref="ReloadPose"/>, <see cref="BoltPose"/>). <see cref="RifleProfiles"/> holds the three rifles' values.
+/// <see cref="ReloadPose"/>, <see cref="BoltPose"/>). <see cref="RifleProfiles"/> reads the rifles' values from content/rifles.json.
 /// </summary>
 public class Gun : GameBehaviour
 {

@@ -34,6 +34,9 @@ public abstract class HitZone : HitReceiver
     /// <summary>The target this zone belongs to is there and alive.</summary>
     public bool TargetAlive => Health is { } h && h.IsLiving;
 
+    /// <summary>A bullet of this damage striking this zone would kill its living target.</summary>
+    public bool WouldKill(int bulletDamage) => Health is { } h && h.IsLiving && DamageFor(bulletDamage) >= h.hp;
+
     public override void OnHit(RaycastHit hit, Bullet bullet)
     {
         var h = Health;

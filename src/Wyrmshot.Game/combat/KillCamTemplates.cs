@@ -9,7 +9,8 @@ namespace Wyrmshot.Game.Combat;
 /// <code>
 /// killcam.bullet         Rigidbody (no gravity), ActionCamBullet (styleCam = killcam.stylecam, hitEffect = kit.fx.blood,
 ///                        sounds "bullet_whoosh" and "bullet_impact")
-///   Bullet               the bullet model ("model.bullet", when the game has one), drawn larger than life
+///   Round                the rifle round with its faint trail ("model.bullet.killcam", else "model.bullet", when the
+///                        game has one), drawn larger than life
 ///   Player Bullet M24 Gun  AudioSource — the launch and impact sounds
 ///   BulletCam            Camera (off until launch), AudioListener (off), ActionCam — rides behind the bullet
 ///   StyleCamPlace        tagged "Player_Bullet_Camera": where the style camera appears, in the bullet's frame
@@ -21,6 +22,8 @@ public static class KillCamTemplates
 {
     public const string BulletTemplate = "killcam.bullet";
     public const string StyleCamTemplate = "killcam.stylecam";
+    /// <summary>The model of the round the camera follows.</summary>
+    public const string RoundModel = "model.bullet.killcam";
     /// <summary>How much larger than life the kill-camera bullet's slug is drawn.</summary>
     public const float SlugScale = 4f;
 
@@ -69,7 +72,7 @@ public static class KillCamTemplates
         acb.bulletTimeFX = w.Assets.Get<AudioClip>("bullet_whoosh");
         acb.bulletHitFX = w.Assets.Get<AudioClip>("bullet_impact");
 
-        if (w.Scenes.Library.GetTemplate("model.bullet", w) is { } model)
+        if ((w.Scenes.Library.GetTemplate(RoundModel, w) ?? w.Scenes.Library.GetTemplate("model.bullet", w)) is { } model)
         {
             // the slug, shown much larger than life so that the camera riding behind it has something to follow
             var slug = EngineObject.Instantiate(model, root.transform);

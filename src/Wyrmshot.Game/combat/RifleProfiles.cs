@@ -1,3 +1,4 @@
+using Wyrmshot.Engine;
 using Wyrmshot.Kit;
 
 namespace Wyrmshot.Game.Combat;
@@ -42,46 +43,114 @@ public sealed record RifleProfile(
 }
 
 /// <summary>
-/// The three rifles of the game, for scenes to copy onto their <see cref="Gun"/> components and bullet templates:
-/// <code>
-///                    hunting (slot 0)   semi-automatic (1)   sniper (2)
-/// model              rifle.hunting      rifle.semi           rifle.sniper
-/// action             bolt               semi-auto            bolt
-/// FireRate (s)       0.2                0.3                  0.2
-/// CooldownTime (s)   0.35               —                    0.6
-/// BoltTime           0.35               0.35                 0.35
-/// KickPower          9                  5                    15
-/// ClipSize           5                  15                   5
-/// AmmoPack           40                 120                  30
-/// Spread             0                  3                    0
-/// ZoomFOVLists       —                  —                    32, 18, 10, 6
-/// bullet damage      34                 25                   50
-/// bullet hit force   30                 20                   45
-/// bullet speed       320                300                  600
-/// </code>
-/// The hunting rifle kills with one head shot (3 × 34 = 102) or three body shots and needs about 1.3 s between
-/// shots (cool-down, then the 1 s bolt clip to 90 %). The semi-automatic fires as fast as 0.3 s with a slight spread
-/// and a larger magazine but needs four body shots or two head shots. The sniper rifle zooms through four steps, kills
-/// with two body shots or any head shot, kicks hard and cycles slowly (about 1.5 s); its long shots at a living target
-/// may be followed by the kill camera.
+/// One rifle as content/rifles.json gives it: its gun and bullet values, its card and its price in the title menu,
+/// and the banked score that opens it.
 /// </summary>
+public sealed class RifleRow
+{
+    /// <summary>The rifle's key: the player template's rifles name it in their <see cref="RifleValues"/>.</summary>
+    [TableRequired] public string Key { get; set; } = "";
+    [TableRequired] public string Name { get; set; } = "";
+    /// <summary>The name on the rifle's card.</summary>
+    [TableRequired] public string CardName { get; set; } = "";
+    [TableRequired] public string Model { get; set; } = "";
+    /// <summary>Score taken from the bank when the rifle is chosen (0: free)…</summary>
+    public int Price { get; set; }
+    /// <summary>…when the bank holds at least this much; below it the rifle is free.</summary>
+    public int PayFrom { get; set; }
+    /// <summary>Banked score at which the score keeper opens the rifle (0: open from the start).</summary>
+    public int OpensAtScore { get; set; }
+    /// <summary>Key and value that mark the rifle open in the title menu.</summary>
+    public string? OpenKey { get; set; }
+    public int OpenValue { get; set; }
+    public bool SemiAuto { get; set; }
+    public float FireRate { get; set; } = 0.2f;
+    public float CooldownTime { get; set; }
+    public float BoltTime { get; set; } = 0.35f;
+    public float KickPower { get; set; }
+    [TableRequired] public int ClipSize { get; set; }
+    public int AmmoPack { get; set; }
+    public int BulletNum { get; set; } = 1;
+    public int Spread { get; set; }
+    public float MouseSensitive { get; set; } = 1f;
+    public float[] ZoomFOVLists { get; set; } = [];
+    [TableRequired] public int BulletDamage { get; set; }
+    public int BulletHitForce { get; set; }
+    [TableRequired] public float BulletSpeed { get; set; }
+
+    public RifleProfile Profile() => new(Name, Model, SemiAuto, FireRate, CooldownTime, BoltTime, KickPower, ClipSize, AmmoPack,
+        BulletNum, Spread, MouseSensitive, ZoomFOVLists, BulletDamage, BulletHitForce, BulletSpeed);
+}
+
+/// <summary>The rifles table, content/rifles.json (one row per slot, "GunSelect" 0, 1, 2 …), read once per content folder.</summary>
+public sealed class RifleTable
+{
+    public const string FileName = "rifles.json";
+
+    public string File { get; }
+    public IReadOnlyList<RifleRow> Rows { get; }
+    public IReadOnlyList<RifleProfile> Profiles { get; }
+
+    RifleTable(string file, List<RifleRow> rows)
+    {
+        File = file;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i];
+            if (rows.Take(i).Any(o => o.Key == r.Key)) throw new SceneFileException(file, $"rifles[{i}]", "key", $"\"{r.Key}\" has a row already");
+            if (r.ClipSize <= 0) throw new SceneFileException(file, $"rifles[{i}]", "clipSize", "expected 1 or more");
+            if (r.Price < 0 || r.PayFrom < 0 || r.OpensAtScore < 0) throw new SceneFileException(file, $"rifles[{i}]", null, "prices and scores are 0 or more");
+            if (r.BulletSpeed <= 0f) throw new SceneFileException(file, $"rifles[{i}]", "bulletSpeed", "expected more than 0");
+        }
+        Rows = rows;
+        Profiles = rows.Select(r => r.Profile()).ToArray();
+    }
+
+    static readonly TableCache<RifleTable> s_tables = new(FileName, path => new RifleTable(path, TableFile.Read<RifleRow>(path, "rifles")), path => new RifleTable(path, []));
+
+    public static RifleTable Of(string? contentRoot) => s_tables.Of(contentRoot);
+    public static RifleTable Current => s_tables.Current;
+
+    public RifleRow? ByKey(string key) => Rows.FirstOrDefault(r => r.Key == key);
+}
+
+/// <summary>The game's rifles (rows of the rifles table), for scenes and tests to copy onto guns and bullet templates.</summary>
 public static class RifleProfiles
 {
-    public static readonly RifleProfile Hunting = new(
-        "Hunting rifle", "model.rifle.hunting", SemiAuto: false, FireRate: 0.2f, CooldownTime: 0.35f, BoltTime: 0.35f, KickPower: 9f,
-        ClipSize: 5, AmmoPack: 40, BulletNum: 1, Spread: 0, MouseSensitive: 1f, ZoomFOVLists: [],
-        BulletDamage: 34, BulletHitForce: 30, BulletSpeed: 320f);
+    static RifleProfile Slot(int slot) => RifleTable.Current.Profiles is { } p && slot < p.Count
+        ? p[slot] : throw new SceneFileException(RifleTable.Current.File, null, null, $"no rifle in slot {slot}");
 
-    public static readonly RifleProfile SemiAuto = new(
-        "Semi-automatic rifle", "model.rifle.semi", SemiAuto: true, FireRate: 0.3f, CooldownTime: 0f, BoltTime: 0.35f, KickPower: 5f,
-        ClipSize: 15, AmmoPack: 120, BulletNum: 1, Spread: 3, MouseSensitive: 1f, ZoomFOVLists: [],
-        BulletDamage: 25, BulletHitForce: 20, BulletSpeed: 300f);
-
-    public static readonly RifleProfile Sniper = new(
-        "Sniper rifle", "model.rifle.sniper", SemiAuto: false, FireRate: 0.2f, CooldownTime: 0.6f, BoltTime: 0.35f, KickPower: 15f,
-        ClipSize: 5, AmmoPack: 30, BulletNum: 1, Spread: 0, MouseSensitive: 1f, ZoomFOVLists: [32f, 18f, 10f, 6f],
-        BulletDamage: 50, BulletHitForce: 45, BulletSpeed: 600f);
+    public static RifleProfile Hunting => Slot(0);
+    public static RifleProfile SemiAuto => Slot(1);
+    public static RifleProfile Sniper => Slot(2);
 
     /// <summary>The rifles by slot ("GunSelect" 0, 1, 2).</summary>
-    public static IReadOnlyList<RifleProfile> BySlot { get; } = [Hunting, SemiAuto, Sniper];
+    public static IReadOnlyList<RifleProfile> BySlot => RifleTable.Current.Profiles;
+}
+
+/// <summary>
+/// Gives the gun on its object, and that gun's bullet template, the values of one row of the rifles table as the
+/// object wakes, so the player template carries no rifle values of its own.
+/// </summary>
+public class RifleValues : GameBehaviour
+{
+    /// <summary>The rifle's key in the rifles table.</summary>
+    public string rifle = "";
+
+    protected override void Awake()
+    {
+        var table = RifleTable.Current;
+        var row = table.ByKey(rifle);
+        if (row == null)
+        {
+            Log.Warn($"{table.File}: no rifle \"{rifle}\" (known: {string.Join(", ", table.Rows.Select(r => r.Key))}); {gameObject.name} keeps its own values");
+            return;
+        }
+        var profile = row.Profile();
+        if (GetComponent<Gun>() is { } gun)
+        {
+            profile.Apply(gun);
+            if (gun.Bullets != null && gun.Bullets.GetComponent<Bullet>() is { } bullet) profile.Apply(bullet);
+        }
+    }
 }

@@ -22,7 +22,6 @@ public class Score : GameBehaviour
     static void ResetStatics() { isPausee = false; haha = true; score = 0; kills = 0; previousscore = 0; }
 
     public const string BankKey = "Sscore";
-    public const int SecondRifleScore = 310, ThirdRifleScore = 520;
 
     /// <summary>Background of the pause panel.</summary>
     public Texture2D? pas;
@@ -43,12 +42,8 @@ public class Score : GameBehaviour
         previousscore = 0;
         score = Prefs.GetInt(BankKey);
         kills = 0;
-        switch (SceneManager.CurrentIndex)
-        {
-            case 9: TimerClass7.levelRestart = false; break;
-            case 10: TimerClass8.levelRestart = false; break;
-            case 11: TimerClass9.levelRestart = false; break;
-        }
+        // the score keepers of the last three scene indexes clear their clocks' restart flags as they start
+        if (SceneManager.CurrentIndex >= 9) ClockOfScene()?.SetLevelRestart(false);
     }
 
     protected override void OnGUI()
@@ -95,22 +90,16 @@ public class Score : GameBehaviour
         if (!AnyClockOut()) return;
         Prefs.SetInt(BankKey, score);
         Prefs.Save();
-        if (Prefs.GetInt(BankKey) >= SecondRifleScore)
+        // each rifle that a banked score opens, as the rifles table gives it
+        foreach (var rifle in RifleTable.Current.Rows)
         {
-            Prefs.SetInt("LevelSel10", 10);
-            Prefs.Save();
-        }
-        if (Prefs.GetInt(BankKey) >= ThirdRifleScore)
-        {
-            Prefs.SetInt("LevelSel11", 11);
+            if (rifle.OpensAtScore <= 0 || rifle.OpenKey == null || Prefs.GetInt(BankKey) < rifle.OpensAtScore) continue;
+            Prefs.SetInt(rifle.OpenKey, rifle.OpenValue);
             Prefs.Save();
         }
     }
 
-    static bool AnyClockOut() =>
-        TimerClass.myTimer <= 0f || TimerClass1.myTimer <= 0f || TimerClass2.myTimer <= 0f || TimerClass3.myTimer <= 0f ||
-        TimerClass4.myTimer <= 0f || TimerClass5.myTimer <= 0f || TimerClass6.myTimer <= 0f || TimerClass7.myTimer <= 0f ||
-        TimerClass8.myTimer <= 0f || TimerClass9.myTimer <= 0f;
+    static bool AnyClockOut() => LevelTimers.AnyClockOut();
 
     void DrawPausePanel()
     {
@@ -146,19 +135,15 @@ public class Score : GameBehaviour
     }
 
     /// <summary>Tells the current level's clock that the level is being restarted.</summary>
-    static void MarkRestart()
+    static void MarkRestart() => ClockOfScene()?.SetLevelRestart(true);
+
+    /// <summary>
+    /// The clock class of the loaded scene index as the score keeper counts: index 3 is TimerClass1, each index after
+    /// it the next class, up to index 11 (TimerClass9); other indexes have none.
+    /// </summary>
+    static LevelTimers.Member? ClockOfScene()
     {
-        switch (SceneManager.CurrentIndex)
-        {
-            case 3: TimerClass1.levelRestart = true; break;
-            case 4: TimerClass2.levelRestart = true; break;
-            case 5: TimerClass3.levelRestart = true; break;
-            case 6: TimerClass4.levelRestart = true; break;
-            case 7: TimerClass5.levelRestart = true; break;
-            case 8: TimerClass6.levelRestart = true; break;
-            case 9: TimerClass7.levelRestart = true; break;
-            case 10: TimerClass8.levelRestart = true; break;
-            case 11: TimerClass9.levelRestart = true; break;
-        }
+        int index = SceneManager.CurrentIndex;
+        return index is >= 3 and <= 11 ? LevelTimers.ByNumber(index - 2) : null;
     }
 }

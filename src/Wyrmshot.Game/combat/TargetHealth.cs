@@ -60,17 +60,7 @@ public abstract class TargetHealth : GameBehaviour
     }
 
     /// <summary>Every kill goal moves on, whatever the level (the quick hunt of <see cref="TimerClass2"/> included).</summary>
-    static void CountKillForClocks()
-    {
-        TimerClass2.enemyLength++;
-        TimerClass3.enemyLength++;
-        TimerClass4.enemyLength++;
-        TimerClass5.enemyLength++;
-        TimerClass6.enemyLength++;
-        TimerClass7.enemyLength++;
-        TimerClass8.enemyLength++;
-        TimerClass9.enemyLength++;
-    }
+    static void CountKillForClocks() => LevelTimers.CountKill();
 
     /// <summary>Replaces the target by corpse <paramref name="index"/> (nothing when there is no such template).</summary>
     public void Dead(int index)

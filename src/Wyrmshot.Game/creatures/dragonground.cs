@@ -5,7 +5,7 @@ namespace Wyrmshot.Game.Creatures;
 /// <summary>
 /// The machine of a dragon resting on the ground until the player's first shot, when it takes off and hands over to
 /// its flight component <typeparamref name="TFlight"/> on its dragon object. The alarm flags are one set per member
-/// class: the rifle raises them for every bullet.
+/// class: each member listens to the shot alarm, which raises them for every bullet.
 /// </summary>
 public abstract class GroundTakeOff<TSelf, TFlight> : GameBehaviour where TSelf : GroundTakeOff<TSelf, TFlight> where TFlight : Behaviour
 {
@@ -24,12 +24,17 @@ public abstract class GroundTakeOff<TSelf, TFlight> : GameBehaviour where TSelf 
     public static int count;
 
     [ResetStatics]
-    static void ResetStatics() { onground = false; idle = true; firee = false; count = 0; }
+    static void ResetStatics()
+    {
+        onground = false; idle = true; firee = false; count = 0;
+        // every bullet the rifle fires wakes the family's dragons
+        Combat.ShotAlarm.Listen(typeof(TSelf).Name, () => { onground = true; firee = true; count++; });
+    }
 
     /// <summary>The object that carries the flight component (each member names it with its own field).</summary>
     protected abstract GameObject? Dragon { get; }
 
-    protected T? OnDragon<T>() where T : Component => Dragon.Exists() ? Dragon!.GetComponent<T>() : null;
+    protected T? OnDragon<T>() where T : Component => Dragon.Exists() ? Dragon.GetComponent<T>() : null;
 
     protected void CrossFade(AnimationClip? clip) => CreatureKit.CrossFade(CreatureKit.AnimationOf(this), clip);
 

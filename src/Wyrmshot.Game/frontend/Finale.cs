@@ -24,7 +24,8 @@ public class Finale : GameBehaviour
     /// <summary>Skin style whose colour the text takes.</summary>
     public int textStyle = 15;
     public string title = "CAMPAIGN COMPLETE";
-    public string message = "All ten hunts are done. The wyrms have left the valleys.";
+    /// <summary>The line under the title; left empty, it counts the levels of the levels table.</summary>
+    public string message = "";
     /// <summary>Scene the button returns to.</summary>
     public int menuScene;
 
@@ -53,7 +54,18 @@ public class Finale : GameBehaviour
     }
 
     /// <summary>The banked score as the panel shows it.</summary>
-    public static string BankedText => Prefs.GetInt("Sscore").ToString(CultureInfo.InvariantCulture);
+    public static string BankedText => Prefs.GetInt(Combat.Score.BankKey).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The closing line for a campaign of that many levels ("All ten hunts are done. …").</summary>
+    public static string ClosingLine(int levels)
+    {
+        string[] words = ["no", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten", "eleven", "twelve"];
+        string count = levels >= 0 && levels < words.Length ? words[levels] : levels.ToString(CultureInfo.InvariantCulture);
+        return levels == 1 ? "The one hunt is done. The wyrms have left the valleys." : $"All {count} hunts are done. The wyrms have left the valleys.";
+    }
+
+    string? _closing;
+    string Message => message.Length > 0 ? message : _closing ??= ClosingLine(LevelTable.Current.Numbered.Count());
 
     protected override void OnGUI()
     {
@@ -62,7 +74,7 @@ public class Finale : GameBehaviour
         DrawTexture(Rel(0.29f, 0.05f, 0.42f, 0.9f), panel);
         DrawTexture(Rel(0.35f, 0.37f, 0.3f, 0.12f), banner);
         GUI.Label(Rel(0.3f, 0.5f, 0.4f, 0.07f), title, _title!);
-        GUI.Label(Rel(0.33f, 0.565f, 0.34f, 0.08f), message, _text!);
+        GUI.Label(Rel(0.33f, 0.565f, 0.34f, 0.08f), Message, _text!);
         // the coin and the banked score, centred together (digits are about 0.6 of the font size wide)
         float coinSide = 0.06f * H, gap = 0.3f * coinSide;
         string banked = BankedText;

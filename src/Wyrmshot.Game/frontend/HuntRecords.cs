@@ -1,4 +1,5 @@
 using Wyrmshot.Engine;
+using Wyrmshot.Game.LevelFlow;
 
 namespace Wyrmshot.Game.Frontend;
 

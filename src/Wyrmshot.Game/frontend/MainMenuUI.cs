@@ -100,6 +100,13 @@ public class MainMenuUI : GameBehaviour
         styles[32].fontSize = W / 60;
         styles[33].fontSize = W / 30;
         styles[34].fontSize = W / 34;
+        // the level number sits in the badge's ring, below the middle of its box, as large as the ring allows
+        int H = Screen.height;
+        styles[24].fontSize = Math.Min(H / 18, W / 32);
+        styles[24].fontStyle = FontStyle.Bold;
+        styles[24].padding.top = H / 25;
+        // the player's SETTINGS button shares the main screen's top-right corner, not the other screens'
+        Settings.SettingsButtonPlace.Hidden = isQuit || Set_Bool || !isMainMenu;
         if (isQuit)
         {
             QuitScreen();

@@ -1,5 +1,6 @@
 using Wyrmshot.Engine;
 using Wyrmshot.Game.Combat;
+using Wyrmshot.Game.LevelFlow;
 using static Wyrmshot.Game.Frontend.MenuCalls;
 
 namespace Wyrmshot.Game.Frontend;
@@ -155,9 +156,10 @@ public class Menucomplete : GameBehaviour
         int bank = Prefs.GetInt("Sscore");
         if (bank != _shownBank || _bankText == null) { _shownBank = bank; _bankText = " " + bank.ToString(System.Globalization.CultureInfo.InvariantCulture); }
         GUI.Label(Rel(0.63f + 0.23f, 0.09f, 0.1f, 0.1f), _bankText, Style(guiSkin, 15));
-        int r2 = Prefs.GetInt("LevelSel10"), r3 = Prefs.GetInt("LevelSel11");
-        if (r2 != 10) Button(Rel(0.355f, 0.3f, Card, 0.35f), guiSkin, 39);
-        if (r3 != 11) Button(Rel(0.67f, 0.3f, Card, 0.35f), guiSkin, 40);
+        var rifles = RifleTable.Current.Rows;
+        bool r2 = IsOpen(rifles[1]), r3 = IsOpen(rifles[2]);
+        if (!r2) Button(Rel(0.355f, 0.3f, Card, 0.35f), guiSkin, 39);
+        if (!r3) Button(Rel(0.67f, 0.3f, Card, 0.35f), guiSkin, 40);
         if (Button(Rel(0.04f, 0.3f, Card, 0.35f), guiSkin, 36))
         {
             Debug.Log("phla");
@@ -166,21 +168,21 @@ public class Menucomplete : GameBehaviour
             Prefs.SetInt("GunSelect", 0);
             Prefs.Save();
         }
-        if (r2 == 10 && Button(Rel(0.35f, 0.3f, Card, 0.35f), guiSkin, 37))
+        if (r2 && Button(Rel(0.35f, 0.3f, Card, 0.35f), guiSkin, 37))
         {
             Prefs.SetInt("GunSelect", 1);
             Prefs.Save();
             level = true;
             gun = false;
-            Pay(300, 310);
+            Pay(rifles[1]);
         }
-        if (r3 == 11 && Button(Rel(0.67f, 0.3f, Card, 0.35f), guiSkin, 38))
+        if (r3 && Button(Rel(0.67f, 0.3f, Card, 0.35f), guiSkin, 38))
         {
             Prefs.SetInt("GunSelect", 2);
             Prefs.Save();
             gun = false;
             level = true;
-            Pay(500, 510);
+            Pay(rifles[2]);
         }
         if (Button(Rel(0.04f, 0.8f, 0.2f, 0.12f), guiSkin, 20))
         {
@@ -189,13 +191,16 @@ public class Menucomplete : GameBehaviour
         }
     }
 
-    /// <summary>Takes a rifle's price from the bank when the bank holds at least <paramref name="atLeast"/>; otherwise the rifle is free.</summary>
-    static void Pay(int price, int atLeast)
+    /// <summary>The rifle is open in the title menu (its open key holds its open value).</summary>
+    static bool IsOpen(RifleRow rifle) => rifle.OpenKey == null || Prefs.GetInt(rifle.OpenKey) == rifle.OpenValue;
+
+    /// <summary>Takes a rifle's price from the bank when the bank holds at least its payFrom; otherwise the rifle is free.</summary>
+    static void Pay(RifleRow rifle)
     {
-        int bank = Prefs.GetInt("Sscore");
-        if (bank >= atLeast)
+        int bank = Prefs.GetInt(Score.BankKey);
+        if (bank >= rifle.PayFrom)
         {
-            Prefs.SetInt("Sscore", bank - price);
+            Prefs.SetInt(Score.BankKey, bank - rifle.Price);
             Prefs.Save();
         }
     }
@@ -221,21 +226,26 @@ public class Menucomplete : GameBehaviour
     /// </summary>
     const float Card = 0.30f;
 
-    static readonly (float X, float Y, string Key, int Number, int Locked, int Open, string Method)[] s_levels =
+    // the level buttons of levels 2 to 6; each level opens when the level before it has written its next-level key
+    static readonly (float X, float Y, int Number, int Locked, int Open, string Method)[] s_levels =
     {
-        (0.35f, 0.2f, "LevelSel2", 2, 17, 21, "asd"),
-        (0.67f, 0.2f, "LevelSel3", 3, 41, 22, "asd1"),
-        (0.04f, 0.55f, "LevelSel4", 4, 42, 23, "asd2"),
-        (0.35f, 0.55f, "LevelSel5", 5, 43, 24, "asd3"),
-        (0.67f, 0.55f, "LevelSel6", 6, 44, 25, "asd4"),
+        (0.35f, 0.2f, 2, 17, 21, "asd"),
+        (0.67f, 0.2f, 3, 41, 22, "asd1"),
+        (0.04f, 0.55f, 4, 42, 23, "asd2"),
+        (0.35f, 0.55f, 5, 43, 24, "asd3"),
+        (0.67f, 0.55f, 6, 44, 25, "asd4"),
     };
     readonly bool[] _open = new bool[5];
+
+    /// <summary>A level is open when the levels table's row before it has written its next-level key with this level's number.</summary>
+    static bool LevelOpen(int number) =>
+        LevelTable.Current.ForNumber(number - 1) is { NextLevelKey: { } key } before && Prefs.GetInt(key) == before.NextLevelValue;
 
     void LevelChoice()
     {
         first = false;
         DrawTexture(Rel(0.3f, 0.04f, 0.4f, 0.17f), BG1);
-        for (int k = 0; k < s_levels.Length; k++) _open[k] = Prefs.GetInt(s_levels[k].Key) == s_levels[k].Number;
+        for (int k = 0; k < s_levels.Length; k++) _open[k] = LevelOpen(s_levels[k].Number);
         for (int k = 0; k < s_levels.Length; k++)
             if (!_open[k]) Button(Rel(s_levels[k].X, s_levels[k].Y, Card, 0.3f), guiSkin, s_levels[k].Locked);
         if (Button(Rel(0.04f, 0.2f, Card, 0.3f), guiSkin, 19))

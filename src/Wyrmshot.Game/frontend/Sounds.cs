@@ -1,4 +1,5 @@
 using Wyrmshot.Engine;
+using Wyrmshot.Game.LevelFlow;
 using static Wyrmshot.Game.Frontend.MenuCalls;
 
 namespace Wyrmshot.Game.Frontend;

@@ -49,7 +49,12 @@ public class hunt_choice : GameBehaviour
         var bannerStyle = Style(guiSkin, 0);
         if (banner.Length > 0)
         {
-            _banner ??= new GUIStyle(bannerStyle) { fontStyle = FontStyle.Bold };
+            // the name sits on the bar's stretching middle, clear of the arrow at its end (the picture's fixed rims)
+            _banner ??= new GUIStyle(bannerStyle)
+            {
+                fontStyle = FontStyle.Bold,
+                padding = new RectOffset(bannerStyle.border.left, bannerStyle.border.right / 2, 0, 0),
+            };
             _banner.fontSize = (int)(Screen.height / 13f);
             bannerStyle = _banner;
         }

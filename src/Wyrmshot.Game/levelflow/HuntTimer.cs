@@ -28,6 +28,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         min = false;
         enemyLength = 0;
         LevelClear = true;
+        LevelTimers.RegisterKillCounter(typeof(TSelf).Name, () => enemyLength++);
     }
 
     /// <summary>Number of the next screenshot the Z key takes.</summary>
@@ -110,12 +111,13 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         DrawClockText();
     }
 
+    readonly BonusMessage _bonus = new();
+
     protected void DrawBonusMessage()
     {
-        if (!min) return;
         var r = Rules;
-        GUI.Label(new Rect(r.BonusX * W, r.BonusY * H, 20f * W, 20f * H), r.BonusText, Style(15));
-        Invoke(nameof(abc), 3f);
+        _bonus.Draw(min, r.BonusText, r.BonusX * W, r.BonusY * H, Style(15));
+        if (min) Invoke(nameof(abc), 3f);
     }
 
     /// <summary>
@@ -171,10 +173,14 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         if (GUI.Button(Rel(0.74f, 0.16f, 0.25f, 0.7f), "", Style(61))) GameSettings.OpenPromotionPage();
     }
 
+    /// <summary>The store button's place on a panel that carries a banner: the banner's band (0.37H–0.5H) is where
+    /// the store button would stand, so it moves below MENU, still inside the panel.</summary>
+    protected const float StoreBelowMenu = 0.83f;
+
     /// <summary>The store button (skin style 18) and the menu button (skin style 9) of the outcome screens.</summary>
-    protected void DrawStoreAndMenuButtons()
+    protected void DrawStoreAndMenuButtons(float storeY = 0.34f)
     {
-        if (GUI.Button(ButtonAt(0.46f, 0.34f), "", Style(18))) GameSettings.OpenStorePage();
+        if (GUI.Button(ButtonAt(0.46f, storeY), "", Style(18))) GameSettings.OpenStorePage();
         if (GUI.Button(ButtonAt(0.46f, 0.68f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 
@@ -200,8 +206,11 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
             levelRestart = true;
             FlowCalls.ReloadLevel();
         }
-        DrawStoreAndMenuButtons();
+        DrawStoreAndMenuButtons(FailureStoreY);
     }
+
+    /// <summary>Where the failure screen's store button stands (lower down where its panel carries a banner).</summary>
+    protected virtual float FailureStoreY => 0.34f;
 
     protected virtual void DrawFailurePanel() => GUI.DrawTexture(Rel(0.34f, 0.1f, 0.4f, 0.8f), levelfail);
 

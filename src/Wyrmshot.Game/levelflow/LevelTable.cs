@@ -49,8 +49,7 @@ public sealed class LevelRow
 }
 
 /// <summary>
-/// The levels table, content/levels.json: read once per content folder; a scene built in code (or a content folder
-/// without the file) takes the table of the game's own content folder.
+/// The levels table, content/levels.json, read once per content folder (see <see cref="TableCache{T}"/>).
 /// </summary>
 public sealed class LevelTable
 {
@@ -79,33 +78,16 @@ public sealed class LevelTable
         }
     }
 
-    static readonly Dictionary<string, LevelTable> s_tables = new(StringComparer.Ordinal);
-    static readonly object s_lock = new();
+    static readonly TableCache<LevelTable> s_tables = new(FileName, path => new LevelTable(path, TableFile.Read<LevelRow>(path, "levels")), path => new LevelTable(path, []));
 
-    /// <summary>The table of the game's own content folder (beside the game).</summary>
-    public static string DefaultContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
-
-    /// <summary>The table of that content folder (read on first use; the default one when the folder has none).</summary>
-    public static LevelTable Of(string? contentRoot)
-    {
-        var key = contentRoot ?? "";
-        lock (s_lock)
-        {
-            if (s_tables.TryGetValue(key, out var t)) return t;
-            var root = contentRoot != null && System.IO.File.Exists(Path.Combine(contentRoot, FileName)) ? contentRoot : DefaultContentRoot;
-            var path = Path.GetFullPath(Path.Combine(root, FileName));
-            t = s_tables.Values.FirstOrDefault(x => x.File == path)
-                ?? (System.IO.File.Exists(path) ? new LevelTable(path, TableFile.Read<LevelRow>(path, "levels")) : new LevelTable(path, []));
-            s_tables[key] = t;
-            return t;
-        }
-    }
+    /// <summary>The table of that content folder.</summary>
+    public static LevelTable Of(string? contentRoot) => s_tables.Of(contentRoot);
 
     /// <summary>The table of the running world's content folder.</summary>
-    public static LevelTable Current => Of(World.CurrentOrNull?.Scenes.Library.ContentRoot);
+    public static LevelTable Current => s_tables.Current;
 
     /// <summary>Forgets the tables read, so the next use reads the files again (after an edit).</summary>
-    public static void Reload() { lock (s_lock) s_tables.Clear(); }
+    public static void Reload() => s_tables.Clear();
 
     public LevelRow? ForScene(string scene) => _byScene.GetValueOrDefault(scene);
 

@@ -7,7 +7,8 @@ namespace Wyrmshot.Game.LevelFlow;
 /// <summary>
 /// What every level clock has: the clock itself, the outcome flags that other parts of the game read, the scene
 /// inputs of its screens and the clock split into minutes, seconds and hundredths. Each timer class closes this
-/// over itself, so every class has statics of its own (TimerClass4.myTimer is not TimerClass5.myTimer).
+/// over itself, so every class has statics of its own (TimerClass4.myTimer is not TimerClass5.myTimer); each class
+/// registers them with <see cref="LevelTimers"/> as a program run begins.
 /// </summary>
 public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer<TSelf>
 {
@@ -30,6 +31,7 @@ public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer
         MissionComplete_bool = false;
         GameOver_bool = false;
         Death_Ad = true;
+        LevelTimers.Register(typeof(TSelf).Name, () => myTimer, () => MissionComplete_bool, () => GameOver_bool, () => levelRestart, v => levelRestart = v);
     }
 
     // ---- scene inputs ----

@@ -15,6 +15,7 @@ public class TimerClass2 : QuickHuntTimer<TimerClass2>
     {
         enemyLength = 0;
         LevelClear = true;
+        LevelTimers.RegisterKillCounter(nameof(TimerClass2), () => enemyLength++);
     }
 
     protected override float ClockX => 0.25f;

@@ -8,6 +8,8 @@ public class TimerClass7 : HuntTimer<TimerClass7>
     /// <summary>Banner on the failure panel.</summary>
     public Texture2D? levelfail1;
 
+    protected override float FailureStoreY => StoreBelowMenu;
+
     protected override void DrawFailurePanel()
     {
         GUI.DrawTexture(Rel(0.31f, 0.05f, 0.42f, 0.9f), levelfail);
@@ -25,6 +27,6 @@ public class TimerClass7 : HuntTimer<TimerClass7>
             levelRestart = true;
             FlowCalls.ReloadLevel();
         }
-        if (GUI.Button(Rel(0.4f, 0.67f, 0.3f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(1);
+        if (GUI.Button(Rel(0.4f, 0.67f, 0.3f, 0.11f), "", Style(9))) FlowCalls.LoadMenu(Rules.MenuScene);
     }
 }

@@ -48,7 +48,7 @@ public class TimerClass9 : HuntTimer<TimerClass9>
         GUI.DrawTexture(Rel(0.31f, 0.05f, 0.42f, 0.9f), missioncomplete);
         GUI.DrawTexture(Rel(0.34f, 0.37f, 0.3f, 0.13f), missioncomplete1);
         if (GUI.Button(ButtonAt(0.46f, 0.51f), "", Style(11))) level_second = true;
-        DrawStoreAndMenuButtons();
+        DrawStoreAndMenuButtons(StoreBelowMenu);
     }
 
     protected override void DrawFailure()
@@ -65,7 +65,7 @@ public class TimerClass9 : HuntTimer<TimerClass9>
             levelRestart = true;
             FlowCalls.ReloadLevel();
         }
-        DrawStoreAndMenuButtons();
+        DrawStoreAndMenuButtons(StoreBelowMenu);
     }
 
     protected override void DrawObjectivePage()

@@ -74,16 +74,31 @@ public class gamemanagernew : GameBehaviour
     public void gun2() { Prefs.SetInt("GunSelect", 1); gun(); }
     public void gun3() { Prefs.SetInt("GunSelect", 3); gun(); }
 
-    public void level1() => SceneManager.LoadScene(1);
-    public void level2() => SceneManager.LoadScene(2);
-    public void level3() => SceneManager.LoadScene(3);
-    public void level4() => SceneManager.LoadScene(4);
-    public void level5() => SceneManager.LoadScene(5);
-    public void level6() => SceneManager.LoadScene(6);
-    public void level7() => SceneManager.LoadScene(7);
-    public void level8() => SceneManager.LoadScene(8);
-    public void level9() => SceneManager.LoadScene(9);
-    public void level10() => SceneManager.LoadScene(10);
+    public void level1() => LoadLevel(1);
+    public void level2() => LoadLevel(2);
+    public void level3() => LoadLevel(3);
+    public void level4() => LoadLevel(4);
+    public void level5() => LoadLevel(5);
+    public void level6() => LoadLevel(6);
+    public void level7() => LoadLevel(7);
+    public void level8() => LoadLevel(8);
+    public void level9() => LoadLevel(9);
+    public void level10() => LoadLevel(10);
+
+    /// <summary>Loads the level with that card number: its scene where the build holds it, else scene index <paramref name="number"/>.</summary>
+    static void LoadLevel(int number)
+    {
+        var scenes = World.Current.Scenes.Build.Scenes;
+        int index = LevelTable.Current.ForNumber(number) is { } row ? IndexOf(scenes, row.Scene) : -1;
+        SceneManager.LoadScene(index >= 0 ? index : number);
+    }
+
+    static int IndexOf(IReadOnlyList<string> scenes, string name)
+    {
+        for (int i = 0; i < scenes.Count; i++)
+            if (scenes[i] == name) return i;
+        return -1;
+    }
 
     public void back()
     {

@@ -159,6 +159,35 @@ public class KillCamTests
         Assert.True(ActionCamera.SettingAllows(60f));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(6f)]     // a stag trotting across the line of fire
+    [InlineData(-9f)]
+    public void The_camera_on_screen_keeps_the_target_in_frame_to_the_impact(float sideways)
+    {
+        using var host = Build(out var r);
+        r.Gun.Shoot();
+        var acb = Flying(host)!;
+        var stag = r.Target.transform;
+        var start = stag.position;
+        int frames = 0;
+        while (!acb.Impacted && frames++ < 3000)
+        {
+            stag.position += new Vector3(sideways * Time.deltaTime, 0f, 0f);
+            host.Step();
+            if (acb.Impacted) break;
+            var cam = host.World.FindObjectsOfType<Camera>().Where(c => c.enabled).OrderByDescending(c => c.depth).First();
+            var body = stag.position + new Vector3(0f, 1f, 0f);
+            var p = cam.WorldToScreenPoint(body);
+            var px = cam.pixelRect;
+            Assert.True(p.Z > 0f && p.X >= px.x && p.X <= px.xMax && p.Y >= px.y && p.Y <= px.yMax,
+                $"frame {frames}: the target is out of {cam.gameObject.name}'s frame ({p})");
+        }
+        Assert.True(acb.Impacted);
+        Assert.Equal(1, Status5.died);
+        if (sideways != 0f) Assert.True(MathF.Abs(stag.position.X - start.X) > 1f, "the target moved during the flight");
+    }
+
     [Fact]
     public void A_sniper_rifle_whose_scene_gave_no_kill_camera_bullet_uses_the_games_own()
     {

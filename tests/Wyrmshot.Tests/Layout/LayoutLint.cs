@@ -5,7 +5,8 @@ namespace Wyrmshot.Tests.Layout;
 
 /// <summary>
 /// Checks what one screen drew: every picture and fill lies inside the window, every text fits the box it is drawn in
-/// (measured as the window draws it) and stays on screen, and no two buttons of the same layer overlap.
+/// (measured as the window draws it) and stays on screen, and no two buttons of one layer overlap (the menus'
+/// open and locked twins share a spot, but only one of a pair is ever drawn, so they never meet here).
 /// </summary>
 public static class LayoutLint
 {
@@ -13,7 +14,7 @@ public static class LayoutLint
     const float Give = 1f;
 
     /// <summary>The faults of the display list and buttons of the last drawn frame; each names the screen, the shape and the rectangles.</summary>
-    public static List<string> Check(GameHost host, string screen, Func<PressableControl, PressableControl, bool>? twins = null)
+    public static List<string> Check(GameHost host, string screen)
     {
         var w = host.World;
         float W = w.Screen.width, H = w.Screen.height;
@@ -43,7 +44,8 @@ public static class LayoutLint
             for (int j = i + 1; j < buttons.Count; j++)
             {
                 var a = buttons[i]; var b = buttons[j];
-                if (a.Depth != b.Depth || !Overlap(a.Rect, b.Rect) || twins?.Invoke(a, b) == true) continue;
+                // buttons of one layer (as the focus ring counts layers): a screen drawn far above the rest covers it on purpose
+                if (Math.Abs(a.Depth - b.Depth) > FocusRing.LayerBand || !Overlap(a.Rect, b.Rect)) continue;
                 faults.Add($"{at}: buttons {Name(a)} {Show(a.Rect)} and {Name(b)} {Show(b.Rect)} overlap");
             }
         return faults;

@@ -85,18 +85,19 @@ public class BuildWalkTests
         Assert.True(host.Gui.HasTexture("tex.mainmenu.background"), "Escape opens the quit screen in the level");
     }
 
-    public static TheoryData<string, int, string, bool> Finales => new()
+    public static TheoryData<string, string, bool> Finales => new()
     {
-        { "campaign", 11, "title", false },
-        { "campaign", 11, "title", true },
-        { "classic", 11, "classic", false },
-        { "retro", 5, "retro", true },
+        { "campaign", "title", false },
+        { "campaign", "title", true },
+        { "classic", "classic", false },
+        { "retro", "retro", true },
     };
 
     [Theory]
     [MemberData(nameof(Finales))]
-    public void The_closing_screen_returns_to_the_builds_first_screen(string build, int finale, string first, bool byKey)
+    public void The_closing_screen_returns_to_the_builds_first_screen(string build, string first, bool byKey)
     {
+        int finale = SceneIndex(build, "finale");
         using var host = Open(build, finale);
         AssertLoaded(host, finale, "finale");
         Assert.True(host.Gui.HasTexture("tex.missioncomplete"));

@@ -14,6 +14,18 @@ static class ContentScenes
         return host;
     }
 
+    /// <summary>The index of a scene in a build, found by its name (so a build may grow without the tests changing).</summary>
+    public static int SceneIndex(string build, string scene, string? contentRoot = null)
+    {
+        var scenes = new SceneLibrary { ContentRoot = contentRoot ?? TestHost.ContentRoot }.LoadBuild(build).Scenes;
+        int index = scenes.ToList().IndexOf(scene);
+        Assert.True(index >= 0, $"build {build} holds no scene \"{scene}\"");
+        return index;
+    }
+
+    /// <summary>A build from the scene of that name.</summary>
+    public static GameHost Open(string build, string scene) => Open(build, SceneIndex(build, scene));
+
     /// <summary>The object at a path from a root of the scene, active or not.</summary>
     public static GameObject Obj(GameHost host, string path)
     {

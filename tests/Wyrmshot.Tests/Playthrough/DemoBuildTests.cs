@@ -101,8 +101,8 @@ public class DemoBuildTests
     [Fact]
     public void The_closing_screens_stag_walks_its_round_and_stops_to_graze_its_clips_following_its_pace()
     {
-        using var host = Open("campaign", 11);
-        AssertLoaded(host, 11, "finale");
+        using var host = Open("campaign", "finale");
+        Assert.Equal("finale", host.World.Scenes.CurrentName);
         var stag = Obj(host, "Stag");
         var blend = stag.GetComponent<PlayerAnimation>()!;
         var patrol = stag.GetComponent<PatrolBehavior>()!;

@@ -15,22 +15,7 @@ public class OutcomeScreenTests
 {
     public enum Outcome { Completion, Failure, Objective, Mission }
 
-    /// <summary>The scene loaded and in play: an idle bot presses past its opening pages (levels 1 and 2 open on one).</summary>
-    static GameHost Open(string build, int scene)
-    {
-        var host = PlaythroughBot.Open(build, scene);
-        var bot = new PlaythroughBot.Bot(host, new PlaythroughOptions { Idle = true });
-        // a few frames first: level 1 puts the player and its clock away for its opening flight only once it has started
-        for (int i = 0; i < 5; i++) bot.Step();
-        for (int i = 0; i < 2000 && !InPlay(host); i++) bot.Step();
-        Assert.True(InPlay(host), $"scene {scene} of {build} never came into play");
-        host.RunFrames(3);
-        return host;
-    }
-
-    static bool InPlay(GameHost host) =>
-        host.World.FindObjectsOfType<FPSInputController>().Any(p => p.isActiveAndEnabled) &&
-        (host.World.Scenes.CurrentName.StartsWith("hunt.") || ClockOrNull(host) != null);
+    static GameHost Open(string build, int scene) => PlaythroughBot.OpenInPlay(build, scene);
 
     static GameBehaviour? ClockOrNull(GameHost host) =>
         host.World.FindObjectsOfType<GameBehaviour>().SingleOrDefault(c => c.isActiveAndEnabled && LevelOutcome.IsClock(c.GetType()));
@@ -117,7 +102,14 @@ public class OutcomeScreenTests
         Bring(host, outcome);
         Assert.True(host.RunUntil(() => Showing(host, outcome), 200), $"{outcome} never showed");
         host.Step();
-        Assert.True(host.Gui.HasTexture(banner), $"no {banner} on the {outcome} screen of level {scene}");
+        var drawn = host.Gui.All.ToList();
+        int at = drawn.FindIndex(c => c.Kind == Wyrmshot.Engine.Gui.GuiCommandKind.Texture && c.Texture?.Name == banner);
+        Assert.True(at >= 0, $"no {banner} on the {outcome} screen of level {scene}");
+        // nothing drawn later covers it (the store button once stood on its band)
+        var b = drawn[at].Rect;
+        var over = drawn.Skip(at + 1).Where(c => c.Kind == Wyrmshot.Engine.Gui.GuiCommandKind.Texture &&
+            c.Rect.x < b.xMax && b.x < c.Rect.xMax && c.Rect.y < b.yMax && b.y < c.Rect.yMax).ToList();
+        Assert.True(over.Count == 0, $"{banner} is covered by: " + string.Join(", ", over));
     }
 
     /// <summary>scene, place of the failure screen's RESTART (fractions of the screen)</summary>

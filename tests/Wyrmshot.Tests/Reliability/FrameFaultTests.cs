@@ -44,4 +44,46 @@ public class FrameFaultTests
         }
         finally { Log.Written -= Listen; }
     }
+
+    sealed class BrokenDevice : IAudioBackend
+    {
+        public bool Available => true;
+        public void Update(IReadOnlyList<Voice> voices, float masterVolume) => throw new InvalidOperationException("the device went away");
+        public void Stop(Voice v) { }
+    }
+
+    /// <summary>An engine-driven component (as the clip animation is) whose tick throws.</summary>
+    sealed class BrokenTicker : Behaviour, IEngineTicker
+    {
+        public void EngineTick() => throw new ArgumentException("a clip of no length");
+    }
+
+    [Theory]
+    [InlineData("audio", "the device went away")]
+    [InlineData("animation", "BrokenTicker on \"Rig/Arm\"")]
+    public void A_failing_engine_system_is_reported_once_and_the_frames_go_on(string system, string reported)
+    {
+        var lines = new List<string>();
+        void Listen(string level, string text) => lines.Add(text);
+        Log.Written += Listen;
+        try
+        {
+            Counter? counter = null;
+            using var host = TestHost.Scenes(w =>
+            {
+                counter = new GameObject("Counter").AddComponent<Counter>();
+                if (system == "animation")
+                {
+                    var arm = new GameObject("Arm");
+                    arm.transform.SetParent(new GameObject("Rig").transform, false);
+                    arm.AddComponent<BrokenTicker>();
+                }
+            });
+            if (system == "audio") host.World.Audio.Backend = new BrokenDevice();
+            host.RunFrames(20);
+            Assert.Equal(20, counter!.updates);
+            Assert.Single(lines, l => l.Contains(reported));
+        }
+        finally { Log.Written -= Listen; }
+    }
 }

@@ -49,7 +49,8 @@ public class SettingsScreenTests
         {
             OpenSettings(h);
             Press(h, "Off");                         // invert mouse Y, the first toggle of the page
-            Press(h, "Long shots only");             // bullet camera: cycles to Never
+            Press(h, "Kill shots");                  // bullet camera: from the default to long shots only,
+            Press(h, "Long shots only");             // then cycles to Never
             Press(h, "Never");
             Press(h, "-");                           // mouse sensitivity one fine step down
             Press(h, "BACK");

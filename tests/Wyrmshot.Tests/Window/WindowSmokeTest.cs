@@ -196,7 +196,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
     }
 
     /// <summary>Just enough PNG reading to look at a screenshot: size and number of distinct colours.</summary>
-    static class Png
+    internal static class Png
     {
         public static (int W, int H, int Distinct) Inspect(string path)
         {

@@ -9,19 +9,20 @@ internal static partial class Pictures
     static void AddBriefing(RecipeBook b)
     {
         b.Add("tex.objective", 640, 771, () => ObjectivePage(0));
-        for (int n = 1; n <= 10; n++)
+        foreach (var row in NumberedLevels)
         {
-            int level = n;
-            b.Add($"tex.objective.level{n}", 640, 771, () => ObjectivePage(level));
-            b.Add($"tex.objective.text{n}", 1024, 78, () => ObjectiveStrip(1024, 78, s_goals[level - 1].Brief, false));
-            b.Add($"tex.objective.text{n}.box", 768, 220, () => ObjectiveStrip(768, 220, s_goals[level - 1].Brief, true));
+            var level = row;
+            int n = level.Number;
+            b.Add($"tex.objective.level{n}", 640, 771, () => ObjectivePage(n));
+            b.Add($"tex.objective.text{n}", 1024, 78, () => ObjectiveStrip(1024, 78, level.Brief, false));
+            b.Add($"tex.objective.text{n}.box", 768, 220, () => ObjectiveStrip(768, 220, level.Brief, true));
         }
     }
 
-    static string CreatureOf(int level) => level == 0 ? "dragon" : s_levelCreature[level - 1];
-
+    /// <summary>The briefing page of the level with that card number (0: the general mission briefing).</summary>
     static Canvas ObjectivePage(int level)
     {
+        var row = level == 0 ? null : LevelOf(level);
         const int w = 640, h = 771;
         var c = new Canvas(w, h);
         float unit = w / 70f;
@@ -34,9 +35,9 @@ internal static partial class Pictures
         c.Fill(win.Grow(unit * 0.9f), Col.Hex(0xE0A93A));
         c.Fill(win.Grow(unit * 0.35f), Widgets.Ink);
         var scene = new Canvas((int)(r * 2), (int)(r * 2));
-        Scenery.Landscape(scene, new RectF(-r * 0.5f, -r * 0.2f, r * 3, r * 2.4f), level == 0 ? Vista.Dusk : Vista.Levels[level - 1], 0, 0.4f);
+        Scenery.Landscape(scene, new RectF(-r * 0.5f, -r * 0.2f, r * 3, r * 2.4f), row == null ? Vista.Dusk : VistaOf(row), 0, 0.4f);
         c.Draw(scene, w / 2f - r, cy - r, r * 2, r * 2, win);
-        string creature = CreatureOf(level);
+        string creature = row?.Quarry ?? "dragon";
         var sil = creature == "dragon" ? Silhouettes.Dragon(0.8f).Place(w / 2f, cy, r * 0.82f, -6) : Silhouettes.Animal(creature).Place(w / 2f, cy - r * 0.05f, r * 0.72f);
         c.Fill(sil & win, Col.Hex(0x0C0A10));
         // the band where the objective text goes
@@ -44,11 +45,10 @@ internal static partial class Pictures
         c.Fill(Box(band, band.H * 0.3f), new Color(0, 0, 0, 0.32f));
         // goal line
         float gy = h * 0.53f;
-        if (level > 0)
+        if (row != null)
         {
-            var goal = s_goals[level - 1];
-            string kills = goal.Kills == 0 ? "ALL DRAGONS" : $"{goal.Kills} KILLS";
-            string time = $"{goal.Seconds / 60}:{goal.Seconds % 60:00}";
+            string kills = row.KillGoal == 0 ? "ALL DRAGONS" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{row.KillGoal} KILLS");
+            string time = ClockText(row);
             float cap = unit * 3.2f;
             float x = w * 0.16f;
             Widgets.IconArt(c, Icons.Crosshair.Place(x, gy, cap * 0.8f), Col.Hex(0xFF8A5A), Col.Hex(0xD3402A), Widgets.Ink, cap * 0.08f, 0);

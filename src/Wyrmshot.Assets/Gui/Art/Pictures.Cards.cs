@@ -3,26 +3,30 @@ using static Wyrmshot.Assets.Gui.Art.Shapes;
 
 namespace Wyrmshot.Assets.Gui.Art;
 
-// The level and rifle cards of the front end.
+// The level and rifle cards of the front end: one card frame, band and lock, with a level's landscape or a rifle on it.
 internal static partial class Pictures
 {
     static void AddCards(RecipeBook b)
     {
-        for (int n = 1; n <= 10; n++)
+        foreach (var row in NumberedLevels)
         {
-            int level = n;
+            var level = row;
+            int n = level.Number;
             b.AddStates($"tex.card.level{n}", 608, 320, () => LevelCard(608, 320, level, false));
             b.Add($"tex.card.level{n}.locked", 608, 320, () => LevelCard(608, 320, level, true));
         }
-        for (int r = 1; r <= 3; r++)
+        var rifles = CardFacts.Rifles;
+        for (int r = 1; r <= rifles.Count; r++)
         {
-            int rifle = r;
-            b.AddStates($"tex.card.rifle{r}", 576, 354, () => RifleCard(576, 354, rifle, false));
-            if (r > 1) b.Add($"tex.card.rifle{r}.locked", 576, 354, () => RifleCard(576, 354, rifle, true));
+            var rifle = rifles[r - 1];
+            int slot = r - 1;
+            b.AddStates($"tex.card.rifle{r}", 576, 354, () => RifleCard(576, 354, slot, rifle, false));
+            if (rifle.Locks) b.Add($"tex.card.rifle{r}.locked", 576, 354, () => RifleCard(576, 354, slot, rifle, true));
         }
     }
 
-    static Canvas LevelCard(int w, int h, int level, bool locked)
+    /// <summary>A card: its frame (gold, steel when locked) and the window of its picture, which <paramref name="paint"/> fills.</summary>
+    static Canvas Card(int w, int h, bool locked, Action<Canvas, RectF, Shape, Theme, float> paint)
     {
         var c = new Canvas(w, h);
         float unit = h / 40f;
@@ -34,30 +38,45 @@ internal static partial class Pictures
         c.Fill(frame, Canvas.Vertical(box.Y0, box.Y1, rim.Top, rim.Bottom));
         var pic = box.Grow(-unit * 1.1f);
         var picShape = Box(pic, unit * 2.2f);
-        var scene = new Canvas((int)pic.W, (int)pic.H);
-        Scenery.Landscape(scene, new RectF(0, 0, scene.W, scene.H), Vista.Levels[level - 1], level is 1 or 5 or 9 ? 1 : 0, 0.6f);
         c.Fill(picShape.Grow(unit * 0.25f), Widgets.Ink);
+        paint(c, pic, picShape, rim, unit);
+        return c;
+    }
+
+    /// <summary>The dark name band along the bottom of a card's picture, a fraction of its height.</summary>
+    static RectF CardBand(Canvas c, RectF pic, Shape picShape, float height, float bottomAlpha)
+    {
+        var band = new RectF(pic.X0, pic.Y1 - pic.H * height, pic.X1, pic.Y1);
+        c.Fill(picShape & Box(band), Canvas.Vertical(band.Y0, band.Y1, new Color(0, 0, 0, 0.35f), new Color(0, 0, 0, bottomAlpha)));
+        return band;
+    }
+
+    /// <summary>The gold padlock of a locked card.</summary>
+    static void CardLock(Canvas c, float x, float y, float size, float pictureH, float edge) =>
+        Widgets.IconArt(c, Icons.Lock.Place(x, y, size), Col.Hex(0xFFE58A), Col.Hex(0xC98512), Col.Hex(0x3A2503), pictureH * edge, pictureH * edge * 2f / 3f);
+
+    static Canvas LevelCard(int w, int h, LevelCardFacts level, bool locked) => Card(w, h, locked, (c, pic, picShape, rim, unit) =>
+    {
+        var look = VistaOf(level);
+        var scene = new Canvas((int)pic.W, (int)pic.H);
+        Scenery.Landscape(scene, new RectF(0, 0, scene.W, scene.H), look, level.CardDragons, 0.6f);
         c.Draw(scene, pic.X0, pic.Y0, pic.W, pic.H, picShape);
         if (locked) c.Fill(picShape, (x, y, d) => new Color(0.05f, 0.07f, 0.1f, 0.62f));
         else c.Fill(picShape & Box(pic.X0, pic.Y0, pic.W, pic.H * 0.4f), Canvas.Vertical(pic.Y0, pic.Y0 + pic.H * 0.4f, new Color(1, 1, 1, 0.16f), new Color(1, 1, 1, 0f)));
-        // name band along the bottom
-        var band = new RectF(pic.X0, pic.Y1 - pic.H * 0.3f, pic.X1, pic.Y1);
-        c.Fill(picShape & Box(band), Canvas.Vertical(band.Y0, band.Y1, new Color(0, 0, 0, 0.35f), new Color(0, 0, 0, 0.75f)));
+        var band = CardBand(c, pic, picShape, 0.3f, 0.75f);
         var edge = locked ? Col.Hex(0x12161B) : Col.Hex(0x2A1A02);
         if (locked)
         {
             Caption(c, "LOCKED", band.Cx, band.Cy, band.W * 0.8f, band.H * 0.5f, edge);
-            var lk = Icons.Lock.Place(pic.Cx, pic.Y0 + pic.H * 0.36f, pic.H * 0.2f);
-            Widgets.IconArt(c, lk, Col.Hex(0xFFE58A), Col.Hex(0xC98512), Col.Hex(0x3A2503), pic.H * 0.018f, pic.H * 0.012f);
+            CardLock(c, pic.Cx, pic.Y0 + pic.H * 0.36f, pic.H * 0.2f, pic.H, 0.018f);
         }
         else
         {
-            var name = Vista.Levels[level - 1].Name.ToUpperInvariant();
+            var name = look.Name.ToUpperInvariant();
             float nx0 = pic.X0 + pic.H * 0.5f;
             Caption(c, name, (nx0 + band.X1) / 2f, band.Cy, (band.X1 - nx0) * 0.9f, band.H * 0.42f, edge);
-            var goal = s_goals[level - 1];
             // time chip at the top right
-            string time = $"{goal.Seconds / 60}:{goal.Seconds % 60:00}";
+            string time = ClockText(level);
             float chipH = pic.H * 0.17f, chipW = StrokeFont.Width(time, chipH * 0.55f) + chipH * 1.5f;
             var chip = new RectF(pic.X1 - chipW - unit, pic.Y0 + unit, pic.X1 - unit, pic.Y0 + unit + chipH);
             Widgets.Plate(c, chip, Theme.Glass, unit * 0.6f);
@@ -70,26 +89,11 @@ internal static partial class Pictures
         c.Fill(Circle(mx, my, mr + unit * 0.3f), rim.Edge);
         c.Fill(Circle(mx, my, mr), Canvas.Vertical(my - mr, my + mr, rim.Top, rim.Bottom));
         c.Fill(Circle(mx, my, mr * 0.8f), Canvas.Vertical(my - mr, my + mr, locked ? Col.Hex(0x2A3038) : Col.Hex(0x8A2E12), locked ? Col.Hex(0x14181C) : Col.Hex(0x4A1406)));
-        Caption(c, level.ToString(), mx, my, mr * 1.3f, mr * 0.8f, rim.Edge);
-        return c;
-    }
+        Caption(c, level.Number.ToString(System.Globalization.CultureInfo.InvariantCulture), mx, my, mr * 1.3f, mr * 0.8f, rim.Edge);
+    });
 
-    static readonly string[] s_rifleNames = ["HUNTING RIFLE", "SEMI-AUTO", "SNIPER RIFLE"];
-    static readonly int[] s_riflePrices = [0, 300, 500];
-
-    static Canvas RifleCard(int w, int h, int rifle, bool locked)
+    static Canvas RifleCard(int w, int h, int slot, RifleCardFacts rifle, bool locked) => Card(w, h, locked, (c, pic, picShape, rim, unit) =>
     {
-        var c = new Canvas(w, h);
-        float unit = h / 40f;
-        var box = new RectF(unit * 1.6f, unit * 1.2f, w - unit * 1.6f, h - unit * 2.4f);
-        var frame = Box(box, unit * 3f);
-        c.Fill(frame.Move(0, unit * 0.9f), new Color(0, 0, 0, 0.55f), unit * 1.2f);
-        var rim = locked ? Theme.Steel : Theme.Gold;
-        c.Fill(frame.Grow(unit * 0.3f), rim.Edge);
-        c.Fill(frame, Canvas.Vertical(box.Y0, box.Y1, rim.Top, rim.Bottom));
-        var pic = box.Grow(-unit * 1.1f);
-        var picShape = Box(pic, unit * 2.2f);
-        c.Fill(picShape.Grow(unit * 0.25f), Widgets.Ink);
         var bg0 = locked ? Col.Hex(0x2C333C) : Col.Hex(0x2F5A7A);
         var bg1 = locked ? Col.Hex(0x111418) : Col.Hex(0x0E1C2A);
         c.Fill(picShape, (x, y, d) =>
@@ -105,29 +109,24 @@ internal static partial class Pictures
             float r0 = a0 * MathF.PI / 180, r1 = a1 * MathF.PI / 180;
             c.Fill(picShape & Poly(cx, cy, cx + MathF.Cos(r0) * R, cy + MathF.Sin(r0) * R, cx + MathF.Cos(r1) * R, cy + MathF.Sin(r1) * R), new Color(1, 1, 1, locked ? 0.02f : 0.05f));
         }
-        Silhouettes.Rifle(c, rifle - 1, pic.Cx, pic.Y0 + pic.H * 0.44f, pic.W * 0.44f, locked ? 0.75f : 0f);
-        var band = new RectF(pic.X0, pic.Y1 - pic.H * 0.26f, pic.X1, pic.Y1);
-        c.Fill(picShape & Box(band), Canvas.Vertical(band.Y0, band.Y1, new Color(0, 0, 0, 0.35f), new Color(0, 0, 0, 0.7f)));
-        Caption(c, s_rifleNames[rifle - 1], band.Cx, band.Cy, band.W * 0.86f, band.H * 0.46f, rim.Edge);
+        Silhouettes.Rifle(c, slot, pic.Cx, pic.Y0 + pic.H * 0.44f, pic.W * 0.44f, locked ? 0.75f : 0f);
+        var band = CardBand(c, pic, picShape, 0.26f, 0.7f);
+        Caption(c, rifle.CardName, band.Cx, band.Cy, band.W * 0.86f, band.H * 0.46f, rim.Edge);
         // price tag at the top left
+        bool free = rifle.Price == 0;
         float tagH = pic.H * 0.17f;
-        string price = s_riflePrices[rifle - 1] == 0 ? "FREE" : s_riflePrices[rifle - 1].ToString();
+        string price = free ? "FREE" : rifle.Price.ToString(System.Globalization.CultureInfo.InvariantCulture);
         float capH = tagH * 0.55f;
-        float tagW = StrokeFont.Width(price, capH) + tagH * (s_riflePrices[rifle - 1] == 0 ? 0.9f : 1.7f);
+        float tagW = StrokeFont.Width(price, capH) + tagH * (free ? 0.9f : 1.7f);
         var tag = new RectF(pic.X0 + unit, pic.Y0 + unit, pic.X0 + unit + tagW, pic.Y0 + unit + tagH);
-        Widgets.Plate(c, tag, s_riflePrices[rifle - 1] == 0 ? Theme.Green : Theme.Glass, unit * 0.6f);
+        Widgets.Plate(c, tag, free ? Theme.Green : Theme.Glass, unit * 0.6f);
         float tx = tag.X0 + tagH * 0.45f;
-        if (s_riflePrices[rifle - 1] > 0)
+        if (!free)
         {
             Widgets.Coin(c, tag.X0 + tagH * 0.55f, tag.Cy, tagH * 0.36f);
             tx = tag.X0 + tagH * 1.1f;
         }
         Widgets.Text(c, StrokeFont.Line(price, tx, tag.Cy - capH / 2f, capH), Col.White, Col.Hex(0xFFE9A8), Widgets.Ink, capH * 0.14f, 0);
-        if (locked)
-        {
-            var lk = Icons.Lock.Place(pic.X1 - pic.H * 0.16f, pic.Y0 + pic.H * 0.2f, pic.H * 0.13f);
-            Widgets.IconArt(c, lk, Col.Hex(0xFFE58A), Col.Hex(0xC98512), Col.Hex(0x3A2503), pic.H * 0.015f, pic.H * 0.01f);
-        }
-        return c;
-    }
+        if (locked) CardLock(c, pic.X1 - pic.H * 0.16f, pic.Y0 + pic.H * 0.2f, pic.H * 0.13f, pic.H, 0.015f);
+    });
 }

@@ -42,9 +42,10 @@ internal static partial class Pictures
     static Canvas LevelPicture(int level)
     {
         var c = new Canvas(1280, 720);
-        var v = Vista.Levels[level - 1];
+        var row = LevelOf(level);
+        var v = VistaOf(row);
         Scenery.Landscape(c, new RectF(0, 0, 1280, 720), v, level == 1 ? 2 : 0);
-        string creature = s_levelCreature[level - 1];
+        string creature = row.Quarry;
         if (creature != "dragon") c.Fill(Silhouettes.Animal(creature).Place(900, 560, 150), Col.Mix(v.Ground, Col.Black, 0.7f));
         Vignette(c, 0.45f);
         var name = v.Name.ToUpperInvariant();

@@ -26,7 +26,7 @@ internal static partial class Pictures
         float cx = w / 2f;
         if (won)
         {
-            // rays behind the stars
+            // rays behind the trophy
             float cy = h * 0.215f;
             for (int i = 0; i < 16; i++)
             {
@@ -35,9 +35,7 @@ internal static partial class Pictures
                 c.Fill(Poly(cx, cy, cx + MathF.Cos(a0) * R, cy + MathF.Sin(a0) * R, cx + MathF.Cos(a1) * R, cy + MathF.Sin(a1) * R) & Box(unit * 3, unit * 6, w - unit * 6, h - unit * 9),
                     (x, y, _) => new Color(1f, 0.85f, 0.4f, 0.16f * Math.Clamp(1f - MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) / R, 0f, 1f)));
             }
-            Widgets.StarBadge(c, cx - w * 0.19f, h * 0.225f, w * 0.058f, true, -12);
-            Widgets.StarBadge(c, cx + w * 0.19f, h * 0.225f, w * 0.058f, true, 12);
-            Widgets.StarBadge(c, cx, h * 0.205f, w * 0.078f, true);
+            Trophies.Completed(c, cx, h * 0.215f, w * 0.085f);
             Widgets.Ribbon(c, cx, h * 0.075f, w * 0.72f, h * 0.1f, Theme.Gold, "MISSION COMPLETE", unit);
         }
         else
@@ -78,9 +76,7 @@ internal static partial class Pictures
         float unit = w / 110f;
         Widgets.Panel(c, new RectF(unit * 2, unit * 6, w - unit * 2, h - unit * 2), unit);
         float cx = w / 2f;
-        Widgets.StarBadge(c, cx - 130, h * 0.36f, 48, true, -12);
-        Widgets.StarBadge(c, cx + 130, h * 0.36f, 48, true, 12);
-        Widgets.StarBadge(c, cx, h * 0.33f, 64, true);
+        Trophies.Completed(c, cx, h * 0.34f, 70);
         Widgets.Ribbon(c, cx, unit * 8.5f, w * 0.5f, unit * 8f, Theme.Gold, "MISSION COMPLETE", unit);
         Widgets.Text(c, StrokeFont.Centered("ALL TARGETS DOWN", cx, h * 0.53f, 34, 1f, 1.5f), Col.White, Col.Hex(0xFFE9A8), Widgets.Ink, 5.5f, 2.5f);
         c.Fill(Box(w * 0.1f, h * 0.62f, w * 0.8f, h * 0.3f, 20), new Color(0, 0, 0, 0.22f));

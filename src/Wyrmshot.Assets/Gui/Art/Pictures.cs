@@ -20,22 +20,22 @@ internal static partial class Pictures
     static readonly string[] s_animals = ["fox", "stag", "wolf", "boar", "rhino", "hippo"];
     public static IReadOnlyList<string> Animals => s_animals;
 
-    // level goals shown on cards and objective pages: kills to make (0: every dragon) and seconds on the clock
-    static readonly (int Kills, int Seconds, string Brief)[] s_goals =
-    [
-        (0, 500, "SHOOT DOWN EVERY DRAGON"),
-        (12, 135, "HUNT 12 BEASTS BEFORE TIME RUNS OUT"),
-        (18, 150, "HUNT 18 BEASTS BEFORE TIME RUNS OUT"),
-        (24, 180, "HUNT 24 BEASTS - EACH HIT ADDS TIME"),
-        (30, 210, "HUNT 30 BEASTS - EACH HIT ADDS TIME"),
-        (40, 260, "HUNT 40 BEASTS BEFORE TIME RUNS OUT"),
-        (30, 100, "HUNT BY MOONLIGHT: 30 BEASTS"),
-        (2, 30, "QUICK HUNT: 2 STAGS"),
-        (4, 65, "QUICK HUNT: 4 DRAGONS"),
-        (3, 50, "QUICK HUNT: 3 RAPTORS"),
-    ];
-    // the creature shown for each level
-    static readonly string[] s_levelCreature = ["dragon", "stag", "wolf", "boar", "rhino", "hippo", "wolf", "stag", "dragon", "wolf"];
+    /// <summary>The level with that card number.</summary>
+    static LevelCardFacts LevelOf(int number) =>
+        CardFacts.Levels.FirstOrDefault(l => l.Number == number) ?? throw new ArgumentException($"no level numbered {number}", nameof(number));
+
+    /// <summary>The levels that have cards, by number.</summary>
+    static IEnumerable<LevelCardFacts> NumberedLevels => CardFacts.Levels.Where(l => l.Number > 0).OrderBy(l => l.Number);
+
+    /// <summary>The landscape a level's card names (dusk for a name the painter does not know).</summary>
+    static Vista VistaOf(LevelCardFacts level) => Vista.Levels.FirstOrDefault(v => v.Name == level.Card) ?? Vista.Dusk;
+
+    /// <summary>A level's start time as the cards and briefings show it, "m:ss".</summary>
+    static string ClockText(LevelCardFacts level)
+    {
+        int seconds = (int)level.StartTime;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+    }
 
     static Dictionary<string, Recipe>? s_all;
     public static IReadOnlyDictionary<string, Recipe> All => s_all ??= Build();

@@ -38,7 +38,8 @@ public class HuntLog : GameBehaviour
     static void ResetStatics() { Run = null; s_active = null; }
 
     static HuntLog? s_active;
-    int _member = -1, _shotsAtStart;
+    LevelTimers.Member? _clock;
+    int _shotsAtStart;
     long _generation = -1;
     bool _armed;
 
@@ -53,42 +54,36 @@ public class HuntLog : GameBehaviour
     {
         var w = World.Current;
         if (w.Scenes.Generation != _generation) BeginScene(w);
-        if (_member < 0 || Run == null || Run.Finished) return;
-        bool done = LevelTimers.MissionComplete(_member), over = LevelTimers.GameOver(_member);
+        if (_clock == null || Run == null || Run.Finished) return;
+        bool done = _clock.MissionComplete(), over = _clock.GameOver();
         // a flag left over from an earlier level of the same clock does not count: it must be seen clear first
-        if (!_armed) { _armed = !done && !over; if (_armed) Run.TimeLeft = LevelTimers.MyTimer(_member); return; }
+        if (!_armed) { _armed = !done && !over; if (_armed) Run.TimeLeft = _clock.MyTimer(); return; }
         if (done) Finish(true);
         else if (over) Finish(false);
-        else Run.TimeLeft = Math.Max(0f, LevelTimers.MyTimer(_member));
+        else Run.TimeLeft = Math.Max(0f, _clock.MyTimer());
         Run.Shots = ShotAlarm.shots - _shotsAtStart;
     }
 
     void BeginScene(World w)
     {
         _generation = w.Scenes.Generation;
-        _member = ClockOfScene();
+        _clock = ClockOfScene();
         _armed = false;
-        if (_member < 0) return;
+        if (_clock == null) return;
         string scene = w.Scenes.CurrentName;
         var row = LevelTable.Current.ForScene(scene);
-        Run = new RunFigures { Scene = scene, StartTime = row?.StartTime ?? LevelTimers.MyTimer(_member) };
+        Run = new RunFigures { Scene = scene, StartTime = row?.StartTime ?? _clock.MyTimer() };
         _shotsAtStart = ShotAlarm.shots;
         J.Level(scene).attempts++;
         JournalStore.Current.Save();
     }
 
-    /// <summary>The member number of the level clock running in this scene, or -1 (menus).</summary>
-    static int ClockOfScene()
+    /// <summary>The level clock running in this scene, or null (menus).</summary>
+    static LevelTimers.Member? ClockOfScene()
     {
         foreach (var b in FindObjectsOfType<GameBehaviour>())
-        {
-            var name = b.GetType().Name;
-            if (!name.StartsWith("TimerClass", StringComparison.Ordinal)) continue;
-            var tail = name["TimerClass".Length..];
-            if (tail.Length == 0) return 0;
-            if (int.TryParse(tail, NumberStyles.None, CultureInfo.InvariantCulture, out int m) && m is > 0 and < LevelTimers.Count) return m;
-        }
-        return -1;
+            if (LevelTimers.ByName(b.GetType().Name) is { } m) return m;
+        return null;
     }
 
     void Finish(bool completed)
@@ -120,7 +115,7 @@ public class HuntLog : GameBehaviour
     public static void OnHit(HitZone zone, TargetHealth target, Bullet bullet, RaycastHit hit, bool killed)
     {
         var run = Run;
-        if (!bullet.fromPlayer || run == null || run.Finished || s_active == null || s_active._member < 0) return;
+        if (!bullet.fromPlayer || run == null || run.Finished || s_active == null || s_active._clock == null) return;
         bool head = zone is Hit_Head;
         run.Hits++;
         if (head) run.HeadShots++;

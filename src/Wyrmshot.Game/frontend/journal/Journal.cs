@@ -72,7 +72,7 @@ public sealed class JournalData
         if (data.Length == 0 || data.Length > MaxFileBytes) return null;
         try
         {
-            var j = JsonSerializer.Deserialize<JournalData>(BoundedFile.WithoutBom(data.AsSpan()), s_json);
+            var j = JsonSerializer.Deserialize<JournalData>(BoundedFile.WithoutBom(data).Span, s_json);
             if (j == null || j.levels == null || j.animals == null) return null;
             j.Clean();
             return j;

@@ -9,21 +9,28 @@ internal abstract class SettingsPageBase
 {
     protected readonly SettingsScreen Screen;
     protected readonly SettingsLook Look;
+    /// <summary>The window's width, and the height the panel is laid out for: the window's, or less on a window too narrow for it.</summary>
     protected readonly float W, H;
+    readonly float _screenH;
     protected readonly Rect Panel;
     protected static PlayerSettings P => World.Current.PlayerSettings;
+    /// <summary>The panel is never taller for its width than this (a 4:3 window's panel): on a tall window it is letterboxed.</summary>
+    const float NarrowestPanel = 1.36f;
 
     protected SettingsPageBase(SettingsScreen screen, SettingsLook look)
     {
         Screen = screen; Look = look;
-        W = Engine.Screen.width; H = Engine.Screen.height;
-        float pw = MathF.Min(0.96f * W, 1.75f * H), ph = 0.94f * H;
-        Panel = new Rect((W - pw) / 2f, (H - ph) / 2f, pw, ph);
+        W = Engine.Screen.width; _screenH = Engine.Screen.height;
+        float pw = MathF.Min(0.96f * W, 1.75f * _screenH);
+        // rows, gaps and buttons follow H: on a tall window they keep the proportions a 4:3 window gives them
+        H = MathF.Min(_screenH, pw / (0.94f * NarrowestPanel));
+        float ph = 0.94f * H;
+        Panel = new Rect((W - pw) / 2f, (_screenH - ph) / 2f, pw, ph);
     }
 
     internal void Frame(string heading)
     {
-        GUI.DrawRect(new Rect(0, 0, W, H), new Color(0f, 0f, 0f, 0.55f));
+        GUI.DrawRect(new Rect(0, 0, W, _screenH), new Color(0f, 0f, 0f, 0.55f));
         GUI.Box(Panel, "", Look.Box);
         GUI.Label(new Rect(Panel.x, Panel.y + 0.012f * H, Panel.width, 0.07f * H), heading, Look.Custom(1));
     }
@@ -73,7 +80,7 @@ internal sealed class SettingsPage : SettingsPageBase
         p.fieldOfView = Linear(Row(0, 5), "Field of view", p.fieldOfView, PlayerSettings.FieldOfViewRange.Min, PlayerSettings.FieldOfViewRange.Max, 1f, v => v.ToString("0", CultureInfo.InvariantCulture));
         p.bulletCamera = Cycle(Row(0, 6), "Bullet camera", p.bulletCamera, Enum.GetValues<BulletCameraMode>(), m => m switch
         {
-            BulletCameraMode.Always => "Always", BulletCameraMode.LongShotsOnly => "Long shots only", _ => "Never",
+            BulletCameraMode.Always => "Always", BulletCameraMode.KillShots => "Kill shots", BulletCameraMode.LongShotsOnly => "Long shots only", _ => "Never",
         });
         p.cameraShake = Toggle(Row(0, 7), "Camera shake", p.cameraShake);
         p.headBob = Toggle(Row(0, 8), "Head bob", p.headBob);
@@ -207,7 +214,7 @@ internal sealed class KeysPage : SettingsPageBase
         GameAction.MoveForward => "Move forward", GameAction.MoveBack => "Move back", GameAction.MoveLeft => "Move left", GameAction.MoveRight => "Move right",
         GameAction.Fire => "Fire", GameAction.Zoom => "Zoom", GameAction.ZoomIn => "Zoom in", GameAction.ZoomOut => "Zoom out",
         GameAction.Reload => "Reload", GameAction.HoldBreath => "Hold breath / run", GameAction.Scope => "Scope",
-        GameAction.SwitchRifle => "Switch rifle", GameAction.Pause => "Pause", GameAction.Resume => "Resume (pause panel)",
+        GameAction.SwitchRifle => "Switch rifle", GameAction.Pause => "Pause", GameAction.Resume => "Restart / resume (paused)",
         GameAction.Screenshot => "Screenshot", GameAction.CameraPreset => "Bullet camera view",
         _ => a.ToString(),
     };

@@ -13,6 +13,8 @@ namespace Wyrmshot.Game.Frontend.Settings;
 /// </summary>
 public class SettingsScreen : GameBehaviour
 {
+    /// <summary>GUI depth of the SETTINGS button: just above the menus and pause panels it sits beside.</summary>
+    public const int ButtonDepth = -1;
     /// <summary>GUI depth of the open screens: far above the menus and pause panels.</summary>
     public const int Depth = -100;
 
@@ -37,7 +39,7 @@ public class SettingsScreen : GameBehaviour
     static PlayerSettings P => World.Current.PlayerSettings;
 
     /// <summary>The SETTINGS button belongs on screen now: the title scene, or a level's pause panel is open.</summary>
-    public static bool ButtonShown => (SceneManager.CurrentIndex == 0 && !SceneIsInPlay) || Score.isPausee || GamePlay.isPause;
+    public static bool ButtonShown => (SceneManager.CurrentIndex == 0 && !SceneIsInPlay && !Menucomplete.isQuit1 && !SettingsButtonPlace.Hidden) || Score.isPausee || GamePlay.isPause;
 
     static long s_playCheckedFor = -1;
     static bool s_inPlay;
@@ -60,15 +62,20 @@ public class SettingsScreen : GameBehaviour
         }
     }
 
-    /// <summary>Where the SETTINGS button sits: beside the open pause panel, or the title's top-left corner.</summary>
+    /// <summary>
+    /// Where the SETTINGS button sits: beside the open pause panel, or the first screen's top-left corner (top right
+    /// where the scene holds a <see cref="SettingsButtonPlace"/>). It is 0.085H high, but no more than 0.06W, so on
+    /// a tall window it keeps clear of the panels beside it and inside the window.
+    /// </summary>
     public static Rect ButtonRect
     {
         get
         {
             float W = Screen.width, H = Screen.height;
-            float h = 0.085f * H, w = h * 2.34f;
+            float h = MathF.Min(0.085f * H, 0.06f * W), w = h * 2.34f;
             if (GamePlay.isPause) return new Rect(0.51f * W, 0.12f * H, w, h);     // right of the GamePlay dialog
             if (Score.isPausee) return new Rect(0.71f * W, 0.14f * H, w, h);       // right of the score panel
+            if (SettingsButtonPlace.TopRight) return new Rect(0.985f * W - w, 0.02f * H, w, h);
             return new Rect(0.015f * W, 0.02f * H, w, h);
         }
     }
@@ -142,6 +149,8 @@ public class SettingsScreen : GameBehaviour
         _look.Fit(Screen.width, Screen.height);
         if (page == Page.Closed)
         {
+            // above the menu it sits on (a menu's full-screen background would otherwise cover it)
+            GUI.depth = ButtonDepth;
             if (ButtonShown && GUI.Button(ButtonRect, "", _look.Custom(5))) Open();
             return;
         }
