@@ -280,7 +280,7 @@ public class JournalButton : GameBehaviour
         {
             if (FindObjectOfType<JournalScreen>() is { IsOpen: true }) return true;
             var b = FindObjectOfType<JournalButton>();
-            if (b == null || FindObjectOfType<JournalScreen>() == null) return false;
+            if (b == null || FindObjectOfType<JournalScreen>() == null || !SettingsScreen.ButtonShown) return false;
             var m = World.Current.Input.MousePositionTopLeft;
             return b.ButtonRect.Contains(m);
         }
@@ -289,7 +289,8 @@ public class JournalButton : GameBehaviour
     protected override void OnGUI()
     {
         var screen = FindObjectOfType<JournalScreen>();
-        if (screen == null || screen.IsOpen || FindObjectOfType<SettingsScreen>() is { page: not SettingsScreen.Page.Closed }) return;
+        // it sits under the SETTINGS button and goes when that goes (a quit dialog or a screen of the menu's own over the corner)
+        if (screen == null || screen.IsOpen || !SettingsScreen.ButtonShown || FindObjectOfType<SettingsScreen>() is { page: not SettingsScreen.Page.Closed }) return;
         skin ??= World.Current.Assets.Get<GUISkin>("skin.settings");
         if (skin != null) GUI.skin = skin;
         _look ??= new SettingsLook(GUI.skin);
