@@ -106,7 +106,8 @@ public class JournalScreen : GameBehaviour
         bool more = rows > RowsPerPage;
         if (more) captions.Add("MORE");
         captions.Add("BACK");
-        int pressed = BottomButtons(look, panel, H, captions, PageCaption(page));
+        var current = PageCaption(page);
+        int pressed = SettingsPageBase.ButtonRow(panel, H, captions, 0.22f, c => c == current ? look.ButtonOn : look.Button);
         if (pressed < 0) return;
         switch (captions[pressed])
         {
@@ -116,18 +117,6 @@ public class JournalScreen : GameBehaviour
             case "MORE": firstRow = firstRow + RowsPerPage >= rows ? 0 : firstRow + RowsPerPage; break;
             case "BACK": Close(); break;
         }
-    }
-
-    static int BottomButtons(SettingsLook look, Rect panel, float H, List<string> captions, string current)
-    {
-        float h = 0.072f * H, gap = 0.02f * panel.width;
-        float w = MathF.Min(0.22f * panel.width, (panel.width * 0.92f - gap * (captions.Count - 1)) / captions.Count);
-        float total = w * captions.Count + gap * (captions.Count - 1);
-        float x = panel.x + (panel.width - total) / 2f, y = panel.yMax - h - 0.025f * H;
-        int pressed = -1;
-        for (int i = 0; i < captions.Count; i++)
-            if (GUI.Button(new Rect(x + i * (w + gap), y, w, h), captions[i], captions[i] == current ? look.ButtonOn : look.Button)) pressed = i;
-        return pressed;
     }
 
     static string PageCaption(Page p) => p switch

@@ -36,15 +36,22 @@ internal abstract class SettingsPageBase
     }
 
     /// <summary>Buttons spread along the bottom of the panel; the index of the one pressed, or -1.</summary>
-    internal int BottomButtons(params string[] captions)
+    internal int BottomButtons(params string[] captions) => ButtonRow(Panel, H, captions, 0.3f, _ => Look.Button);
+
+    /// <summary>
+    /// A row of buttons along the bottom of a panel (each at most <paramref name="widest"/> of its width), in the
+    /// style <paramref name="style"/> gives each caption; the index of the one pressed, or -1.
+    /// </summary>
+    internal static int ButtonRow(Rect panel, float H, IReadOnlyList<string> captions, float widest, Func<string, GUIStyle> style)
     {
-        float h = 0.072f * H, gap = 0.02f * Panel.width;
-        float w = MathF.Min(0.3f * Panel.width, (Panel.width * 0.92f - gap * (captions.Length - 1)) / captions.Length);
-        float total = w * captions.Length + gap * (captions.Length - 1);
-        float x = Panel.x + (Panel.width - total) / 2f, y = Panel.yMax - h - 0.025f * H;
+        int n = captions.Count;
+        float h = 0.072f * H, gap = 0.02f * panel.width;
+        float w = MathF.Min(widest * panel.width, (panel.width * 0.92f - gap * (n - 1)) / n);
+        float total = w * n + gap * (n - 1);
+        float x = panel.x + (panel.width - total) / 2f, y = panel.yMax - h - 0.025f * H;
         int pressed = -1;
-        for (int i = 0; i < captions.Length; i++)
-            if (GUI.Button(new Rect(x + i * (w + gap), y, w, h), captions[i], Look.Button)) pressed = i;
+        for (int i = 0; i < n; i++)
+            if (GUI.Button(new Rect(x + i * (w + gap), y, w, h), captions[i], style(captions[i]))) pressed = i;
         return pressed;
     }
 
