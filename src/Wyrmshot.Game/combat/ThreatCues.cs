@@ -256,7 +256,7 @@ public class ThreatCues : GameBehaviour
         s_captionStyle ??= new GUIStyle { name = "caption", alignment = TextAnchor.MiddleCenter, wordWrap = false };
         s_captionStyle.normal.textColor = Color.White;
         s_captionStyle.fontSize = Math.Max(12, (int)(0.032f * H * k));
-        float y = 0.72f * H - _captions.Count * lineH;
+        float y = 0.66f * H - _captions.Count * lineH;   // clear of a marker behind the player
         foreach (var c in _captions)
         {
             var r = new Rect((W - width) / 2f, y, width, lineH * 0.92f);
