@@ -58,6 +58,8 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     }
     /// <summary>Where the window opens (the place the player left it), or null for the system's choice.</summary>
     public (int X, int Y)? StartPosition { get; set; }
+    /// <summary>The window's icon, square RGBA pixels top row first, or null for the system's own (set before it opens).</summary>
+    public (byte[] Rgba, int Size)? Icon { get; set; }
     /// <summary>The window is borderless at the desktop's size.</summary>
     public bool IsFullscreen => _fullscreen;
     /// <summary>The window's place and size when last windowed (kept while full screen), or null before it opened.</summary>
@@ -103,6 +105,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
         if (StartPosition is { } at && OnSomeMonitor(at.X, at.Y)) Rl.SetWindowPosition(at.X, at.Y);
+        if (Icon is { } icon && icon.Rgba.Length == icon.Size * icon.Size * 4) SetIcon(icon.Rgba, icon.Size);
         _gpu = new GpuResources();
         try { _scene = new SceneRenderer(_gpu); }
         catch (InvalidOperationException e)
@@ -117,6 +120,12 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         if (options.Fullscreen) SetFullscreen(true);
         if (!options.Mute) _audio.Open();
         _clock.Start();
+    }
+
+    static unsafe void SetIcon(byte[] rgba, int size)
+    {
+        // the window system takes a copy
+        fixed (byte* p = rgba) Rl.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     static void InitWindow(WindowOptions options, ConfigFlags flags)

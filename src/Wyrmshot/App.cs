@@ -34,6 +34,7 @@ public static class App
         var raylib = options.Headless ? null : new RaylibBackend(options.NoMsaa ? AntiAliasing.Off : options.Msaa ? AntiAliasing.Msaa : AntiAliasing.Auto);
         if (raylib != null && remembered != null && !options.SizeGiven && remembered.windowX >= 0 && remembered.windowY >= 0)
             raylib.StartPosition = (remembered.windowX, remembered.windowY);
+        if (raylib != null) raylib.Icon = (Assets.Gui.Art.AppIcon.Rgba(64), 64);
         IBackend backend = raylib ?? (IBackend)new NullBackend();
         try
         {

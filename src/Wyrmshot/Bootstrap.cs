@@ -85,7 +85,9 @@ public static class Bootstrap
         RegisterAssemblies();
         // the map looks are read from the content folder the world reads its scenes from
         if (world.Scenes.Library.ContentRoot is { } root && Directory.Exists(Path.Combine(root, "looks"))) MapLooks.Folder = Path.Combine(root, "looks");
-        CheckCardLooks(LevelTable.Of(world.Scenes.Library.ContentRoot));
+        var levels = LevelTable.Of(world.Scenes.Library.ContentRoot);
+        levels.CheckTimers(LevelTimers.All.Select(m => m.Name).ToArray());
+        CheckCardLooks(levels);
         // in the game (which warms up), each load starts making the map of the scene after it in the background
         world.Scenes.Loaded += index => { if (s_makeAhead) MakeNextMapAhead(world, index + 1); };
         SoundAssets.Register(world);

@@ -31,6 +31,8 @@ public static class ScreenTour
             Host.Step();
             See(Host, screen);
         }
+        public GameHost Open(string build, string scene, params (string Key, int Value)[] prefs) =>
+            Open(build, TestHost.SceneIndex(build, scene), prefs);
         public GameHost Open(string build, int scene, params (string Key, int Value)[] prefs)
         {
             TestHost.RegisterAssemblies();
@@ -109,7 +111,7 @@ public static class ScreenTour
             Menucomplete.isQuit1 = true;
             k.Look("quit dialog");
         }
-        using (k.Host = k.Open("campaign", 11)) k.Look("finale");
+        using (k.Host = k.Open("campaign", "finale")) k.Look("finale");
     }
 
     static void Retro(Walk k)
@@ -132,20 +134,20 @@ public static class ScreenTour
             m.isQuit = true;
             k.Look("retro quit");
         }
-        using (k.Host = k.Open("retro", 1)) k.Look("retro level 1");
+        using (k.Host = k.Open("retro", "retro.level1")) k.Look("retro level 1");
     }
 
     static void Hunt(Walk k)
     {
         using (k.Host = k.Open("hunt", 0)) k.Look("hunt splash");
-        using (k.Host = k.Open("hunt", 1))
+        using (k.Host = k.Open("hunt", "hunt.choice.fox"))
         {
             k.Look("hunt choice");
             var c = k.Host.World.FindObjectOfType<hunt_choice>()!;
             c.fox = true;
             k.Look("hunt panel");
         }
-        using (k.Host = k.Open("hunt", 7)) Outcomes(k, "hunt fox 1");
+        using (k.Host = k.Open("hunt", "hunt.fox1")) Outcomes(k, "hunt fox 1");
     }
 
     static void Others(Walk k)
@@ -156,7 +158,7 @@ public static class ScreenTour
                 k.Look(b);
                 Settings(k, b);
             }
-        using (k.Host = k.Open("demo", 1)) k.Look("demo ads panel");
+        using (k.Host = k.Open("demo", "demo.ads")) k.Look("demo ads panel");
     }
 
     /// <summary>The journal's pages over the title (with long figures in every column), the hunt splash's button, and a completion with this run's results.</summary>
@@ -200,7 +202,7 @@ public static class ScreenTour
 
     static void Level(Walk k, int n)
     {
-        using (k.Host = k.Open("campaign", n)) Outcomes(k, "level " + n);
+        using (k.Host = k.Open("campaign", "level" + n)) Outcomes(k, "level " + n);
     }
 
     /// <summary>A level's objective page, play, pause (with its settings), failure; then a fresh run to completion and the advertisement after it.</summary>

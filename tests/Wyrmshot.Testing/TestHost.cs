@@ -27,6 +27,15 @@ public static class TestHost
     /// <summary>The repository's content folder (copied beside the test binaries).</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The index of a scene in a build, found by its name, so a build may grow without its tests changing.</summary>
+    public static int SceneIndex(string build, string scene, string? contentRoot = null)
+    {
+        var scenes = new SceneLibrary { ContentRoot = contentRoot ?? ContentRoot }.LoadBuild(build).Scenes;
+        for (int i = 0; i < scenes.Count; i++)
+            if (scenes[i] == scene) return i;
+        throw new ArgumentException($"build {build} holds no scene \"{scene}\"", nameof(scene));
+    }
+
     /// <summary>A host over scenes built by code: scene i of the build is scenes[i].</summary>
     public static GameHost Scenes(params Action<World>[] scenes) => ScenesWith(null, scenes);
 

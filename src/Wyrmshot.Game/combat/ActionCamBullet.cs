@@ -203,7 +203,7 @@ public class ActionCamBullet : GameBehaviour
     public Vector3 StrikeShift => stopBulletEff ? AimPoint() - _frozenAim : Vector3.Zero;
     Vector3 _frozenAim;
 
-    Vector3 AimPoint() => _zone.Exists() ? _zone!.transform.TransformPoint(_aimLocal) : target.point;
+    Vector3 AimPoint() => _zone.Exists() ? _zone.transform.TransformPoint(_aimLocal) : target.point;
 
     /// <summary>
     /// A target that moves while the bullet is slowed takes the spot it will be struck along: the distance to go is
@@ -216,7 +216,7 @@ public class ActionCamBullet : GameBehaviour
         var to = aim - pos;
         float ahead = Vector3.Dot(to, transform.forward);
         targetDistance = distanceCovered + ahead;
-        if (style.Exists() && style!.transform.position != aim) style.transform.LookAt(aim);
+        if (style.Exists() && style.transform.position != aim) style.transform.LookAt(aim);
         if (stopBulletEff && !addforce) return;    // held for the orbit
         float len = to.Length();
         if (ahead <= 0.05f || len < 1e-3f) return;

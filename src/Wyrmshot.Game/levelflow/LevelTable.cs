@@ -89,6 +89,21 @@ public sealed class LevelTable
     /// <summary>Forgets the tables read, so the next use reads the files again (after an edit).</summary>
     public static void Reload() => s_tables.Clear();
 
+    /// <summary>
+    /// Every row names one of these clock classes and every class has a row; otherwise a content error naming the
+    /// file and the row (the game checks its table against the registered classes as a world is set up).
+    /// </summary>
+    public void CheckTimers(IReadOnlyCollection<string> classes)
+    {
+        if (classes.Count == 0) return;
+        for (int i = 0; i < Rows.Count; i++)
+            if (!classes.Contains(Rows[i].Timer))
+                throw new SceneFileException(File, $"levels[{i}]", "timer", $"unknown timer class \"{Rows[i].Timer}\" (known: {string.Join(", ", classes)})");
+        if (Rows.Count == 0) return;
+        foreach (var c in classes)
+            if (!_byTimer.ContainsKey(c)) throw new SceneFileException(File, null, null, $"no row runs the timer class {c} (each clock class needs one)");
+    }
+
     public LevelRow? ForScene(string scene) => _byScene.GetValueOrDefault(scene);
 
     /// <summary>The level with that card number, or null.</summary>

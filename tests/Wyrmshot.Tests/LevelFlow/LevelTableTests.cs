@@ -66,6 +66,16 @@ public class LevelTableTests : IDisposable
         Assert.Contains("object \"levels[0]\", field \"card\": unknown landscape \"moon base\" (known: dragon valley", e.Message);
     }
 
+    [Theory]
+    [InlineData("TimerClass12", "object \"levels[1]\", field \"timer\": unknown timer class \"TimerClass12\" (known: TimerClass4, TimerClass6)")]
+    [InlineData("TimerClass6", "no row runs the timer class TimerClass4 (each clock class needs one)")]
+    public void Every_row_names_a_clock_class_the_game_has_and_every_class_has_a_row(string timer, string expected)
+    {
+        var root = Folder(LevelTable.FileName, "{ \"levels\": [ { " + Row + " }, { " + Row.Replace("\"a\"", "\"b\"").Replace("TimerClass6", timer) + " } ] }");
+        var e = Assert.Throws<SceneFileException>(() => LevelTable.Of(root).CheckTimers(["TimerClass4", "TimerClass6"]));
+        Assert.Contains(expected, e.Message);
+    }
+
     [Fact]
     public void A_clock_runs_its_scenes_row_and_elsewhere_the_first_row_of_its_class()
     {

@@ -14,14 +14,8 @@ static class ContentScenes
         return host;
     }
 
-    /// <summary>The index of a scene in a build, found by its name (so a build may grow without the tests changing).</summary>
-    public static int SceneIndex(string build, string scene, string? contentRoot = null)
-    {
-        var scenes = new SceneLibrary { ContentRoot = contentRoot ?? TestHost.ContentRoot }.LoadBuild(build).Scenes;
-        int index = scenes.ToList().IndexOf(scene);
-        Assert.True(index >= 0, $"build {build} holds no scene \"{scene}\"");
-        return index;
-    }
+    /// <summary>The index of a scene in a build, found by its name.</summary>
+    public static int SceneIndex(string build, string scene, string? contentRoot = null) => TestHost.SceneIndex(build, scene, contentRoot);
 
     /// <summary>A build from the scene of that name.</summary>
     public static GameHost Open(string build, string scene) => Open(build, SceneIndex(build, scene));

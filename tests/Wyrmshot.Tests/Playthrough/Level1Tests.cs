@@ -12,7 +12,7 @@ namespace Wyrmshot.Tests.Playthrough;
 /// </summary>
 public class Level1Tests
 {
-    const int Scene = 1;
+    static readonly int Scene = TestHost.SceneIndex("campaign", "level1");
     const float Opening = 15f;
     const int Dragons = 5;
 

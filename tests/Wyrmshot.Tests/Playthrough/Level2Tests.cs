@@ -8,7 +8,7 @@ namespace Wyrmshot.Tests.Playthrough;
 /// <summary>Level 2, the forest (campaign scene 2): played to the end by the bot, and left alone.</summary>
 public class Level2Tests
 {
-    const int Scene = 2;
+    static readonly int Scene = TestHost.SceneIndex("campaign", "level2");
     static readonly PlaythroughOptions Hunter = new() { TargetType = typeof(Status1) };
 
     [Theory]
@@ -26,8 +26,9 @@ public class Level2Tests
     {
         var r = PlaythroughBot.Play("campaign", Scene, Hunter with { Idle = true });
         Assert.True(r.Failed && !r.Completed, r.ToString());
-        // the briefing is left at once, so the failure comes when the level's 135 seconds are gone, not before
-        Assert.InRange(r.GameSeconds, 134f, 140f);
+        // the briefing is left at once, so the failure comes when the level's clock is gone, not before
+        float clock = LevelTable.Of(null).ForScene("level2")!.StartTime;
+        Assert.InRange(r.GameSeconds, clock - 1f, clock + 5f);
     }
 
     [Theory]

@@ -17,24 +17,29 @@ public class Level3And4Tests
     /// <param name="Pack">creatures alive at any time (one per spawn point)</param>
     /// <param name="StandOff">how far from the hunter the chargers pull up (the wolves come right up and bite)</param>
     /// <param name="Warning">seconds left when the low-time warning starts</param>
-    public sealed record Level(int Scene, string Look, Type Health, int Goal, float Clock, int Pack, float StandOff, float Warning)
+    /// <param name="Name">the level's scene; its kill goal and clock are its row of the levels table</param>
+    public sealed record Level(string Name, string Look, Type Health, int Pack, float StandOff, float Warning)
     {
         public bool Bites => StandOff < 5f;
-        public override string ToString() => $"level {Scene}";
+        public int Scene => TestHost.SceneIndex("campaign", Name);
+        LevelRow Row => LevelTable.Of(null).ForScene(Name)!;
+        public int Goal => Row.KillGoal;
+        public float Clock => Row.StartTime;
+        public override string ToString() => Name;
     }
 
-    static readonly Level Hills = new(3, "hills", typeof(Status5), 18, 150f, 3, 4f, 35f);
-    static readonly Level Ridge = new(4, "ridge", typeof(Status1), 24, 180f, 5, 150f, 40f);
+    static readonly Level Hills = new("level3", "hills", typeof(Status5), 3, 4f, 35f);
+    static readonly Level Ridge = new("level4", "ridge", typeof(Status1), 5, 150f, 40f);
 
     public static TheoryData<Level> Levels => new() { Hills, Ridge };
 
-    static int Kills(int scene) => scene == 3 ? TimerClass5.enemyLength : TimerClass6.enemyLength;
-    static float Clock(int scene) => scene == 3 ? TimerClass5.myTimer : TimerClass6.myTimer;
+    static int Kills(Level level) => level == Hills ? TimerClass5.enemyLength : TimerClass6.enemyLength;
+    static float Clock(Level level) => level == Hills ? TimerClass5.myTimer : TimerClass6.myTimer;
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_good_hunter_wins_inside_the_clock(Level level) =>
-        ClockedWin.Check(level.Scene, level.Health, level.Goal, level.Clock, () => Kills(level.Scene), () => Clock(level.Scene), 120f);
+        ClockedWin.Check(level.Scene, level.Health, level.Goal, level.Clock, () => Kills(level), () => Clock(level), 120f);
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -52,7 +57,7 @@ public class Level3And4Tests
             {
                 bitten |= health.hp < 1f;
                 hud ??= GameObject.Find("HUD");
-                if (float.IsNaN(warnedAt) && GameObject.Find("Ambience")!.transform.Find("Low time")!.gameObject.activeSelf) warnedAt = Clock(level.Scene);
+                if (float.IsNaN(warnedAt) && GameObject.Find("Ambience")!.transform.Find("Low time")!.gameObject.activeSelf) warnedAt = Clock(level);
                 return false;
             },
         });

@@ -12,14 +12,19 @@ namespace Wyrmshot.Tests.Playthrough;
 /// </summary>
 public class Level5To7Tests
 {
-    public sealed record Level(int Scene, Type Health, int Goal, float Clock, Func<int> Kills, Func<float> Left)
+    /// <param name="Name">the level's scene; its kill goal and clock are its row of the levels table</param>
+    public sealed record Level(string Name, Type Health, Func<int> Kills, Func<float> Left)
     {
-        public override string ToString() => $"level {Scene}";
+        public int Scene => TestHost.SceneIndex("campaign", Name);
+        LevelRow Row => LevelTable.Of(null).ForScene(Name)!;
+        public int Goal => Row.KillGoal;
+        public float Clock => Row.StartTime;
+        public override string ToString() => Name;
     }
 
-    static readonly Level Savanna = new(5, typeof(Status1), 30, 210f, () => TimerClass7.enemyLength, () => TimerClass7.myTimer);
-    static readonly Level Delta = new(6, typeof(Status1), 40, 260f, () => TimerClass8.enemyLength, () => TimerClass8.myTimer);
-    static readonly Level Night = new(7, typeof(Status5), 30, 100f, () => TimerClass9.enemyLength, () => TimerClass9.myTimer);
+    static readonly Level Savanna = new("level5", typeof(Status1), () => TimerClass7.enemyLength, () => TimerClass7.myTimer);
+    static readonly Level Delta = new("level6", typeof(Status1), () => TimerClass8.enemyLength, () => TimerClass8.myTimer);
+    static readonly Level Night = new("level7", typeof(Status5), () => TimerClass9.enemyLength, () => TimerClass9.myTimer);
 
     public static TheoryData<Level> Levels => new() { Savanna, Delta, Night };
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wyrmshot.Engine;
 using Wyrmshot.Game.Combat;
+using Wyrmshot.Game.LevelFlow;
 using Wyrmshot.Kit;
 using Xunit;
 
@@ -12,22 +13,25 @@ namespace Wyrmshot.Tests.Playthrough;
 /// </summary>
 public class Level8To10Tests
 {
-    /// <summary>scene, clock of the level (s), kills it asks for, idle run, rifle ("GunSelect"), zoom with the scope</summary>
-    public static TheoryData<int, float, int, bool, int, bool> Runs => new()
+    /// <summary>the level's scene (its clock and kill goal are its row of the levels table), idle run, rifle ("GunSelect"), zoom with the scope</summary>
+    public static TheoryData<string, bool, int, bool> Runs => new()
     {
-        { 8, 30f, 2, false, 0, false },
-        { 8, 30f, 2, true, 0, false },
-        { 9, 65f, 4, false, 0, false },
-        { 9, 65f, 4, true, 0, false },
-        { 10, 50f, 3, false, 0, false },
-        { 10, 50f, 3, true, 0, false },
+        { "level8", false, 0, false },
+        { "level8", true, 0, false },
+        { "level9", false, 0, false },
+        { "level9", true, 0, false },
+        { "level10", false, 0, false },
+        { "level10", true, 0, false },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_hunter_wins_within_the_clock_and_an_idle_player_runs_out_of_time(int scene, float clock, int kills, bool idle, int rifle, bool zoom)
+    public void A_hunter_wins_within_the_clock_and_an_idle_player_runs_out_of_time(string level, bool idle, int rifle, bool zoom)
     {
-        var r = PlaythroughBot.Play("campaign", scene, new PlaythroughOptions
+        var row = LevelTable.Of(null).ForScene(level)!;
+        float clock = row.StartTime;
+        int kills = row.KillGoal;
+        var r = PlaythroughBot.Play("campaign", TestHost.SceneIndex("campaign", level), new PlaythroughOptions
         {
             Idle = idle, Rifle = rifle, Zoom = zoom, TargetType = typeof(Status5), MaxGameSeconds = clock + 10f,
         });

@@ -19,6 +19,9 @@ public sealed class PlayerFoldersTests
         { RuntimePlatform.WindowsPlayer, @"C:\Users\ann", @"APPDATA=D:\Roam\;XDG_DATA_HOME=/d", @"E:\Photos", @"D:\Roam\Wyrmshot", @"D:\Roam\Wyrmshot", @"E:\Photos\Wyrmshot" },
         { RuntimePlatform.WindowsPlayer, @"C:\Users\ann", "", "", @"C:\Users\ann\AppData\Roaming\Wyrmshot", @"C:\Users\ann\AppData\Roaming\Wyrmshot", @"C:\Users\ann\Pictures\Wyrmshot" },
         { RuntimePlatform.WindowsPlayer, @"C:\Users\ann", @"APPDATA=Roam", @"\\nas\pics", @"C:\Users\ann\AppData\Roaming\Wyrmshot", @"C:\Users\ann\AppData\Roaming\Wyrmshot", @"\\nas\pics\Wyrmshot" },
+        { RuntimePlatform.WindowsEditor, @"C:\Users\ann", "", @"C:\Users\ann\Pictures", @"C:\Users\ann\AppData\Roaming\Wyrmshot", @"C:\Users\ann\AppData\Roaming\Wyrmshot", @"C:\Users\ann\Pictures\Wyrmshot" },
+        // the headless value names no system (the game asks with the one it runs on): the Unix folders
+        { RuntimePlatform.Headless, "/home/ann", "XDG_CONFIG_HOME=/c", "", "/home/ann/.local/share/wyrmshot", "/c/wyrmshot", "/home/ann/Pictures/Wyrmshot" },
     };
 
     [Theory]

@@ -40,9 +40,17 @@ public sealed class PackageTests(ITestOutputHelper output) : IDisposable
         if (!File.Exists("/usr/bin/xvfb-run")) { output.WriteLine("window start skipped: xvfb-run is not installed"); return; }
         var shot = Path.Combine(_dir.FullName, "shot.png");
         // xvfb-run names the screen in its own environment: the bare one the game starts in takes just that over
-        var w = RunOnce("xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", "/bin/sh", "-c",
+        string[] args = ["-a", "-s", "-screen 0 1280x720x24", "/bin/sh", "-c",
             "exec env -i HOME=\"$0\" PATH=\"$1\" DISPLAY=\"$DISPLAY\" XAUTHORITY=\"$XAUTHORITY\" \"$2\" --frames 120 --screenshot \"$3\" --mute --no-msaa",
-            Home, BarePath, game, shot], bare: false);
+            Home, BarePath, game, shot];
+        var w = RunOnce("xvfb-run", args, bare: false);
+        // a virtual screen that another run on the machine tore down under the game is tried again (the window
+        // library says so on standard output)
+        for (int attempt = 0; attempt < 3 && (w.Out + w.Err).Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+        {
+            output.WriteLine("the virtual screen went away under the game: trying again");
+            w = RunOnce("xvfb-run", args, bare: false);
+        }
         Assert.True(w.Exit == 0, $"window: exit {w.Exit}: {w.Err}");
         var (sw, sh, colours) = WindowSmokeTest.Png.Inspect(shot);
         output.WriteLine($"window start: {sw}x{sh}, {colours} distinct colours");
