@@ -87,6 +87,38 @@ public class ThreatCueTests
         Assert.True(f.Host.Gui.HasText("[Dragon attacking, " + where + "]"), string.Join(" | ", f.Host.Gui.Texts));
     }
 
+    public static TheoryData<string, float, float, float, bool, string?> Sounds => new()
+    {
+        // clip, where it plays (x, z), spatial blend, captions on, the caption
+        { "dragon_roar", -40f, 0f, 1f, true, "[Dragon roars, left]" },
+        { "dragon_fire", 30f, 10f, 1f, true, "[Fire roars, right]" },
+        { "chaser_growl", 0f, -20f, 1f, true, "[Charger growls, behind]" },
+        { "low_time_warning", 0f, 0f, 0f, true, "[Low time]" },      // not placed: no direction
+        { "dragon_roar", -40f, 0f, 1f, false, null },                  // captions off
+        { "wolf_howl", -40f, 0f, 1f, true, null },                     // not a sound that warns
+    };
+
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void The_sounds_that_matter_are_captioned_with_their_direction(string clip, float x, float z, float blend, bool captions, string? caption)
+    {
+        AudioSource src = null!;
+        using var f = Open(p => p.captions = captions, (w, player) =>
+        {
+            var go = new GameObject("Sound");
+            go.transform.position = new Vector3(x, 1.6f, z);
+            src = go.AddComponent<AudioSource>();
+            src.playOnAwake = false;
+            src.spatialBlend = blend;
+            src.clip = w.Assets.Get<AudioClip>(clip);
+        });
+        src.Play();
+        f.Host.RunFrames(2);
+        var said = f.Host.Gui.Texts.Where(t => t.StartsWith('[')).ToList();
+        if (caption == null) Assert.Empty(said);
+        else Assert.Equal(caption, Assert.Single(said));
+    }
+
     [Fact]
     public void The_marker_follows_the_view_and_the_setting_turns_markers_off()
     {
