@@ -153,6 +153,45 @@ public class JournalTests
 
     static byte[] Patch(byte[] b, int at, byte v) { var c = (byte[])b.Clone(); c[at] = v; return c; }
 
+    /// <summary>
+    /// The game starts over a damaged journal and the save of its first kill is cut off mid-way: the damaged file is
+    /// kept aside with one line, play goes on, and the journal on disk is whole and holds the completed hunt.
+    /// </summary>
+    [Fact]
+    public void A_damaged_journal_and_a_kill_cut_off_mid_save_lose_nothing_that_was_saved()
+    {
+        using var folder = new TempFolder();
+        var prefs = folder.File("prefs.json");
+        var journal = folder.File(JournalStore.FileName);
+        File.WriteAllText(journal, "{ \"levels\": { \"level8\": { \"attempts\": ");
+        var warnings = new List<string>();
+        void Note(string level, string text) { if (level == "warn") warnings.Add(text); }
+        Log.Written += Note;
+        int cut = 0;
+        try
+        {
+            var o = new PlaythroughOptions { TargetType = typeof(Status5), MaxGameSeconds = 40f, FramesAfterOutcome = 30 };
+            using var host = PlaythroughBot.Open("campaign", 8, o, c =>
+            {
+                WithJournal(c); c.InMemoryPrefs = false; c.PrefsPath = prefs;
+                var setup = c.Setup;
+                c.Setup = w => { setup?.Invoke(w); w.System.PicturesFolder = folder.Path; };
+            });
+            // the first save after the attempt's own: the first kill's
+            DurableFile.FaultPoint = p => { if (p == "temp-written" && HuntLog.Run is { Kills: 1 } && cut++ == 0) throw new IOException("power cut"); };
+            var r = new PlaythroughBot.Bot(host, o).Run();
+            Assert.True(r.Completed, r.ToString());
+            host.RunFrames(3);
+        }
+        finally { DurableFile.FaultPoint = null; Log.Written -= Note; }
+        Assert.Equal(1, cut);
+        Assert.Single(Directory.GetFiles(folder.Path, JournalStore.FileName + ".corrupt-*"));
+        Assert.Single(warnings, w => w.Contains(JournalStore.FileName) && w.Contains("damaged"));
+        Assert.Single(warnings, w => w.Contains("could not save the hunting journal"));
+        var rec = JournalStore.Open(journal, null).Data.levels["level8"];
+        Assert.Equal((1, 1, 2), (rec.attempts, rec.completions, rec.kills));
+    }
+
     public static TheoryData<bool, int, int, float, int> StarCases => new()
     {
         // completed, hits, shots, seconds left of 90, stars
