@@ -35,7 +35,7 @@ public sealed class PlayerSettings
     public FocusLossMode onFocusLoss = FocusLossMode.Pause;
     public int windowWidth = 1280, windowHeight = 720, windowX = -1, windowY = -1;
     // accessibility
-    /// <summary>Size of the in-play overlays (hit marks, threat markers, captions, results), 0.75 to 1.5.</summary>
+    /// <summary>Size of the in-play overlays (hit marks, threat markers, captions), 0.75 to 1.5.</summary>
     public float interfaceScale = 1f;
     /// <summary>Zoom while the zoom key is held (off: a press zooms, the next press leaves the scope).</summary>
     public bool holdToZoom;

@@ -199,12 +199,13 @@ public class JournalScreen : GameBehaviour
         float labelH = area.height * 0.24f;
         string kills = r == null || r.killsByAnimal.Count == 0 ? ""
             : "   Kills: " + string.Join(", ", r.killsByAnimal.OrderByDescending(p => p.Value).Select(p => p.Key + " " + Count(p.Value)));
-        GUI.Label(new Rect(area.x, area.y, area.width, labelH), "Time left per attempt: " + Title(chosen) + kills, look.Custom(6));
         var box = new Rect(area.x, area.y + labelH, area.width, area.height - labelH);
+        float top = Math.Max(LevelTable.Current.ForScene(chosen)?.StartTime ?? 0f, r is { timeLeft.Count: > 0 } ? r.timeLeft.Max() : 0f);
+        if (top <= 0f) top = 1f;
+        // the bars' full height is the level's clock at its start (or the best run, if bonuses took it higher)
+        GUI.Label(new Rect(area.x, area.y, area.width, labelH), "Time left per attempt, of " + Seconds(top) + ": " + Title(chosen) + kills, look.Custom(6));
         GUI.DrawRect(box, PlotBack);
         if (r == null || r.timeLeft.Count == 0) { GUI.Label(box, "No attempts finished yet.", look.Custom(7)); return; }
-        float top = Math.Max(LevelTable.Current.ForScene(chosen)?.StartTime ?? 0f, r.timeLeft.Max());
-        if (top <= 0f) top = 1f;
         int n = r.timeLeft.Count;
         float slot = box.width / JournalData.MaxAttemptsPlotted, bar = slot * 0.7f, floor = box.height * 0.04f;
         for (int i = 0; i < n; i++)
