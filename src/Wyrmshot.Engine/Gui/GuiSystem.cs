@@ -124,14 +124,16 @@ public sealed class GuiSystem
     }
 
     readonly record struct FitKey(string Text, int Size, FontStyle Style, bool Wrap, int W, int H);
-    readonly Dictionary<FitKey, int> _fitted = new();
+    const int FitCacheSize = 4096;
+    // sized once: a clock's text is a new key every hundredth of a second, and a growing table would allocate in play
+    readonly Dictionary<FitKey, int> _fitted = new(FitCacheSize + 1);
 
     /// <summary>The size a text is drawn at in a box: its own size, or smaller until it fits (remembered per text and box).</summary>
     internal int FitSize(string text, int size, FontStyle style, bool wrap, Rect box)
     {
         var key = new FitKey(text, size, style, wrap, (int)MathF.Floor(box.width), (int)MathF.Floor(box.height));
         if (_fitted.TryGetValue(key, out int fit)) return fit;
-        if (_fitted.Count > 4096) _fitted.Clear();
+        if (_fitted.Count >= FitCacheSize) _fitted.Clear();
         fit = TextLayout.FitSize(TextMeasure, text, size, style, wrap, key.W, key.H);
         _fitted[key] = fit;
         return fit;

@@ -194,6 +194,7 @@ public class MainMenuUI : GameBehaviour
             Box(Rel(0.15f, 0.04f, 0.008f, 0.6f), 13);
             Box(Rel(0.82f, 0.04f, 0.008f, 0.6f), 13);
             Box(Rel(0.01f, 0.64f, 0.965f, 0.31f), 5);
+            TrayCaption();
             if (Button(Rel(0.001f, 0.001f, 0.4f, 0.25f), mySkin, 1))
             {
                 isMissionSelection = true;
@@ -222,6 +223,22 @@ public class MainMenuUI : GameBehaviour
         }
         countincrement();
         if (!Set_Bool && imagecount is >= 1 and <= 5) Box(Rel(0.16f, 0.21f, 0.13f, 0.36f), s_frames[imagecount - 1]);
+    }
+
+    string? _valleys;
+
+    /// <summary>
+    /// Words on the tray under the frame, right of the button column that covers its left part: what the menu offers,
+    /// in the text styles whose sizes each pass sets (33 the heading, 34 the valleys' names, 32 the hint).
+    /// </summary>
+    void TrayCaption()
+    {
+        _valleys ??= string.Join("  ·  ", LevelFlow.LevelTable.Current.Rows.Where(r => r.Number is >= 1 and <= 4).OrderBy(r => r.Number)
+            // a name breaks between valleys, never inside one
+            .Select(r => System.Globalization.CultureInfo.InvariantCulture.TextInfo.ToTitleCase(r.Card).Replace(' ', '\u00A0')));
+        GUI.Label(Rel(0.42f, 0.665f, 0.54f, 0.09f), "FOUR VALLEYS, ONE RIFLE", Style(mySkin, 33));
+        GUI.Label(Rel(0.42f, 0.755f, 0.54f, 0.07f), _valleys, Style(mySkin, 34));
+        GUI.Label(Rel(0.42f, 0.835f, 0.54f, 0.08f), "Pick a valley, watch the fly-over, press play. Esc asks before you quit.", Style(mySkin, 32));
     }
 
     GameObject? FlyBy(int n) => n switch { 1 => Anim_Camera, 2 => Anim_Camera2, 3 => Anim_Camera3, 4 => Anim_Camera4, _ => null };

@@ -113,7 +113,11 @@ public class Menucomplete : GameBehaviour
 
     void TitleScreen()
     {
-        DrawTexture(Rel(0.6f, 0f, 0.4f, 0.2f), BG);
+        // the banner's rectangle meets the top and right edges of the screen: the logo keeps a margin inside it,
+        // so the dragon over the letters is not cut off by the window's edge
+        var banner = Rel(0.6f, 0f, 0.4f, 0.2f);
+        float m = 0.07f * banner.height;
+        if (BG != null) GUI.DrawTexture(new Rect(banner.x + m, banner.y + m, banner.width - 2f * m, banner.height - 2f * m), BG, ScaleMode.ScaleToFit);
         if (Button(Rel(0.025f, 0.2f, 0.33f, 0.2f), guiSkin, 1))
         {
             gun = true;
@@ -150,12 +154,15 @@ public class Menucomplete : GameBehaviour
     {
         first = false;
         DrawTexture(Rel(0.3f, 0.04f, 0.4f, 0.17f), BG3);
-        DrawTexture(Rel(0.75f, 0.07f, 0.2f, 0.1f), Dollar);
+        // the bank's plate keeps its proportions (at 16:9 it fills 0.75W, 0.07H, 0.2W, 0.1H), and the sum sits on it
+        // where it does at 16:9 (0.86W, 0.09H), so on a narrow window neither the plate's word nor the sum is squeezed
+        var plate = AsAt16x9(Rel(0.75f, 0.07f, 0.2f, 0.1f));
+        if (Dollar != null) GUI.DrawTexture(plate, Dollar);
         // the bank as it is stored: the score keeper's own count is 0 until a level has run in this program run, and
         // it does not see a rifle being paid for here
         int bank = Prefs.GetInt("Sscore");
         if (bank != _shownBank || _bankText == null) { _shownBank = bank; _bankText = " " + bank.ToString(System.Globalization.CultureInfo.InvariantCulture); }
-        GUI.Label(Rel(0.63f + 0.23f, 0.09f, 0.1f, 0.1f), _bankText, Style(guiSkin, 15));
+        GUI.Label(new Rect(plate.x + 0.55f * plate.width, plate.y + 0.2f * plate.height, 0.5f * plate.width, plate.height), _bankText, Style(guiSkin, 15));
         var rifles = RifleTable.Current.Rows;
         bool r2 = IsOpen(rifles[1]), r3 = IsOpen(rifles[2]);
         if (!r2) Button(Rel(0.355f, 0.3f, Card, 0.35f), guiSkin, 39);
@@ -193,6 +200,17 @@ public class Menucomplete : GameBehaviour
 
     /// <summary>The rifle is open in the title menu (its open key holds its open value).</summary>
     static bool IsOpen(RifleRow rifle) => rifle.OpenKey == null || Prefs.GetInt(rifle.OpenKey) == rifle.OpenValue;
+
+    /// <summary>The largest rectangle centred in <paramref name="r"/> (given in fractions of the screen) of the shape <paramref name="r"/> has on a 16:9 screen.</summary>
+    static Rect AsAt16x9(Rect r)
+    {
+        if (r.height <= 0 || Screen.height <= 0) return r;
+        // fractions fw × fh of the screen are (fw / fh) × 16/9 wide for their height at 16:9
+        float design = r.width / Screen.width / (r.height / Screen.height) * (16f / 9f);
+        float w = r.width, h = r.height;
+        if (w / h > design) w = h * design; else h = w / design;
+        return new Rect(r.x + (r.width - w) / 2f, r.y + (r.height - h) / 2f, w, h);
+    }
 
     /// <summary>Takes a rifle's price from the bank when the bank holds at least its payFrom; otherwise the rifle is free.</summary>
     static void Pay(RifleRow rifle)

@@ -5,6 +5,7 @@ using Wyrmshot.Game.Frontend.Settings;
 using Wyrmshot.Game.LevelFlow;
 using Wyrmshot.Kit;
 using Wyrmshot.Tests.Combat;
+using Wyrmshot.Tests.Frontend;
 using Xunit;
 
 namespace Wyrmshot.Tests.Settings;
@@ -92,6 +93,24 @@ public class PadAndFocusTests
             Tap(h, press);
             Assert.Equal(new[] { expected }, t.pressed);
         }
+    }
+
+    [Fact]
+    public void On_the_title_down_goes_from_settings_to_play_and_on_down_the_column()
+    {
+        TestHost.RegisterAssemblies();
+        using var h = new GameHost(new HostOptions
+        {
+            InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = "campaign",
+            Setup = w => { Wyrmshot.Bootstrap.Configure(w); SettingsScreen.Install(w); },
+        }).Start();
+        h.RunFrames(5);
+        Tap(h, KeyCode.DownArrow);                     // the ring shows on the first button read: SETTINGS
+        Assert.Equal(SettingsScreen.ButtonRect, h.World.Gui.Focus.FocusedRect);
+        Tap(h, KeyCode.DownArrow);                     // PLAY below it, not the music icon beside it
+        Assert.Equal(h.Rel(0.025f, 0.2f, 0.33f, 0.2f), h.World.Gui.Focus.FocusedRect);
+        Tap(h, KeyCode.DownArrow);                     // MORE GAMES
+        Assert.Equal(h.Rel(0.032f, 0.44f, 0.33f, 0.2f), h.World.Gui.Focus.FocusedRect);
     }
 
     [Fact]
