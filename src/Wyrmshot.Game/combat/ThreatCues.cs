@@ -48,6 +48,7 @@ public class ThreatCues : GameBehaviour
     long _generation = -1;
     int _scanFrame = -1000;
     FirstPersonController? _player;
+    int _playerSought = -1000;
     AudioSource? _voice;
     float _lastHp = float.NaN, _flashAt = float.NegativeInfinity;
 
@@ -77,7 +78,12 @@ public class ThreatCues : GameBehaviour
 
     (Vector3 Eye, Vector3 Forward)? View()
     {
-        if (!_player.Exists() || !_player!.isActiveAndEnabled) _player = FindObjectOfType<FirstPersonController>();
+        // looked up again at most twice a second while there is none in play (a search walks every object)
+        if ((!_player.Exists() || !_player!.isActiveAndEnabled) && Time.frameCount - _playerSought >= 30)
+        {
+            _playerSought = Time.frameCount;
+            _player = FindObjectOfType<FirstPersonController>();
+        }
         if (_player == null || !_player.gameObject.activeInHierarchy) return null;
         var eye = _player.bodyCamera.Exists() ? _player.bodyCamera!.transform : _player.transform;
         return (eye.position, eye.forward);
@@ -90,12 +96,13 @@ public class ThreatCues : GameBehaviour
         {
             _generation = w.Scenes.Generation;
             _threats.Clear(); _captions.Clear(); _heard.Clear();
-            _player = null; _lastHp = float.NaN; _flashAt = float.NegativeInfinity;
+            _player = null; _playerSought = -1000; _lastHp = float.NaN; _flashAt = float.NegativeInfinity;
             _scanFrame = -1000;
         }
-        if (Time.frameCount - _scanFrame >= 30) { _scanFrame = Time.frameCount; Scan(); }
         var view = View();
         if (view == null) return;
+        // menus and outcome screens have no player: nothing to look for there
+        if (Time.frameCount - _scanFrame >= 30) { _scanFrame = Time.frameCount; Scan(); }
         var (eye, forward) = view.Value;
         foreach (var t in _threats)
         {
@@ -178,8 +185,10 @@ public class ThreatCues : GameBehaviour
     void HearVoices(Vector3 eye, Vector3 forward)
     {
         _heard.RemoveWhere(v => v.Stopped);
-        foreach (var v in World.Current.Audio.Voices)
+        var voices = World.Current.Audio.Voices;
+        for (int i = 0; i < voices.Count; i++)   // by index: no enumerator to allocate every frame
         {
+            var v = voices[i];
             if (v.Stopped || !_heard.Add(v)) continue;
             string? what = v.Clip.Name switch
             {
