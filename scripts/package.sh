@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Builds the release packages a player downloads: self-contained (no .NET needed), with the content folder, the
-# version from `git describe` in the file names and in `--version`, no debug symbols.
+# version from `git describe` (the latest v-tag, else the commit) in the file names and in `--version`, no debug symbols.
 #   scripts/package.sh [RID...]     (default: linux-x64 win-x64 osx-arm64; packages land in dist/, or $DIST)
 #   linux-x64  wyrmshot-VERSION-linux-x64.tar.gz: the `wyrmshot` launcher, wyrmshot.desktop, wyrmshot.png, lib/
 #   win-x64    wyrmshot-VERSION-win-x64.zip: Wyrmshot.exe with raylib.dll and the content beside it
@@ -16,15 +16,15 @@ for rid in "${rids[@]}"; do
 done
 command -v zip >/dev/null || [[ " ${rids[*]} " != *" win-x64 "* && " ${rids[*]} " != *" osx-arm64 "* ]] \
   || { echo "package.sh: the Windows and macOS packages need zip (apt-get install zip)" >&2; exit 2; }
-version=$(git describe --tags --always --dirty 2>/dev/null || echo unknown)
 dist=${DIST:-dist}
 mkdir -p "$dist"
 dist=$(cd "$dist" && pwd)
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-# the icon, painted by the game's own art code
-dotnet build src/Wyrmshot -c Release -nologo -v q -p:WyrmshotVersion="$version" >/dev/null
+# the version the build takes from git (src/Wyrmshot/Wyrmshot.csproj), and the icon, painted by the game's own art code
+dotnet build src/Wyrmshot -c Release -nologo -v q >/dev/null
+version=$(dotnet src/Wyrmshot/bin/Release/net10.0/Wyrmshot.dll --version)
 dotnet src/Wyrmshot/bin/Release/net10.0/Wyrmshot.dll --write-icons "$work/icon"
 
 publish() { # publish RID FOLDER
@@ -48,7 +48,10 @@ for rid in "${rids[@]}"; do
 here=$(dirname "$(readlink -f "$0")")
 if [ "${1:-}" = "--add-to-menu" ]; then
   apps=${XDG_DATA_HOME:-$HOME/.local/share}/applications
-  mkdir -p "$apps" && sed -e "s|^Exec=.*|Exec=\"$here/wyrmshot\"|" -e "s|^Icon=.*|Icon=$here/wyrmshot.png|" "$here/wyrmshot.desktop" > "$apps/wyrmshot.desktop" \
+  mkdir -p "$apps" || exit 1
+  # the entry as shipped, with this folder's launcher and icon (the launcher quoted, backslash before " ` $ \)
+  exec_path=$(printf '%s' "$here/wyrmshot" | sed 's/[\\"`$]/\\&/g')
+  { grep -v -e '^Exec=' -e '^Icon=' "$here/wyrmshot.desktop"; printf 'Exec="%s"\nIcon=%s\n' "$exec_path" "$here/wyrmshot.png"; } > "$apps/wyrmshot.desktop" \
     && echo "added to the menu: $apps/wyrmshot.desktop"
   exit
 fi

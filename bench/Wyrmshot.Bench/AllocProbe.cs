@@ -7,7 +7,7 @@ namespace Wyrmshot.Bench;
 /// </summary>
 public static class AllocProbe
 {
-    sealed class L : EventListener
+    internal sealed class L : EventListener
     {
         public readonly Dictionary<string, int> Types = new();
         public bool On;
@@ -32,6 +32,34 @@ public static class AllocProbe
             for (int i = 0; i < 12000; i++) { if (i % 90 == 0) host.Input.MouseDown(0); if (i % 90 == 3) host.Input.MouseUp(0); host.Step(); }
             l.On = false;
         }
+        Print(l);
+    }
+
+    internal static void Print(L l)
+    {
         foreach (var kv in l.Types.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"{kv.Value} {kv.Key}");
+    }
+
+    /// <summary>The same samples in a real window: level 1 (or the scene given) drawn for 3,000 frames after a warm-up.</summary>
+    public static void Window(int scene)
+    {
+        var content = LevelBench.ContentRoot();
+        ProgramRun.Register(typeof(AllocProbe).Assembly);
+        Bootstrap.RegisterAssemblies();
+        Bootstrap.WarmUp(); // as the game starts
+        var backend = new Wyrmshot.Engine.Raylib.RaylibBackend(RenderBench.AntiAliasingChoice());
+        using var host = new GameHost(new HostOptions
+        {
+            ContentRoot = content, BuildName = "campaign", Scene = scene, InMemoryPrefs = true, Mute = true, VSync = false,
+            Setup = Bootstrap.Configure,
+        }, backend).Start();
+        for (int i = 0; i < 300; i++) host.Step();
+        using var l = new L();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        l.On = true;
+        for (int i = 0; i < 3000; i++) host.Step();
+        l.On = false;
+        Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - b0) / 3000.0:0} bytes a frame on the main thread");
+        Print(l);
     }
 }

@@ -5,7 +5,7 @@ namespace Wyrmshot.Bench;
 
 /// <summary>
 /// The game's logic cost per frame in its real levels, headless: every scene of a build in play, then the heaviest one
-/// with its creatures doubled and quadrupled, to show how the cost grows with the work.
+/// with its creatures ×2, ×4 and ×8, to show how the cost grows with the work (no faster than linearly).
 /// </summary>
 public static class LevelBench
 {
@@ -32,7 +32,7 @@ public static class LevelBench
         if (heaviest.Name != null)
         {
             int index = names.IndexOf(heaviest.Name);
-            foreach (int k in new[] { 2, 4 }) results.Add(Measure(content, build, index, names[index], k));
+            foreach (int k in new[] { 2, 4, 8 }) results.Add(Measure(content, build, index, names[index], k));
         }
         Console.WriteLine($"| {build} scene in play | creatures | mean µs/frame | p99 µs/frame | max µs/frame | bytes/frame | gen0 GCs/min |");
         Console.WriteLine("|---|---|---|---|---|---|---|");

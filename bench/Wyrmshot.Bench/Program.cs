@@ -17,7 +17,8 @@ if (which == "window-memory") { RenderBench.Memory("campaign"); return 0; }
 if (which == "profile") { ProfileBench.Run(); return 0; }
 if (which == "maphash") { MapHashBench.Run(); return 0; }
 if (which == "allocations") { AllocProbe.Run(); return 0; }
+if (which == "window-allocations") { AllocProbe.Window(args.Length > 1 ? int.Parse(args[1]) : 1); return 0; }
 if (which == "all") foreach (var b in benches.Values) b();
 else if (benches.TryGetValue(which, out var run)) run();
-else { Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: all, render, window-memory, profile, maphash, allocations, {string.Join(", ", benches.Keys)}"); return 2; }
+else { Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: all, render, window-memory, profile, maphash, allocations, window-allocations, {string.Join(", ", benches.Keys)}"); return 2; }
 return 0;

@@ -38,8 +38,8 @@ public static class RenderBench
         using var bare = new BareMeshLoop(backend);
         Console.WriteLine($"window opened, content set up, scene {scenes[0]} loaded and first frame drawn in {firstFrame:0} ms (process start to first frame: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms at the end of this line)");
         Console.WriteLine($"{backend.Window} at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}; {Environment.ProcessorCount} cores, load average {LoadAverage()} before the first scene");
-        Console.WriteLine("| scene | load ms | game median ms | game p99 ms | draw calls | triangles | bare median ms | bare p99 ms | game / bare (median) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| scene | load ms | game median ms | game p99 ms | draw calls | triangles | bytes a frame | full collections | bare median ms | bare p99 ms | game / bare (median) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         var calls = new int[Frames];
         var tris = new int[Frames];
         foreach (int s in scenes)
@@ -51,12 +51,16 @@ public static class RenderBench
             // as the game warms up after a load: the card takes the new meshes and pictures in the first frames
             for (int i = 0; i < Warm; i++) host.Step();
             int f = 0;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int full0 = GC.CollectionCount(2);
             var game = Time(Frames, () => { host.Step(); calls[f] = backend.LastDrawCalls; tris[f] = backend.LastTriangles; f++; });
+            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
+            int fullCollections = GC.CollectionCount(2) - full0;
             int medianCalls = Median(calls), medianTris = Median(tris);
             for (int i = 0; i < Warm / 3; i++) bare.DrawFrame(medianTris);
             var bareTimes = Time(Frames, () => bare.DrawFrame(medianTris));
             double gm = Pct(game, 0.5), bm = Pct(bareTimes, 0.5);
-            Console.WriteLine($"| {s} {names[s]} | {loadMs:0} | {gm:0.00} | {Pct(game, 0.99):0.00} | {medianCalls} | {medianTris} | {bm:0.00} | {Pct(bareTimes, 0.99):0.00} | {gm / bm:0.00} |");
+            Console.WriteLine($"| {s} {names[s]} | {loadMs:0} | {gm:0.00} | {Pct(game, 0.99):0.00} | {medianCalls} | {medianTris} | {bytesPerFrame:0} | {fullCollections} | {bm:0.00} | {Pct(bareTimes, 0.99):0.00} | {gm / bm:0.00} |");
         }
         Console.WriteLine($"load average after the last scene: {LoadAverage()}");
         Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -146,20 +147,23 @@ sealed class ColorShift
 /// </summary>
 static class MapLooks
 {
-    static string? s_folder;
-    static string[]? s_names;
+    // The folder is chosen by whoever sets up a world (the game once, at start; a test for its own content copy) and
+    // flows on to the work that world starts, maps made in the background included; two worlds of one process that
+    // read different content folders never see each other's looks.
+    static readonly AsyncLocal<string?> s_folder = new();
+    static readonly ConcurrentDictionary<string, string[]> s_names = new(StringComparer.Ordinal);
 
     /// <summary>The looks folder: content/looks beside the program unless the game names another content folder.</summary>
     public static string Folder
     {
-        get => s_folder ?? Path.Combine(AppContext.BaseDirectory, "content", "looks");
-        set { s_folder = value; s_names = null; }
+        get => s_folder.Value ?? Path.Combine(AppContext.BaseDirectory, "content", "looks");
+        set { s_folder.Value = value; s_names.TryRemove(value, out _); }
     }
 
     /// <summary>Every look, by name.</summary>
-    public static IReadOnlyList<string> Names => s_names ??= Directory.Exists(Folder)
-        ? Directory.GetFiles(Folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray()
-        : Array.Empty<string>();
+    public static IReadOnlyList<string> Names => s_names.GetOrAdd(Folder, folder => Directory.Exists(folder)
+        ? Directory.GetFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToArray()
+        : Array.Empty<string>());
 
     /// <summary>A fresh copy of the look (the caller may change it). Unknown names throw, listing the looks.</summary>
     public static LookDefinition Get(string name)

@@ -68,6 +68,11 @@ public static partial class BoundedFile
                 _ => new IOException($"cannot open it ({Marshal.GetPInvokeErrorMessage(errno)})"),
             };
         }
+        if (IsRegularFile(fd) == false)
+        {
+            _ = Posix.close(fd);
+            throw new NotPlainFileException("not a plain file (a pipe or a device)");
+        }
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         FileStream stream;
         try { stream = new FileStream(handle, FileAccess.Read, 1); }
@@ -77,6 +82,22 @@ public static partial class BoundedFile
         return stream;
     }
 
+    /// <summary>
+    /// Whether the open file is a regular one (a device such as /dev/null reads as an empty file and even seeks, so
+    /// only its type tells); null where the type cannot be asked.
+    /// </summary>
+    static unsafe bool? IsRegularFile(int fd)
+    {
+        // where st_mode lies in glibc's struct stat
+        int modeOffset = RuntimeInformation.ProcessArchitecture switch { Architecture.X64 => 24, Architecture.Arm64 => 16, _ => -1 };
+        if (!OperatingSystem.IsLinux() || modeOffset < 0) return null;
+        byte* stat = stackalloc byte[256];
+        try { if (Posix.fstat(fd, stat) != 0) return null; }
+        catch (EntryPointNotFoundException) { return null; } // a C library older than glibc 2.33
+        uint mode = *(uint*)(stat + modeOffset);
+        return (mode & 0xF000) == 0x8000; // S_IFMT, S_IFREG
+    }
+
     // O_RDONLY | O_NONBLOCK | O_CLOEXEC on Linux; O_NONBLOCK only matters for pipes and devices
     static int OpenReadNonBlocking => OperatingSystem.IsLinux() ? 0x800 | 0x80000 : 0x4;
 
@@ -84,6 +105,12 @@ public static partial class BoundedFile
     {
         [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
         internal static partial int open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "fstat", SetLastError = true)]
+        internal static unsafe partial int fstat(int fd, byte* buf);
+
+        [LibraryImport("libc", EntryPoint = "close")]
+        internal static partial int close(int fd);
     }
 }
 

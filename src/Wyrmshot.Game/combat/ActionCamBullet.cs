@@ -399,6 +399,8 @@ public class ActionCamBullet : GameBehaviour
             End();
             RestoreTime();
         }
+        // even one taken away before its first frame gives the level its input back
+        ReleaseInput();
         if (_payload.Exists()) Destroy(_payload.gameObject);
     }
 

@@ -32,6 +32,16 @@ public sealed class LookFileTests : IDisposable
     }
 
     [Fact]
+    public async Task A_looks_folder_chosen_for_one_world_flows_to_its_background_work_and_nowhere_else()
+    {
+        // a content copy of one test (or a second world) must not swap the looks under a world reading another folder
+        Assert.Equal(_dir, await Task.Run(() => MapLooks.Folder));
+        Task<string> elsewhere;
+        using (ExecutionContext.SuppressFlow()) elsewhere = Task.Run(() => MapLooks.Folder);
+        Assert.NotEqual(_dir, await elsewhere);
+    }
+
+    [Fact]
     public void A_look_starts_from_the_one_it_extends_and_changes_what_it_names()
     {
         Write("meadow.json", """

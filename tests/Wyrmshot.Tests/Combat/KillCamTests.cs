@@ -229,4 +229,19 @@ public class KillCamTests
         Assert.Equal(0.02f, Time.fixedDeltaTime);
         Assert.False(ActionCamBullet.IsRunning);
     }
+
+    [Theory]
+    [InlineData(0)]   // taken away before its first frame
+    [InlineData(5)]
+    public void A_scene_load_during_a_flight_gives_the_game_its_input_back(int frames)
+    {
+        using var host = Build(out var r);
+        r.Gun.Shoot();
+        Assert.True(host.World.Input.GameInputBlocked);
+        host.RunFrames(frames);
+        host.World.Scenes.LoadNow(0);
+        host.RunFrames(2);
+        Assert.False(host.World.Input.GameInputBlocked);
+        Assert.Null(host.World.Gui.InputFilter);
+    }
 }

@@ -61,9 +61,10 @@ public class OutcomeScreenTests
     public static TheoryData<string, int, Outcome> Screens()
     {
         var d = new TheoryData<string, int, Outcome>();
-        for (int level = 1; level <= 10; level++)
+        // every level of the levels table that the campaign holds, found by its scene
+        foreach (var row in LevelTable.Of(null).Numbered)
             foreach (var o in new[] { Outcome.Completion, Outcome.Failure, Outcome.Objective })
-                d.Add("campaign", level, o);
+                d.Add("campaign", TestHost.SceneIndex("campaign", row.Scene), o);
         d.Add("hunt", 7, Outcome.Mission);
         d.Add("hunt", 30, Outcome.Mission);
         return d;
@@ -83,6 +84,7 @@ public class OutcomeScreenTests
         Assert.Equal(CursorLockMode.None, Cursor.lockState);
         host.RunFrames(30);
         Assert.True(Cursor.visible && Cursor.lockState == CursorLockMode.None, "the pointer stays free while the screen shows");
+        Assert.True(host.World.Gui.Focus.Count > 0, "the pad's focus ring moves over the screen's buttons");
     }
 
     /// <summary>scene, screen, the banner it carries over its panel</summary>

@@ -78,6 +78,7 @@ public sealed class HostileFileTests : IDisposable
     {
         var data = new TheoryData<string> { "named pipe" };
         if (!Posix.IsRoot) data.Add("no read permission"); // the superuser reads every file
+        else data.Add("device"); // only the superuser makes device nodes: a twin of /dev/null in the test's folder
         return data;
     }
 
@@ -86,6 +87,7 @@ public sealed class HostileFileTests : IDisposable
     public async Task An_unreadable_file_is_reported_not_renamed_and_never_saved_over(string kind)
     {
         if (kind == "named pipe") Posix.MakeFifo(PrefsPath);
+        else if (kind == "device") Posix.MakeNullDevice(PrefsPath);
         else { File.WriteAllText(PrefsPath, GoodFile); File.SetUnixFileMode(PrefsPath, UnixFileMode.None); }
 
         // a pipe would block a plain open for ever
@@ -96,11 +98,21 @@ public sealed class HostileFileTests : IDisposable
         Assert.Equal(0, store.GetInt("missing"));
         Assert.Equal(2, store.GetInt("levelunlock"));
         Assert.Equal(["prefs.json"], _dir.Names());
-        if (kind == "named pipe") Assert.Equal(0, new FileInfo(PrefsPath).Length);
+        if (kind != "no read permission") Assert.Equal(0, new FileInfo(PrefsPath).Length);
         else Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(PrefsPath));
         var warning = Assert.Single(_warnings);
         Assert.Contains("cannot be read", warning);
         Assert.Contains("prefs.json", warning);
+    }
+
+    [Theory]
+    [InlineData("/dev/null")] // reads as an empty file and even seeks: renaming it aside would take it from the whole machine
+    [InlineData("/dev/zero")] // would fill the memory
+    [InlineData("/dev/tty")]
+    public void A_device_is_refused_before_anything_is_read(string device)
+    {
+        if (!File.Exists(device)) return;
+        Assert.ThrowsAny<IOException>(() => BoundedFile.Read(device, 1024));
     }
 
     [Theory]

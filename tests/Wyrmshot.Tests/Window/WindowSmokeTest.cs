@@ -66,6 +66,7 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         { ["--input-script", "/no/such/script.txt"], "/no/such/script.txt" },
         { ["--scene", "999"], "999" },
         { ["--headless", "--screenshot", "x.png"], "--screenshot" },
+        { ["--msaa", "--no-msaa"], "contradict" },
         { ["--prefs", ""], "--prefs" },
         { ["--prefs", "/"], "--prefs /" },
         { ["--headless", "--input-script", Fixture("long-line.txt", "0 key down " + new string('W', 200_000))], "long-line.txt:1: unknown key" },
@@ -86,7 +87,8 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         if (!File.Exists(path) && OperatingSystem.IsLinux()) Storage.Posix.MakeFifo(path);
         return path;
     }
-    static readonly string FixtureFolder = Directory.CreateTempSubdirectory("wyrmshot-args-").FullName;
+    // one folder for every run (the files are written again each time), so runs leave nothing new behind
+    static readonly string FixtureFolder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "wyrmshot-bad-arguments")).FullName;
 
     [Theory]
     [MemberData(nameof(BadArguments))]
