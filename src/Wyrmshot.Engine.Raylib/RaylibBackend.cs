@@ -249,11 +249,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
             _scene!.DrawCameras(rw, rh, offscreen: true);
             Rl.EndTextureMode();
         }
-        // copied as it is (blended pixels left coverage below 1 in the texture's alpha; it must not show the black behind)
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Rl.BeginBlendMode(Raylib_cs.BlendMode.Custom);
-        Rl.DrawTexturePro(_target.Texture, new Rectangle(0, th - rh, rw, -rh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
-        Rl.EndBlendMode();
+        SceneRenderer.CopyPicture(_target.Texture, new Rectangle(0, th - rh, rw, -rh), new Rectangle(0, 0, w, h));
     }
 
     /// <summary>

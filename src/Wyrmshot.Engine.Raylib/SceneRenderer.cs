@@ -225,12 +225,20 @@ internal sealed class SceneRenderer : IDisposable
             Rl.EndTextureMode();
             if (outer is { } o) Rlgl.Viewport(0, 0, o.W, o.H);
         }
-        // the picture as it is (its alpha holds blended coverage, which must not let the frame behind show through)
+        CopyPicture(pic.Target.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(x0, screenH - yb - vh, vw, vh));
+        DrawView(cam, x0, yb, vw, vh, screenH, Pass.Live);
+    }
+
+    /// <summary>
+    /// Draws a picture of the 3D view as it is: blended pixels left coverage below 1 in its alpha, which must not let
+    /// what is behind show through.
+    /// </summary>
+    internal static void CopyPicture(Raylib_cs.Texture2D texture, Rectangle source, Rectangle destination)
+    {
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Rl.BeginBlendMode(Raylib_cs.BlendMode.Custom);
-        Rl.DrawTexturePro(pic.Target.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(x0, screenH - yb - vh, vw, vh), Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+        Rl.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
         Rl.EndBlendMode();
-        DrawView(cam, x0, yb, vw, vh, screenH, Pass.Live);
     }
 
     void ForgetGonePictures()

@@ -188,10 +188,26 @@ public static class ScreenTour
         Wyrmshot.Game.Combat.Status5.died = 1000;
         Static(timer, "enemyLength")?.SetValue(null, 1000);
         timer.GetType().GetField("next")?.SetValue(timer, true);
-        host.RunSeconds(0.5f);
+        host.RunSeconds(2.5f);
         k.Look(level + " completion");
         for (int i = 0; i < 300 && !AdService.Showing; i++) host.Step();
+        if (!AdService.Showing) ShowAnAdvertisement(host);
         if (AdService.Showing) k.Look(level + " advertisement");
+    }
+
+    /// <summary>An interstitial over the screen, as a restart or an outcome asks for one (a few tries: not every request fills).</summary>
+    static void ShowAnAdvertisement(GameHost host)
+    {
+        var ads = AdService.Current;
+        if (!ads.Initialized) ads.Initialize(ads.Settings.AppId);
+        var ad = ads.CreateInterstitial(ads.Settings.InterstitialId);
+        for (int tries = 0; tries < 8 && !ad.IsLoaded(); tries++)
+        {
+            ad.Load(AdRequest.Build());
+            for (int i = 0; i < 180 && !ad.IsLoaded() && ad.State == AdLoadState.Loading; i++) host.Step();
+        }
+        if (ad.IsLoaded()) ad.Show();
+        host.Step();
     }
 
     /// <summary>The level loaded again, past its objective page and a moment into play: its clock, if it has one.</summary>
