@@ -13,7 +13,7 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 failed=0
 for i in $(seq 1 "$count"); do
-  if ! xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --frames 3 --mute --no-msaa --width 640 --height 360 \
+  if ! xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --frames 3 --mute --no-msaa \
       --prefs "$work/prefs.json" >"$work/out" 2>&1; then
     failed=$((failed + 1))
     echo "start $i failed: $(grep -v '^\s*$' "$work/out" | head -3 | tr '\n' ' ')"

@@ -266,7 +266,8 @@ public class ActionCamera : GameBehaviour
         switch (p.motion)
         {
             case ActionMotion.Orbit:
-                var turn = Rot.AngleAxis(p.orbitSpeed * _clock, Vector3.UnitZ);
+                float rate = KitSettings.CurrentOrDefault.reduceMotion ? p.orbitSpeed * KitSettings.GentleOrbit : p.orbitSpeed;
+                var turn = Rot.AngleAxis(rate * _clock, Vector3.UnitZ);
                 at = bp + Vector3.Transform(Vector3.Transform(p.offset, turn), _bulletRot);
                 look = bp + _bulletDir * 0.5f;
                 break;

@@ -19,6 +19,8 @@ public class HitMarker : GameBehaviour
     public Color bodyColor = new(1f, 1f, 1f, 1f);
     public Color headColor = new(1f, 0.78f, 0.2f, 1f);
     public Color killColor = new(1f, 0.22f, 0.16f, 1f);
+    /// <summary>Tints with colour-blind-safe marks on: white, sky blue, orange (apart in every common kind of colour blindness).</summary>
+    public static readonly Color SafeBody = new(1f, 1f, 1f, 1f), SafeHead = new(0.35f, 0.75f, 1f, 1f), SafeKill = new(1f, 0.62f, 0.1f, 1f);
     /// <summary>Seconds (real time) each kind stays on screen.</summary>
     public float bodyTime = 0.3f, headTime = 0.42f, killTime = 0.65f;
     /// <summary>Size of the mark as a fraction of the screen height.</summary>
@@ -84,21 +86,28 @@ public class HitMarker : GameBehaviour
         float age = Now - _shownAt;
         if (age < 0f || age >= _length) return;
         if (ActionCamera.Find() is { IsRunning: true }) return;   // no crosshair under the bullet camera; the click still sounds
-        var img = _kind switch { HitMarkerKind.Head => headImage, HitMarkerKind.Kill => killImage, _ => bodyImage };
+        var kit = KitSettings.CurrentOrDefault;
+        bool safe = kit.colourBlindMarkers;
+        var img = safe ? SafeMark(_kind) : _kind switch { HitMarkerKind.Head => headImage, HitMarkerKind.Kill => killImage, _ => bodyImage };
         if (img == null) return;
         float t = age / _length;
         float pop = 1f + 0.3f * MathF.Max(0f, 1f - age / 0.08f);        // a quick punch outwards
         float alpha = t < 0.4f ? 1f : 1f - (t - 0.4f) / 0.6f;
-        float s = Screen.height * size * pop * (_kind == HitMarkerKind.Kill ? 1.25f : 1f);
-        var tint = _kind switch { HitMarkerKind.Head => headColor, HitMarkerKind.Kill => killColor, _ => bodyColor };
+        float s = Screen.height * size * kit.interfaceScale * pop * (_kind == HitMarkerKind.Kill ? 1.25f : 1f);
+        var tint = safe ? _kind switch { HitMarkerKind.Head => SafeHead, HitMarkerKind.Kill => SafeKill, _ => SafeBody }
+            : _kind switch { HitMarkerKind.Head => headColor, HitMarkerKind.Kill => killColor, _ => bodyColor };
         GUI.depth = guiDepth;
         GUI.color = tint.WithAlpha(tint.a * alpha);
         GUI.DrawTexture(new Rect(Screen.width * 0.5f - s * 0.5f, Screen.height * 0.5f - s * 0.5f, s, s), img);
         GUI.color = Color.White;
     }
 
+    static readonly Texture2D?[] s_safe = new Texture2D?[3];
+    /// <summary>The colour-blind-safe marks: the same shapes with a heavy dark outline, so the shape reads without the colour.</summary>
+    static Texture2D SafeMark(HitMarkerKind kind) => s_safe[(int)kind] ??= MakeMark("kit.hitmarker." + kind.ToString().ToLowerInvariant() + ".safe", kind, 4f);
+
     /// <summary>Draws a mark: white strokes with a dark rim, so it reads on sky and on fur alike.</summary>
-    internal static Texture2D MakeMark(string name, HitMarkerKind kind)
+    internal static Texture2D MakeMark(string name, HitMarkerKind kind, float rimWidth = 2f)
     {
         const int n = 64;
         const float c = (n - 1) * 0.5f;
@@ -129,15 +138,15 @@ public class HitMarker : GameBehaviour
                 {
                     float d = SegmentDistance(p, a, b);
                     fill = MathF.Max(fill, Mathx.Clamp01(w + 0.5f - d));
-                    rim = MathF.Max(rim, Mathx.Clamp01(w + 2f - d));
+                    rim = MathF.Max(rim, Mathx.Clamp01(w + rimWidth - d));
                 }
                 foreach (var (r, w) in rings)
                 {
                     float d = MathF.Abs(Vector2.Distance(p, new Vector2(c, c)) - r);
                     fill = MathF.Max(fill, Mathx.Clamp01(w + 0.5f - d));
-                    rim = MathF.Max(rim, Mathx.Clamp01(w + 2f - d));
+                    rim = MathF.Max(rim, Mathx.Clamp01(w + rimWidth - d));
                 }
-                float alpha = MathF.Max(fill, rim * 0.6f);
+                float alpha = MathF.Max(fill, rim * (rimWidth > 2f ? 0.9f : 0.6f));
                 float lum = alpha > 0f ? fill / alpha : 0f;
                 tex.SetPixel(x, y, new Color(lum, lum, lum, alpha));
             }

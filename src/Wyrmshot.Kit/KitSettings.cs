@@ -25,8 +25,17 @@ public sealed class KitSettings
     public float fieldOfView { get => P.fieldOfView; set => P.fieldOfView = value; }
     /// <summary>Which shots the slow-motion bullet camera follows.</summary>
     public BulletCameraMode bulletCamera { get => P.bulletCamera; set => P.bulletCamera = value; }
-    public bool cameraShake { get => P.cameraShake; set => P.cameraShake = value; }
-    public bool headBob { get => P.headBob; set => P.headBob = value; }
+    /// <summary>The view shakes on blows and shots (never with reduce-motion).</summary>
+    public bool cameraShake { get => P.cameraShake && !P.reduceMotion; set => P.cameraShake = value; }
+    /// <summary>The view bobs while walking (never with reduce-motion).</summary>
+    public bool headBob { get => P.headBob && !P.reduceMotion; set => P.headBob = value; }
+    /// <summary>Reduce-motion: also a gentler bullet-camera orbit.</summary>
+    public bool reduceMotion => P.reduceMotion;
+    /// <summary>Share of a preset's orbit turn rate the bullet camera uses with reduce-motion.</summary>
+    public const float GentleOrbit = 0.35f;
+    /// <summary>Size of the hit marks and other in-play overlays.</summary>
+    public float interfaceScale => P.interfaceScale;
+    public bool colourBlindMarkers => P.colourBlindMarkers;
     /// <summary>Metres from which a shot counts as long for <see cref="BulletCameraMode.LongShotsOnly"/>.</summary>
     public float longShotDistance = 40f;
 

@@ -51,7 +51,7 @@ public static class App
                 Mute = options.Mute,
                 Touch = options.Touch,
                 Seed = options.Seed,
-                Setup = world => { Bootstrap.Configure(world); Game.Frontend.Settings.SettingsScreen.Install(world); },
+                Setup = world => { Bootstrap.Configure(world); Game.Frontend.Settings.SettingsScreen.Install(world); Game.Frontend.Journal.HuntLog.Install(world); Game.Combat.ThreatCues.Install(world); },
             }, backend);
             int code = Play(host, script, options, error);
             // a size forced on the command line, or a run for a set number of frames, is not the player's choice

@@ -1,7 +1,10 @@
 using System.Reflection;
 using Wyrmshot.Engine;
 using Wyrmshot.Game.Ads;
+using Wyrmshot.Game.Combat;
 using Wyrmshot.Game.Frontend;
+using Wyrmshot.Game.Frontend.Journal;
+using Wyrmshot.Game.LevelFlow;
 using Wyrmshot.Game.Frontend.Settings;
 using Wyrmshot.Tests.Frontend;
 using Wyrmshot.Tests.Playthrough;
@@ -15,7 +18,7 @@ namespace Wyrmshot.Tests.Layout;
 /// </summary>
 public static class ScreenTour
 {
-    public static readonly string[] Groups = { "campaign", "retro", "hunt", "other builds", "levels 1-5", "levels 6-10" };
+    public static readonly string[] Groups = { "campaign", "retro", "hunt", "other builds", "levels 1-5", "levels 6-10", "journal" };
 
     sealed class Walk
     {
@@ -36,7 +39,11 @@ public static class ScreenTour
             var host = Make(new HostOptions
             {
                 InMemoryPrefs = true, Mute = true, ContentRoot = TestHost.ContentRoot, BuildName = build, Scene = scene, Width = W, Height = H,
-                Setup = world => { Wyrmshot.Bootstrap.Configure(world); SettingsScreen.Install(world); foreach (var (k, v) in prefs) world.Prefs.SetInt(k, v); },
+                Setup = world =>
+                {
+                    Wyrmshot.Bootstrap.Configure(world); SettingsScreen.Install(world); HuntLog.Install(world); ThreatCues.Install(world);
+                    foreach (var (k, v) in prefs) world.Prefs.SetInt(k, v);
+                },
             }).Start();
             host.RunSeconds(1.5f);
             return host;
@@ -55,6 +62,7 @@ public static class ScreenTour
             case "other builds": Others(k); break;
             case "levels 1-5": for (int n = 1; n <= 5; n++) Level(k, n); break;
             case "levels 6-10": for (int n = 6; n <= 10; n++) Level(k, n); break;
+            case "journal": Journal(k); break;
             default: throw new ArgumentException($"no screen group \"{group}\" (groups: {string.Join(", ", Groups)})");
         }
     }
@@ -74,6 +82,9 @@ public static class ScreenTour
         s.page = SettingsScreen.Page.Keys;
         k.Host.Step();
         k.Look(where + " key bindings");
+        s.Open(SettingsScreen.Page.Access);
+        k.Host.Step();
+        k.Look(where + " accessibility");
         s.Close();
         k.Host.Step();
     }
@@ -148,6 +159,45 @@ public static class ScreenTour
                 Settings(k, b);
             }
         using (k.Host = k.Open("demo", "demo.ads")) k.Look("demo ads panel");
+    }
+
+    /// <summary>The journal's pages over the title (with long figures in every column), the hunt splash's button, and a completion with this run's results.</summary>
+    static void Journal(Walk k)
+    {
+        using (k.Host = k.Open("campaign", 0))
+        {
+            var j = JournalStore.Current.Data;
+            foreach (var row in LevelTable.Current.Numbered)
+            {
+                var r = j.Level(row.Scene);
+                r.attempts = 188; r.completions = 120; r.bestTimeLeft = 488.8f; r.shots = 9999; r.hits = 9999; r.headShots = 888; r.longestKill = 888f; r.kills = 888;
+                r.firstCompleted = r.lastCompleted = "2026-12-24";
+                r.killsByAnimal["Dragon"] = 888;
+                for (int i = 0; i < JournalData.MaxAttemptsPlotted; i++) r.timeLeft.Add(i * 11f);
+            }
+            for (int a = 0; a < 12; a++) { j.Level("hunt.rhino" + a).attempts = 3; j.Animal("Rhinoceros" + a).kills = 8888; }
+            j.bestShotMetres = 888f; j.bestShotLevel = "level10";
+            k.Look("title with journal button");
+            var screen = k.Host.World.FindObjectOfType<JournalScreen>()!;
+            foreach (var p in new[] { JournalScreen.Page.Levels, JournalScreen.Page.Hunts, JournalScreen.Page.Animals })
+            {
+                screen.Open(p);
+                k.Host.Step();
+                k.Look("journal " + p.ToString().ToLowerInvariant());
+            }
+            screen.Close();
+        }
+        using (k.Host = k.Open("hunt", 0)) k.Look("hunt splash with journal button");
+        using (k.Host = k.Open("campaign", 8))
+        {
+            var host = k.Host;
+            foreach (var p in LevelOutcome.ObjectivePages(host.World)) { host.Click(p.play); host.Step(); }
+            host.RunSeconds(0.5f);
+            Wyrmshot.Game.Combat.Status5.died = LevelTable.Current.ForScene("level8")!.KillGoal;
+            host.RunSeconds(0.5f);
+            if (ResultsPanel.Shown == null) throw new InvalidOperationException("the completion of level 8 shows no results");
+            k.Look("level 8 completion with results");
+        }
     }
 
     static void Level(Walk k, int n)

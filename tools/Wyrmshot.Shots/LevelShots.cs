@@ -20,7 +20,13 @@ static class LevelShots
         foreach (bool idle in new[] { false, true })
         {
             var o = new PlaythroughOptions { Idle = idle, MaxGameSeconds = 900f };
-            using var host = PlaythroughBot.Open(build, scene, o, h => { h.Mute = true; h.VSync = false; h.Width = width; h.Height = height; }, window);
+            using var host = PlaythroughBot.Open(build, scene, o, h =>
+            {
+                h.Mute = true; h.VSync = false; h.Width = width; h.Height = height;
+                // the journal keeper, as the game has it: the completion screen shows the run's results
+                var setup = h.Setup;
+                h.Setup = w => { setup?.Invoke(w); Wyrmshot.Game.Frontend.Journal.HuntLog.Install(w); };
+            }, window);
             var bot = new PlaythroughBot.Bot(host, o);
             bool played = false;
             int after = -1;

@@ -50,7 +50,8 @@ internal static class GuiArt
     {
         lock (s_trimLock)
         {
-            foreach (var (name, _) in s_used.OrderBy(kv => kv.Value).ToArray())
+            // the dictionary's own ToArray is a snapshot; sorting it live would copy it while other threads add to it
+            foreach (var (name, _) in s_used.ToArray().OrderBy(kv => kv.Value))
             {
                 if (Interlocked.Read(ref s_bytes) <= Budget) break;
                 if (name == keep || !s_cache.TryGetValue(name, out var l) || !l.IsValueCreated) continue;

@@ -138,20 +138,25 @@ public static class SkinLibrary
         // the help picture names the player's keys: keys bound anew show from the next screen on
         Texture2D? help = null;
         // The pictures a scene names are painted on a worker as soon as it is loaded, not on the main thread the
-        // first time a screen shows them (a completion screen in the middle of play would wait for its art).
+        // first time a screen shows them (a completion screen in the middle of play would wait for its art). Maps made
+        // ahead on other threads ask for pictures too, so the list is shared under a lock.
         var named = new List<string>();
         world.Scenes.Loaded += _ =>
         {
             if (help != null) RefreshHelp(world, help);
-            if (named.Count == 0) return;
-            var todo = named.ToArray();
-            named.Clear();
+            string[] todo;
+            lock (named)
+            {
+                if (named.Count == 0) return;
+                todo = named.ToArray();
+                named.Clear();
+            }
             Task.Run(() => GuiArt.Prefetch(todo, 2));
         };
         assets.AddProvider((type, name) =>
         {
             if (type.IsAssignableFrom(typeof(Texture2D)) && name == HelpPicture) return help = MakeHelp(world);
-            if (type.IsAssignableFrom(typeof(Texture2D)) && GuiArt.Has(name)) { named.Add(name); return MakeTexture(name, world.Screen.width, world.Screen.height); }
+            if (type.IsAssignableFrom(typeof(Texture2D)) && GuiArt.Has(name)) { lock (named) named.Add(name); return MakeTexture(name, world.Screen.width, world.Screen.height); }
             if (type.IsAssignableFrom(typeof(GUISkin)) && Skins.ByName.TryGetValue(name, out var def))
                 return Skins.Build(def, n => assets.Get<Texture2D>(n));
             return null;

@@ -72,6 +72,27 @@ internal static class Interface
         return Dsp.FinishOneShot(b, sr, 0f, 1f, 30f);
     }
 
+    /// <summary>Threat cue: two quick falling notes, a fifth apart, with a soft buzz (set apart from the low-time beeps).</summary>
+    public static float[] ThreatCue(int sr)
+    {
+        var b = Dsp.Seconds(sr, 0.42f);
+        foreach (var (at, hz) in new[] { (0.01f, 990f), (0.17f, 660f) })
+        {
+            int s0 = (int)(at * sr), len = (int)(0.2f * sr);
+            float phase = 0f;
+            for (int i = 0; i < len && s0 + i < b.Length; i++)
+            {
+                float t = i / (float)sr;
+                phase += hz * (1f - 0.15f * t / 0.2f) / sr;
+                float x = Dsp.TwoPi * phase;
+                // a saw-ish edge so it cuts through wind and wings
+                float s = MathF.Sin(x) + 0.45f * MathF.Sin(2f * x) + 0.25f * MathF.Sin(3f * x);
+                b[s0 + i] += 0.55f * s * Dsp.Swell(t, 0.2f, 0.003f, 0.06f);
+            }
+        }
+        return Dsp.FinishOneShot(b, sr, 0f, 0.4f, 20f);
+    }
+
     /// <summary>Level complete: a bright horn fanfare in D major over strings, timpani and a cymbal.</summary>
     public static float[] LevelComplete(int sr)
     {

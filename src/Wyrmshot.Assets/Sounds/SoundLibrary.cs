@@ -45,6 +45,7 @@ public static class SoundLibrary
         new("ambient_night", Sfx, true, Ambience.Night),
         new("ambient_river", Sfx, true, Ambience.River),
         new("low_time_warning", Sfx, false, Interface.LowTimeWarning),
+        new("threat_cue", Sfx, false, Interface.ThreatCue),
         new("button_click", Sfx, false, Interface.ButtonClick),
         new("menu_music", Music, true, MenuMusic.Render),
         new("level_complete", Music, false, Interface.LevelComplete),

@@ -26,6 +26,8 @@ public sealed class Voice
     public bool Stopped;
     public object? BackendHandle;
     internal AudioSource? Owner;
+    /// <summary>The source playing the voice (null for a clip played at a point).</summary>
+    public AudioSource? Source => Owner;
     internal float BaseVolume;
     internal bool OneShot;
 }

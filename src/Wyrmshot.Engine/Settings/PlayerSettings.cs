@@ -34,11 +34,27 @@ public sealed class PlayerSettings
     public bool headBob = true;
     public FocusLossMode onFocusLoss = FocusLossMode.Pause;
     public int windowWidth = 1280, windowHeight = 720, windowX = -1, windowY = -1;
+    // accessibility
+    /// <summary>Size of the in-play overlays (hit marks, threat markers, captions), 0.75 to 1.5.</summary>
+    public float interfaceScale = 1f;
+    /// <summary>Zoom while the zoom key is held (off: a press zooms, the next press leaves the scope).</summary>
+    public bool holdToZoom;
+    /// <summary>A press holds the breath until the next press (off: the breath is held while the key is).</summary>
+    public bool toggleBreath;
+    /// <summary>Hit marks in colours that colour-blind players tell apart, with a heavy outline.</summary>
+    public bool colourBlindMarkers;
+    /// <summary>Captions with a direction for the sounds that matter (roar, fire, charge, low time).</summary>
+    public bool captions;
+    /// <summary>No camera shake, no head bob, a gentler bullet-camera orbit.</summary>
+    public bool reduceMotion;
+    /// <summary>Edge-of-screen markers toward a dragon attacking or a charger closing in.</summary>
+    public bool threatMarkers = true;
     [JsonIgnore] public KeyBindings Bindings { get; private set; } = new();
     public Dictionary<string, string[]>? keys;
 
     public static readonly (float Min, float Max) SensitivityRange = (0.05f, 5f);
     public static readonly (float Min, float Max) FieldOfViewRange = (50f, 100f);
+    public static readonly (float Min, float Max) InterfaceScaleRange = (0.75f, 1.5f);
 
     /// <summary>Brings every value into its range (a hand-edited file may hold anything).</summary>
     public void Clamp()
@@ -49,6 +65,7 @@ public sealed class PlayerSettings
         fieldOfView = Sanitize(fieldOfView, FieldOfViewRange.Min, FieldOfViewRange.Max, 60f);
         masterVolume = Sanitize(masterVolume, 0, 1, 1); musicVolume = Sanitize(musicVolume, 0, 1, 0.8f); effectsVolume = Sanitize(effectsVolume, 0, 1, 1);
         renderScale = Sanitize(renderScale, 0.25f, 1f, 1f);
+        interfaceScale = Sanitize(interfaceScale, InterfaceScaleRange.Min, InterfaceScaleRange.Max, 1f);
         frameCap = Math.Clamp(frameCap, 0, 1000);
         windowWidth = Math.Clamp(windowWidth, WindowOptions.MinWidth, 16384); windowHeight = Math.Clamp(windowHeight, WindowOptions.MinHeight, 16384);
         if (!Enum.IsDefined(bulletCamera)) bulletCamera = BulletCameraMode.KillShots;

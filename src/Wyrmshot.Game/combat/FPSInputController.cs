@@ -62,6 +62,8 @@ public class FPSInputController : GameBehaviour
         else if (!Score.isPausee) MouseAndKeyboard();
     }
 
+    bool _breathLatched;
+
     void TouchInput()
     {
         if (touchAim.Exists() && FPSmotor.Exists())
@@ -85,8 +87,10 @@ public class FPSInputController : GameBehaviour
             var fps = FPSmotor;
             fps.Aim(new Vector2(Input.GetAxis("Mouse X"), Input.GetAxis("Mouse Y")));
             fps.Move(new Vector3(Input.GetAxis("Horizontal"), 0f, Input.GetAxis("Vertical")));
-            // Left Shift: run, and hold the breath (the sniper rifle's sway settles); released: normal breathing
-            bool shift = Controls.Held(GameAction.HoldBreath);
+            // Left Shift: run, and hold the breath (the sniper rifle's sway settles); released: normal breathing.
+            // With toggle-breath a press holds it until the next press.
+            if (Controls.Down(GameAction.HoldBreath)) _breathLatched = !_breathLatched;
+            bool shift = World.Current.PlayerSettings.toggleBreath ? _breathLatched : Controls.Held(GameAction.HoldBreath);
             if (shift) fps.Boost(BoostFactor);
             fps.HoldBreath(shift ? 0f : 1f);
         }
@@ -95,6 +99,8 @@ public class FPSInputController : GameBehaviour
         if (RifleChoice.HasRifle && gunHanddle != null)
         {
             if (Input.GetButtonDown("Fire2")) gunHanddle.Zoom();
+            // hold-to-zoom: letting go of the key leaves the scope
+            else if (Input.GetButtonUp("Fire2") && World.Current.PlayerSettings.holdToZoom && gunHanddle.CurrentGun is { Zooming: true }) gunHanddle.Zoom();
             float wheel = Input.GetAxis("Mouse ScrollWheel");
             if (wheel < 0f || Controls.Down(GameAction.ZoomOut)) gunHanddle.ZoomAdjust(-1);
             else if (wheel > 0f || Controls.Down(GameAction.ZoomIn)) gunHanddle.ZoomAdjust(1);

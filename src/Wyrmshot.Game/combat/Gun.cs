@@ -330,7 +330,7 @@ public class Gun : GameBehaviour
         else { amplitude = 0.05f; rate = 0f; }
         float t = Time.time;
         var bob = new Vector3(amplitude * MathF.Sin(rate * t * 5f) * 0.2f, amplitude * MathF.Cos(rate * t * 10f) * 0.3f, 0f);
-        if (!World.Current.PlayerSettings.headBob) bob = Vector3.Zero;
+        if (!Wyrmshot.Kit.KitSettings.Current.headBob) bob = Vector3.Zero;
         float dt = Time.fixedDeltaTime;
         transform.localPosition = Vector3.Lerp(transform.localPosition, positionTemp + bob, Mathx.Clamp01(dt * 4f));
         var look = fps.LookDelta;

@@ -47,6 +47,7 @@ public abstract class HitZone : HitReceiver
             h.ApplyDamage(DamageFor(bullet.damage), force, DeadIndex());
             TimeBonus();
             if (wasAlive && !h.IsLiving && showMarker && bullet.fromPlayer) HitMarker.Show(HitMarkerKind.Kill);
+            if (wasAlive) Frontend.Journal.HuntLog.OnHit(this, h, bullet, hit, !h.IsLiving);
         }
         AddAudio(hit.point);
         base.OnHit(hit, bullet);

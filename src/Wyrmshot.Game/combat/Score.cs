@@ -58,7 +58,9 @@ public class Score : GameBehaviour
                 Prefs.SetInt("Pause", 1);
                 Prefs.SetInt("ShowAds", 1);
             }
-            float icon = 0.11f * H;
+            // 0.11H high; on a window taller than 4:3 no more than 0.0825W, so the plate stays in its corner
+            // instead of reaching into the outcome panels in the middle
+            float icon = MathF.Min(0.11f * H, 0.0825f * W);
             var given = new Rect(0.825f * W, 0.135f * H, 2.33f * icon, icon);
             var plate = OnScreen(given);
             float shift = plate.x - given.x; // the count moves with its plate

@@ -16,6 +16,8 @@ public class tap_to_continue : GameBehaviour
     protected override void OnGUI()
     {
         GUI.DrawTexture(new Rect(0f, 0f, Screen.width, Screen.height), tap_to_cont);
+        // a press on the journal's button (or while the journal is open) stays with the journal
+        if (Frontend.Journal.JournalButton.Holds) return;
         if (Input.anyKey || Input.touchCount > 0) SceneManager.LoadScene(1);
     }
 }

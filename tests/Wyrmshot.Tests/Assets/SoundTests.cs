@@ -17,7 +17,7 @@ public sealed class SoundTests
         "dragon_roar", "dragon_fire", "dragon_wings", "fox_call", "stag_call", "wolf_howl", "boar_grunt",
         "rhino_snort", "hippo_grunt", "chaser_growl", "footstep_grass",
         "ambient_wind", "ambient_birds", "ambient_forest", "ambient_night", "ambient_river",
-        "low_time_warning", "button_click", "menu_music", "level_complete", "level_fail", "explosion",
+        "low_time_warning", "threat_cue", "button_click", "menu_music", "level_complete", "level_fail", "explosion",
     ];
 
     public static TheoryData<string> AllNames() => new(Expected);

@@ -81,6 +81,31 @@ public class ActionCameraTests
         return used;
     }
 
+    /// <summary>Degrees the orbit preset turns the camera round a long shot's bullet in a few frames of its flight.</summary>
+    static float OrbitTurn(bool reduceMotion)
+    {
+        using var host = Range(out var s, distance: 250f);
+        host.World.PlayerSettings.reduceMotion = reduceMotion;
+        s.Cam.presetIndex = 1;   // "Orbit"
+        var bullet = Fire();
+        Assert.True(host.RunUntil(() => s.Cam.IsFollowingFlight, 5));
+        host.Step();
+        float Angle() { var d = s.Cam.cam!.transform.position - bullet.transform.position; return MathF.Atan2(d.Y, d.X) * 180f / MathF.PI; }
+        float a0 = Angle();
+        host.RunFrames(6);
+        Assert.True(s.Cam.IsFollowingFlight);
+        float turn = MathF.Abs(Angle() - a0);
+        return turn > 180f ? 360f - turn : turn;
+    }
+
+    [Fact]
+    public void Reduce_motion_makes_the_orbit_gentler()
+    {
+        float full = OrbitTurn(false), gentle = OrbitTurn(true);
+        Assert.True(full > 1f, $"the orbit did not turn ({full:F2} degrees)");
+        Assert.Equal(KitSettings.GentleOrbit, gentle / full, 1);
+    }
+
     [Fact]
     public void A_set_preset_index_is_used_and_minus_one_picks_a_preset_each_time()
     {

@@ -32,8 +32,9 @@ public static class LayoutLint
                     break;
                 case GuiCommandKind.Text when !string.IsNullOrEmpty(c.Text) && c.Color.a > 0f:
                     var ink = TextLayout.Ink(m, c.Text!, c.Rect, c.FontSize, c.FontStyle, c.Alignment, c.WordWrap);
+                    var (_, _, broke) = TextLayout.Extent(m, c.Text!, c.FontSize, c.FontStyle, c.WordWrap, c.Rect.width);
                     if (!TextLayout.Fits(m, c.Text!, c.FontSize, c.FontStyle, c.WordWrap, c.Rect.width, c.Rect.height))
-                        faults.Add($"{at}: text \"{c.Text}\" at size {c.FontSize} takes {Show(ink)}, more than its box {Show(c.Rect)}");
+                        faults.Add($"{at}: text \"{c.Text}\" at size {c.FontSize} takes {Show(ink)}{(broke ? ", breaking a word," : "")} in its box {Show(c.Rect)}");
                     else if (!Inside(ink, window))
                         faults.Add($"{at}: text \"{c.Text}\" at size {c.FontSize} takes {Show(ink)}, not inside the window {Show(window)}");
                     break;

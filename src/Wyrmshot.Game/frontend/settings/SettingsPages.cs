@@ -28,7 +28,7 @@ internal abstract class SettingsPageBase
         Panel = new Rect((W - pw) / 2f, (_screenH - ph) / 2f, pw, ph);
     }
 
-    protected void Frame(string heading)
+    internal void Frame(string heading)
     {
         GUI.DrawRect(new Rect(0, 0, W, _screenH), new Color(0f, 0f, 0f, 0.55f));
         GUI.Box(Panel, "", Look.Box);
@@ -36,15 +36,22 @@ internal abstract class SettingsPageBase
     }
 
     /// <summary>Buttons spread along the bottom of the panel; the index of the one pressed, or -1.</summary>
-    protected int BottomButtons(params string[] captions)
+    internal int BottomButtons(params string[] captions) => ButtonRow(Panel, H, captions, 0.3f, _ => Look.Button);
+
+    /// <summary>
+    /// A row of buttons along the bottom of a panel (each at most <paramref name="widest"/> of its width), in the
+    /// style <paramref name="style"/> gives each caption; the index of the one pressed, or -1.
+    /// </summary>
+    internal static int ButtonRow(Rect panel, float H, IReadOnlyList<string> captions, float widest, Func<string, GUIStyle> style)
     {
-        float h = 0.072f * H, gap = 0.02f * Panel.width;
-        float w = MathF.Min(0.3f * Panel.width, (Panel.width * 0.92f - gap * (captions.Length - 1)) / captions.Length);
-        float total = w * captions.Length + gap * (captions.Length - 1);
-        float x = Panel.x + (Panel.width - total) / 2f, y = Panel.yMax - h - 0.025f * H;
+        int n = captions.Count;
+        float h = 0.072f * H, gap = 0.02f * panel.width;
+        float w = MathF.Min(widest * panel.width, (panel.width * 0.92f - gap * (n - 1)) / n);
+        float total = w * n + gap * (n - 1);
+        float x = panel.x + (panel.width - total) / 2f, y = panel.yMax - h - 0.025f * H;
         int pressed = -1;
-        for (int i = 0; i < captions.Length; i++)
-            if (GUI.Button(new Rect(x + i * (w + gap), y, w, h), captions[i], Look.Button)) pressed = i;
+        for (int i = 0; i < n; i++)
+            if (GUI.Button(new Rect(x + i * (w + gap), y, w, h), captions[i], style(captions[i]))) pressed = i;
         return pressed;
     }
 
@@ -54,8 +61,8 @@ internal abstract class SettingsPageBase
 /// <summary>Look, sound, display and focus settings, in two columns.</summary>
 internal sealed class SettingsPage : SettingsPageBase
 {
-    // the choices of the cycling rows, made once: the page is drawn on every GUI pass
-    static readonly bool[] s_displayModes = { false, true };
+    // the choices of the cycling rows, made once: the pages are drawn on every GUI pass
+    internal static readonly bool[] TwoWays = { false, true };
     static readonly BulletCameraMode[] s_bulletCameraModes = Enum.GetValues<BulletCameraMode>();
 
     readonly float _rowH, _step, _top, _colW, _margin;
@@ -69,7 +76,7 @@ internal sealed class SettingsPage : SettingsPageBase
         _colW = (Panel.width - 3f * _margin) / 2f;
     }
 
-    Rect Row(int col, int row) => new(Panel.x + _margin + col * (_colW + _margin), _top + row * _step, _colW, _rowH);
+    internal Rect Row(int col, int row) => new(Panel.x + _margin + col * (_colW + _margin), _top + row * _step, _colW, _rowH);
 
     public override void Draw()
     {
@@ -94,7 +101,7 @@ internal sealed class SettingsPage : SettingsPageBase
         p.effectsVolume = Linear(Row(1, 2), "Effects volume", p.effectsVolume, 0f, 1f, 0.05f, Percent);
         // display
         bool full = Engine.Screen.fullScreen;
-        bool wantFull = Cycle(Row(1, 3), "Display", full, s_displayModes, f => f ? "Full screen" : "Windowed");
+        bool wantFull = Cycle(Row(1, 3), "Display", full, TwoWays, f => f ? "Full screen" : "Windowed");
         if (wantFull != full) { Engine.Screen.fullScreen = wantFull; p.fullscreen = wantFull; }
         p.vsync = Toggle(Row(1, 4), "Vertical sync", p.vsync);
         int cap = Cycle(Row(1, 5), "Frame-rate cap", p.frameCap, SettingsScreen.FrameCaps, c => c == 0 ? "Off" : c.ToString(CultureInfo.InvariantCulture) + " fps");
@@ -103,11 +110,12 @@ internal sealed class SettingsPage : SettingsPageBase
         p.onFocusLoss = Cycle(Row(1, 7), "Window loses focus", p.onFocusLoss, Enum.GetValues<FocusLossMode>(), m => m == FocusLossMode.Pause ? "Pause" : "Keep running");
         GUI.Label(Row(1, 8), "F11 toggles full screen", Look.Custom(7));
 
-        switch (BottomButtons("KEY BINDINGS", "RESET TO DEFAULTS", "BACK"))
+        switch (BottomButtons("KEY BINDINGS", "ACCESSIBILITY", "RESET TO DEFAULTS", "BACK"))
         {
             case 0: Screen.Open(SettingsScreen.Page.Keys); break;
-            case 1: ResetToDefaults(); break;
-            case 2: Screen.Close(); break;
+            case 1: Screen.Open(SettingsScreen.Page.Access); break;
+            case 2: ResetToDefaults(); break;
+            case 3: Screen.Close(); break;
         }
     }
 
@@ -126,7 +134,7 @@ internal sealed class SettingsPage : SettingsPageBase
         Screen.ForgetAllTyped();
     }
 
-    static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
+    internal static string Percent(float v) => (v * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
 
     (Rect Label, Rect Control) Split(Rect row)
     {
@@ -134,14 +142,14 @@ internal sealed class SettingsPage : SettingsPageBase
         return (new Rect(row.x, row.y, lw, row.height), new Rect(row.x + lw, row.y, row.width - lw, row.height));
     }
 
-    bool Toggle(Rect row, string label, bool value)
+    internal bool Toggle(Rect row, string label, bool value)
     {
         var (l, c) = Split(row);
         GUI.Label(l, label, Look.Custom(2));
         return GUI.Button(c, value ? "On" : "Off", value ? Look.ButtonOn : Look.Button) ? !value : value;
     }
 
-    T Cycle<T>(Rect row, string label, T value, T[] choices, Func<T, string> name)
+    internal T Cycle<T>(Rect row, string label, T value, T[] choices, Func<T, string> name)
     {
         var (l, c) = Split(row);
         GUI.Label(l, label, Look.Custom(2));
@@ -151,7 +159,7 @@ internal sealed class SettingsPage : SettingsPageBase
     }
 
     /// <summary>A slider between − and + buttons (one step each) and the value; the slider runs evenly over the range.</summary>
-    float Linear(Rect row, string label, float value, float min, float max, float step, Func<float, string> show)
+    internal float Linear(Rect row, string label, float value, float min, float max, float step, Func<float, string> show)
     {
         var (l, c) = Split(row);
         GUI.Label(l, label, Look.Custom(2));

@@ -18,7 +18,7 @@ public class SettingsScreen : GameBehaviour
     /// <summary>GUI depth of the open screens: far above the menus and pause panels.</summary>
     public const int Depth = -100;
 
-    public enum Page { Closed, Settings, Keys }
+    public enum Page { Closed, Settings, Keys, Access }
 
     /// <summary>The page shown (Closed: only the SETTINGS button, where it belongs).</summary>
     public Page page;
@@ -160,10 +160,11 @@ public class SettingsScreen : GameBehaviour
         if (e.type == EventType.KeyDown && e.keyCode is KeyCode.Escape or KeyCode.JoystickB)
         {
             e.Use();
-            if (page == Page.Keys) Open(Page.Settings); else Close();
+            if (page is Page.Keys or Page.Access) Open(Page.Settings); else Close();
             return;
         }
         if (page == Page.Settings) new SettingsPage(this, _look).Draw();
+        else if (page == Page.Access) new AccessibilityPage(this, _look).Draw();
         else new KeysPage(this, _look).Draw();
         // the screen covers the game: presses it did not use stop here
         if (e.type is EventType.MouseDown or EventType.MouseUp or EventType.MouseDrag or EventType.ScrollWheel) e.Use();
