@@ -301,7 +301,7 @@ public static class ScreenTour
         for (double until = host.Seconds + SwitchCam.Delay + 1f; host.Seconds < until;)
         {
             if (Briefing(host) is { } play) { host.SlowClick(play); continue; }
-            if (!EngineObject.FindObjectsOfType<SwitchCam>().Any(s => s.isActiveAndEnabled && s.script.Exists() && !s.script!.activeSelf)) return;
+            if (!EngineObject.FindObjectsOfType<SwitchCam>().Any(s => s.isActiveAndEnabled && s.script.Exists() && !s.script.activeSelf)) return;
             host.Step();
         }
     }

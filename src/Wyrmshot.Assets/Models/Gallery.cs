@@ -262,11 +262,11 @@ public sealed class ClipCycler : GameBehaviour
     void NextClip()
     {
         if (!target.Exists()) return;
-        var names = clipNames.Length > 0 ? clipNames : target!.states.Select(s => s.name).ToArray();
+        var names = clipNames.Length > 0 ? clipNames : target.states.Select(s => s.name).ToArray();
         if (names.Length == 0) return;
         _current = names[_index % names.Length];
         _index++;
-        target!.CrossFade(_current, fadeLength, PlayMode.StopAll);
+        target.CrossFade(_current, fadeLength, PlayMode.StopAll);
         Freeze(target);
         foreach (var f in followers) if (f.Exists()) { f.CrossFade(_current, fadeLength, PlayMode.StopAll); Freeze(f); }
         var st = target[_current];
@@ -284,7 +284,7 @@ public sealed class ClipCycler : GameBehaviour
     protected override void OnGUI()
     {
         if (!labelCamera.Exists() || label.Length == 0) return;
-        var r = labelCamera!.pixelRect;
+        var r = labelCamera.pixelRect;
         float top = Screen.height - (r.y + r.height);
         GUI.Label(new Rect(r.x + 10, top + 6, r.width - 20, 28), label + " — " + _current);
     }

@@ -25,7 +25,7 @@ public class HandsOnRifle : GameBehaviour
         if (!_rifle.Exists() || !_hands.Exists()) return;
         string? now = null;
         foreach (var c in s_clips)
-            if (_rifle!.IsPlaying(c)) { now = c; break; }
+            if (_rifle.IsPlaying(c)) { now = c; break; }
         if (now == null || _hands![now] is not { } mine) return;
         if (now != _playing || !_hands.IsPlaying(now))
         {

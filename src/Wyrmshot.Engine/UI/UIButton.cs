@@ -98,7 +98,7 @@ public class UIButton : GameBehaviour
     {
         var res = new Resolved { Done = true };
         if (!b.target.Exists()) { Log.WarnOnce($"uibutton:{name}:{b}", $"button \"{name}\" is bound to an object that does not exist ({b})"); return res; }
-        var comp = b.target!.GetComponent(b.component);
+        var comp = b.target.GetComponent(b.component);
         if (comp == null) { Log.WarnOnce($"uibutton:{name}:{b}", $"button \"{name}\": object \"{b.target.name}\" has no {b.component}"); return res; }
         var m = comp.GetType().GetMethod(b.method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
         if (m == null) { Log.WarnOnce($"uibutton:{name}:{b}", $"button \"{name}\": {b.component} has no public operation {b.method}()"); return res; }

@@ -98,7 +98,7 @@ public class ActionCamBullet : GameBehaviour
     public static bool TryLaunch(GameObject? template, GameObject? bullet)
     {
         if (template == null || !bullet.Exists()) return false;
-        var kit = bullet!.GetComponent<Bullet>();
+        var kit = bullet.GetComponent<Bullet>();
         var t = bullet.transform;
         float range = kit != null ? MathF.Min(kit.speed * kit.lifeTime, 5000f) : 2000f;
         int mask = kit?.hitMask ?? Physics.DefaultRaycastLayers;

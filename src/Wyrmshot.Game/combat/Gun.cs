@@ -144,7 +144,7 @@ public class Gun : GameBehaviour
     {
         var cam = NormalCamera;
         if (!cam.Exists()) return;
-        var pos = cam!.ScreenToWorldPoint(new Vector3(Screen.width / 2, Screen.height / 2, 0f));
+        var pos = cam.ScreenToWorldPoint(new Vector3(Screen.width / 2, Screen.height / 2, 0f));
         var go = Instantiate(Bullets!, pos, cam.transform.rotation);
         var jitter = Spread == 0 ? Vector3.Zero : new Vector3(Rng.Range(-Spread, Spread), Rng.Range(-Spread, Spread), Rng.Range(-Spread, Spread));
         go.transform.forward = cam.transform.forward + jitter * 0.001f;

@@ -79,13 +79,13 @@ public class ThreatCues : GameBehaviour
     (Vector3 Eye, Vector3 Forward)? View()
     {
         // looked up again at most twice a second while there is none in play (a search walks every object)
-        if ((!_player.Exists() || !_player!.isActiveAndEnabled) && Time.frameCount - _playerSought >= 30)
+        if ((!_player.Exists() || !_player.isActiveAndEnabled) && Time.frameCount - _playerSought >= 30)
         {
             _playerSought = Time.frameCount;
             _player = FindObjectOfType<FirstPersonController>();
         }
         if (_player == null || !_player.gameObject.activeInHierarchy) return null;
-        var eye = _player.bodyCamera.Exists() ? _player.bodyCamera!.transform : _player.transform;
+        var eye = _player.bodyCamera.Exists() ? _player.bodyCamera.transform : _player.transform;
         return (eye.position, eye.forward);
     }
 
@@ -281,7 +281,7 @@ public class ThreatCues : GameBehaviour
     void FlashHealth(float W, float H)
     {
         var bar = FindObjectOfType<health>()?.healthbar;
-        var r = bar.Exists() && bar!.isActiveAndEnabled ? bar.PixelRect : new Rect(0f, 0f, W, H);
+        var r = bar.Exists() && bar.isActiveAndEnabled ? bar.PixelRect : new Rect(0f, 0f, W, H);
         float t = 0.006f * H + 2f, a = 1f - (Now - _flashAt) / FlashSeconds;
         var c = FlashColour.WithAlpha(0.9f * a);
         GUI.DrawRect(new Rect(r.x - t, r.y - t, r.width + 2f * t, t), c);

@@ -43,7 +43,7 @@ public class AI : GameBehaviour
         myTransform = transform;
         var a = Clips;
         if (!a.Exists()) return;
-        a!.wrapMode = WrapMode.Loop;
+        a.wrapMode = WrapMode.Loop;
         var bite = a[attackAnim];
         if (bite != null)
         {
@@ -64,7 +64,7 @@ public class AI : GameBehaviour
         if (!target.Exists() || myTransform == null) return;
         var me = myTransform;
         var a = Clips;
-        float distance = (target!.position - me.position).Length();
+        float distance = (target.position - me.position).Length();
 
         if (distance >= dontComeCloserRange)
         {

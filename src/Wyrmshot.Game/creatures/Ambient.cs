@@ -63,7 +63,7 @@ public class LookAtCamera : GameBehaviour
     public void FaceCamera()
     {
         if (!lookAtCamera.Exists()) return;
-        var p = lookAtCamera!.transform.position;
+        var p = lookAtCamera.transform.position;
         if (p != transform.position) transform.LookAt(p);
     }
 }

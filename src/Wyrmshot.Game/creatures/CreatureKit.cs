@@ -22,7 +22,7 @@ internal static class CreatureKit
     public static ClipAnimation? AnimationOf(GameObject? go)
     {
         if (!go.Exists()) return null;
-        var a = go!.GetComponent<ClipAnimation>();
+        var a = go.GetComponent<ClipAnimation>();
         if (a.Exists()) return a;
         a = go.GetComponentInChildren<ClipAnimation>(true);
         return a.Exists() ? a : null;

@@ -106,7 +106,7 @@ public class NevMesh : NavFlight
             CreatureKit.Play(Anim, idle);
             return;
         }
-        RunTo(safetypoint!.position, run);
+        RunTo(safetypoint.position, run);
     }
 }
 

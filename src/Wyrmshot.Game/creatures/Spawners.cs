@@ -29,7 +29,7 @@ public abstract class SpawnKeeper : GameBehaviour
         var template = Template(k);
         var point = GameObject.Find(PointName + k);
         if (!template.Exists() || !point.Exists()) return;
-        SetLive(k, EngineObject.Instantiate(template!, point!.transform.position, System.Numerics.Quaternion.Identity));
+        SetLive(k, EngineObject.Instantiate(template, point.transform.position, System.Numerics.Quaternion.Identity));
     }
 
     /// <summary>The live creature of spawn point k (1-based), or null.</summary>

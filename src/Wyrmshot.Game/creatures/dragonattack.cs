@@ -52,7 +52,7 @@ public class dragonattack : GameBehaviour
     protected override void Update()
     {
         if (!target.Exists()) return;
-        dist = Vector3.Distance(transform.position, target!.transform.position);
+        dist = Vector3.Distance(transform.position, target.transform.position);
         if (dist >= Range)
         {
             move();
@@ -74,7 +74,7 @@ public class dragonattack : GameBehaviour
     public void move()
     {
         if (!target.Exists()) return;
-        CreatureKit.FlyAt(transform, target!.transform.position, speed * Time.deltaTime);
+        CreatureKit.FlyAt(transform, target.transform.position, speed * Time.deltaTime);
     }
 
     /// <summary>Shows the fire and fades to the fire-breathing clip.</summary>

@@ -26,7 +26,7 @@ public class dragonsattackmore : GameBehaviour
     protected override void Update()
     {
         if (!target.Exists()) return;
-        dist = Vector3.Distance(transform.position, target!.transform.position);
+        dist = Vector3.Distance(transform.position, target.transform.position);
         if (dist >= dragonattack.Range)
         {
             _fire.Hide(fire);
@@ -46,7 +46,7 @@ public class dragonsattackmore : GameBehaviour
     public void move()
     {
         if (!target.Exists()) return;
-        CreatureKit.FlyAt(transform, target!.transform.position, speed * Time.deltaTime);
+        CreatureKit.FlyAt(transform, target.transform.position, speed * Time.deltaTime);
     }
 
     public void falsecount()

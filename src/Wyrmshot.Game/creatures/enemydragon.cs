@@ -35,7 +35,7 @@ public class enemydragon : GameBehaviour
             if (j == i) { switchdragon.switch1 = false; continue; }
             var d = dragons[j];
             if (!d.Exists()) continue;
-            CreatureKit.Enable(d!.GetComponent<PatrolBehavior>(), true);
+            CreatureKit.Enable(d.GetComponent<PatrolBehavior>(), true);
             CreatureKit.Enable(d.GetComponent<dragonattack>(), false);
         }
     }

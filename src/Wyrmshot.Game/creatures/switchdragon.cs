@@ -44,15 +44,15 @@ public class switchdragon : GameBehaviour
     {
         if (!pb1.Exists() || !da1.Exists()) return;
         if (dragon1.Exists()) CreatureKit.AnimationOf(dragon1)?.Play("fly");
-        pb1!.enabled = true;
-        da1!.enabled = false;
+        pb1.enabled = true;
+        da1.enabled = false;
     }
 
     /// <summary>Patrol off, attacker on.</summary>
     public void attackkk()
     {
         if (!pb1.Exists() || !da1.Exists()) return;
-        pb1!.enabled = false;
-        da1!.enabled = true;
+        pb1.enabled = false;
+        da1.enabled = true;
     }
 }

@@ -28,7 +28,7 @@ public class TimerClass3 : HuntTimer<TimerClass3>
     protected override bool GoalReached()
     {
         if (!dragons.Exists()) return false;
-        foreach (var child in dragons!.transform.Children)
+        foreach (var child in dragons.transform.Children)
         {
             var go = child.gameObject;
             if (go.IsAlive && go.activeSelf) return false;

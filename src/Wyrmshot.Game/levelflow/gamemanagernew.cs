@@ -55,7 +55,7 @@ public class gamemanagernew : GameBehaviour
     static void Open(UIButton? b)
     {
         if (!b.Exists()) return;
-        b!.enabled = true;
+        b.enabled = true;
         b.gameObject.SetActive(true);
     }
 
@@ -63,7 +63,7 @@ public class gamemanagernew : GameBehaviour
     static void Lock(UIButton? b)
     {
         if (!b.Exists()) return;
-        b!.enabled = false;
+        b.enabled = false;
         b.gameObject.SetActive(false);
     }
 

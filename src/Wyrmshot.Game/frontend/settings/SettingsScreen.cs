@@ -119,7 +119,7 @@ public class SettingsScreen : GameBehaviour
                 if (g.NormalCamera == eye) { g.fovTemp = fov; zoomed |= g.Zooming; }
             foreach (var s in FindObjectsOfType<snipergun>())
                 if (s.cam == eye) { s.cam2 = fov; zoomed |= s.scopebool; }
-            if (!zoomed) eye!.fieldOfView = fov;
+            if (!zoomed) eye.fieldOfView = fov;
         }
     }
 
