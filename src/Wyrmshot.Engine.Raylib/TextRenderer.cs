@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
 using Line = Wyrmshot.Engine.Gui.TextLine;
+using Rl = Raylib_cs.Raylib;
 
 namespace Wyrmshot.Engine.Raylib;
 

@@ -4,8 +4,8 @@ using Wyrmshot.Game.Ads;
 using Wyrmshot.Game.Combat;
 using Wyrmshot.Game.Frontend;
 using Wyrmshot.Game.Frontend.Journal;
-using Wyrmshot.Game.LevelFlow;
 using Wyrmshot.Game.Frontend.Settings;
+using Wyrmshot.Game.LevelFlow;
 using Wyrmshot.Tests.Frontend;
 using Wyrmshot.Tests.Playthrough;
 

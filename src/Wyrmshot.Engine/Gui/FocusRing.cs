@@ -89,7 +89,10 @@ public sealed class FocusRing
                     case KeyCode.JoystickRight: case KeyCode.RightArrow: Move(1, 0); break;
                     case KeyCode.JoystickLeft: case KeyCode.LeftArrow: Move(-1, 0); break;
                     case KeyCode.Tab: Step(_world.Input.GetKey(KeyCode.LeftShift) || _world.Input.GetKey(KeyCode.RightShift) ? -1 : +1); break;
-                    case KeyCode.JoystickA: case KeyCode.Return: case KeyCode.KeypadEnter: case KeyCode.Space:
+                    case KeyCode.JoystickA:
+                    case KeyCode.Return:
+                    case KeyCode.KeypadEnter:
+                    case KeyCode.Space:
                         if (!Shown) { Shown = true; _pressKey = k; break; }
                         int at = IndexOfFocus();
                         if (at >= 0 && !_pressing)

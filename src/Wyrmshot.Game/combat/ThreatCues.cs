@@ -192,7 +192,10 @@ public class ThreatCues : GameBehaviour
             if (v.Stopped || !_heard.Add(v)) continue;
             string? what = v.Clip.Name switch
             {
-                "dragon_roar" => "Dragon roars", "dragon_fire" => "Fire roars", "chaser_growl" => "Charger growls", "low_time_warning" => "Low time",
+                "dragon_roar" => "Dragon roars",
+                "dragon_fire" => "Fire roars",
+                "chaser_growl" => "Charger growls",
+                "low_time_warning" => "Low time",
                 _ => null,
             };
             if (what == null) continue;
@@ -238,7 +241,9 @@ public class ThreatCues : GameBehaviour
 
     public static Color ColourOf(ThreatKind k) => k switch
     {
-        ThreatKind.DragonFire => new Color(1f, 0.45f, 0.1f, 1f), ThreatKind.Charger => new Color(1f, 0.85f, 0.2f, 1f), _ => new Color(1f, 0.2f, 0.15f, 1f),
+        ThreatKind.DragonFire => new Color(1f, 0.45f, 0.1f, 1f),
+        ThreatKind.Charger => new Color(1f, 0.85f, 0.2f, 1f),
+        _ => new Color(1f, 0.2f, 0.15f, 1f),
     };
 
     void DrawMarker(ThreatKind kind, ThreatSide side, float W, float H, float k)

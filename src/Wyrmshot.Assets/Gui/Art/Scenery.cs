@@ -98,21 +98,21 @@ internal static class Scenery
                 for (int l = 0; l < L && !hidden; l++) hidden = py - heights[l][x - x0] >= 0.5f;
                 if (!hidden)
                 {
-                float dx = px - sunX, dy = py - sunY;
-                float dist = MathF.Sqrt(dx * dx + dy * dy);
-                float glow = MathF.Exp(-dist / (sunR * 5f)) * 0.55f + MathF.Exp(-dist / (sunR * 1.6f)) * 0.35f;
-                col = Col.Mix(col, v.Sun, Math.Clamp(glow, 0f, 1f));
-                if (dist < sunR + 1) col = Col.Mix(col, v.Sun.Lighter(0.5f), Math.Clamp(sunR + 0.5f - dist, 0f, 1f));
-                if (v.Stars && ty < 0.45f)
-                {
-                    float h = Noise.Hash(x / 2, y / 2, v.Seed);
-                    if (h > 0.9965f) col = Col.Mix(col, Col.White, (h - 0.9965f) / 0.0035f * (1f - ty / 0.45f));
-                }
-                // thin clouds
-                float band = Math.Clamp(1f - MathF.Abs(ty - 0.25f) * 4f, 0f, 1f);
-                float cl = band > 0 ? Noise.Fbm((px - area.X0) / W * 3f, ty * 9f, v.Seed + 5, 4) : 0f;
-                float cloud = Math.Clamp((cl - 0.58f) * 3.5f, 0f, 1f) * Math.Clamp(1f - MathF.Abs(ty - 0.25f) * 4f, 0f, 1f) * 0.5f;
-                col = Col.Mix(col, Col.Mix(v.SkyLow, Col.White, 0.4f), cloud);
+                    float dx = px - sunX, dy = py - sunY;
+                    float dist = MathF.Sqrt(dx * dx + dy * dy);
+                    float glow = MathF.Exp(-dist / (sunR * 5f)) * 0.55f + MathF.Exp(-dist / (sunR * 1.6f)) * 0.35f;
+                    col = Col.Mix(col, v.Sun, Math.Clamp(glow, 0f, 1f));
+                    if (dist < sunR + 1) col = Col.Mix(col, v.Sun.Lighter(0.5f), Math.Clamp(sunR + 0.5f - dist, 0f, 1f));
+                    if (v.Stars && ty < 0.45f)
+                    {
+                        float h = Noise.Hash(x / 2, y / 2, v.Seed);
+                        if (h > 0.9965f) col = Col.Mix(col, Col.White, (h - 0.9965f) / 0.0035f * (1f - ty / 0.45f));
+                    }
+                    // thin clouds
+                    float band = Math.Clamp(1f - MathF.Abs(ty - 0.25f) * 4f, 0f, 1f);
+                    float cl = band > 0 ? Noise.Fbm((px - area.X0) / W * 3f, ty * 9f, v.Seed + 5, 4) : 0f;
+                    float cloud = Math.Clamp((cl - 0.58f) * 3.5f, 0f, 1f) * Math.Clamp(1f - MathF.Abs(ty - 0.25f) * 4f, 0f, 1f) * 0.5f;
+                    col = Col.Mix(col, Col.Mix(v.SkyLow, Col.White, 0.4f), cloud);
                 }
                 // start from the nearest ridge that covers this pixel fully; what lies behind it is hidden
                 int first = 0;

@@ -144,7 +144,12 @@ internal static class Silhouettes
     /// <summary>The animal of a hunt-choice screen by its key word ("Fox", "Stag", …).</summary>
     public static Shape Animal(string name) => name switch
     {
-        "fox" => Fox, "stag" => Stag, "wolf" => Wolf, "boar" => Boar, "rhino" => Rhino, "hippo" => Hippo,
+        "fox" => Fox,
+        "stag" => Stag,
+        "wolf" => Wolf,
+        "boar" => Boar,
+        "rhino" => Rhino,
+        "hippo" => Hippo,
         _ => Fox,
     };
 

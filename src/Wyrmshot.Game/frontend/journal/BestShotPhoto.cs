@@ -119,7 +119,11 @@ public static class Png
                 int x = raw[at + 1 + i];
                 line[i] = (byte)(filter switch
                 {
-                    0 => x, 1 => x + a, 2 => x + b, 3 => x + (a + b) / 2, 4 => x + Paeth(a, b, c),
+                    0 => x,
+                    1 => x + a,
+                    2 => x + b,
+                    3 => x + (a + b) / 2,
+                    4 => x + Paeth(a, b, c),
                     _ => throw new InvalidDataException("unknown row filter"),
                 });
             }

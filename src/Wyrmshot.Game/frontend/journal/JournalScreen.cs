@@ -121,7 +121,10 @@ public class JournalScreen : GameBehaviour
 
     static string PageCaption(Page p) => p switch
     {
-        Page.Levels => "LEVELS", Page.Hunts => "HUNTS", Page.Animals => "ANIMALS", _ => "",
+        Page.Levels => "LEVELS",
+        Page.Hunts => "HUNTS",
+        Page.Animals => "ANIMALS",
+        _ => "",
     };
 
     static readonly string[] s_levelHeads = { "", "Tries", "Wins", "Best left", "Accuracy", "Heads", "Longest", "Kills", "First won", "Last won" };

@@ -91,7 +91,10 @@ internal sealed class SettingsPage : SettingsPageBase
         p.fieldOfView = Linear(Row(0, 5), "Field of view", p.fieldOfView, PlayerSettings.FieldOfViewRange.Min, PlayerSettings.FieldOfViewRange.Max, 1f, v => v.ToString("0", CultureInfo.InvariantCulture));
         p.bulletCamera = Cycle(Row(0, 6), "Bullet camera", p.bulletCamera, s_bulletCameraModes, m => m switch
         {
-            BulletCameraMode.Always => "Always", BulletCameraMode.KillShots => "Kill shots", BulletCameraMode.LongShotsOnly => "Long shots only", _ => "Never",
+            BulletCameraMode.Always => "Always",
+            BulletCameraMode.KillShots => "Kill shots",
+            BulletCameraMode.LongShotsOnly => "Long shots only",
+            _ => "Never",
         });
         p.cameraShake = Toggle(Row(0, 7), "Camera shake", p.cameraShake);
         p.headBob = Toggle(Row(0, 8), "Head bob", p.headBob);
@@ -222,11 +225,22 @@ internal sealed class KeysPage : SettingsPageBase
 
     public static string ActionName(GameAction a) => a switch
     {
-        GameAction.MoveForward => "Move forward", GameAction.MoveBack => "Move back", GameAction.MoveLeft => "Move left", GameAction.MoveRight => "Move right",
-        GameAction.Fire => "Fire", GameAction.Zoom => "Zoom", GameAction.ZoomIn => "Zoom in", GameAction.ZoomOut => "Zoom out",
-        GameAction.Reload => "Reload", GameAction.HoldBreath => "Hold breath / run", GameAction.Scope => "Scope",
-        GameAction.SwitchRifle => "Switch rifle", GameAction.Pause => "Pause", GameAction.Resume => "Restart / resume (paused)",
-        GameAction.Screenshot => "Screenshot", GameAction.CameraPreset => "Bullet camera view",
+        GameAction.MoveForward => "Move forward",
+        GameAction.MoveBack => "Move back",
+        GameAction.MoveLeft => "Move left",
+        GameAction.MoveRight => "Move right",
+        GameAction.Fire => "Fire",
+        GameAction.Zoom => "Zoom",
+        GameAction.ZoomIn => "Zoom in",
+        GameAction.ZoomOut => "Zoom out",
+        GameAction.Reload => "Reload",
+        GameAction.HoldBreath => "Hold breath / run",
+        GameAction.Scope => "Scope",
+        GameAction.SwitchRifle => "Switch rifle",
+        GameAction.Pause => "Pause",
+        GameAction.Resume => "Restart / resume (paused)",
+        GameAction.Screenshot => "Screenshot",
+        GameAction.CameraPreset => "Bullet camera view",
         _ => a.ToString(),
     };
 
