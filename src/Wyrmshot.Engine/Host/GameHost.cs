@@ -119,12 +119,12 @@ public sealed class GameHost : IDisposable
         // should not lose those seconds, so they count as ordinary frames
         bool loaded = World.Scenes.LoadCount != _seenLoads;
         if (loaded) { _seenLoads = World.Scenes.LoadCount; _settleFrames = SettleFrames; }
+        if (_settleFrames > 0) { _settleFrames--; real = Math.Min(real, TickSeconds); }
         int ticks = 1;
         float tick = real;
         if (!Backend.IsHeadless)
         {
             tick = TickSeconds;
-            if (_settleFrames > 0) { _settleFrames--; real = Math.Min(real, TickSeconds); }
             _lag += Math.Clamp(real, 0f, 1f);
             ticks = (int)(_lag / TickSeconds);
             _lag -= ticks * TickSeconds;
