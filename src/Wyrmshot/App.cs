@@ -75,7 +75,7 @@ public static class App
         {
             script.HostAction += step =>
             {
-                if (step.Kind == InputScript.Kind.Screenshot && step.Text != null) shots.Add(Path.GetFullPath(step.Text));
+                if (step.Kind == InputScript.Kind.Screenshot && step.Text != null) { shots.Add(Path.GetFullPath(step.Text)); host.DrawAfterThisTick(); }
                 else if (step.Kind == InputScript.Kind.Quit) quit = true;
             };
             host.InputSources.Add(script);

@@ -134,11 +134,20 @@ public sealed class GameHost : IDisposable
         }
         Frame++;
         if (ticks == 0) { Backend.Draw(World); TakeScreenshots(); return; }
-        for (int i = 0; i < ticks && !Quit; i++) RunTick(tick, draw: i == ticks - 1);
+        for (int i = 0; i < ticks && !Quit; i++)
+        {
+            _drawThisTick = false;
+            // a screenshot asked for at a tick shows that tick: the frame ends there and the ticks left wait for the next
+            if (RunTick(tick, last: i == ticks - 1) && i < ticks - 1) { _lag += (ticks - 1 - i) * TickSeconds; break; }
+        }
     }
 
-    /// <summary>One tick: input of the tick, logic, audio, GUI passes, (drawing,) end of tick.</summary>
-    void RunTick(float dt, bool draw)
+    bool _drawThisTick;
+    /// <summary>The frame is drawn right after the tick now running (an input script's screenshot of that tick).</summary>
+    public void DrawAfterThisTick() => _drawThisTick = true;
+
+    /// <summary>One tick: input of the tick, logic, audio, GUI passes, (drawing,) end of tick. True when it drew.</summary>
+    bool RunTick(float dt, bool last)
     {
         if (World.Screen.focused != _focused)
         {
@@ -155,11 +164,13 @@ public sealed class GameHost : IDisposable
         try { World.Audio.Tick(Math.Min(dt, World.TimeState.MaxDeltaTime)); }
         catch (Exception e) { ReportSystemFailure("audio", e); }
         World.RunGui();
+        bool draw = last || _drawThisTick;
         if (draw) { Backend.Draw(World); TakeScreenshots(); }
         World.EndFrame();
         TickObserver?.AfterTick(this, Tick);
         Backend.Apply(World.Screen);
         if (World.QuitRequested) Quit = true;
+        return draw;
     }
 
     void TakeScreenshots()
