@@ -24,10 +24,12 @@ public static class MenuRig
     }
 
     /// <summary>Presses in one frame and releases in the next (a real click; screens that react to a key or press going down see only the press frame).</summary>
-    public static void SlowClickRel(this GameHost h, float x, float y, float w, float hh)
+    public static void SlowClickRel(this GameHost h, float x, float y, float w, float hh) => h.SlowClick(h.Rel(x, y, w, hh));
+
+    /// <summary>Presses the middle of a rectangle in screen pixels in one frame and releases it in the next.</summary>
+    public static void SlowClick(this GameHost h, Rect r)
     {
-        var c = h.Rel(x, y, w, hh).center;
-        h.Input.MoveMouseTo(c);
+        h.Input.MoveMouseTo(r.center);
         h.Input.MouseDown(0);
         h.Step();
         h.Input.MouseUp(0);

@@ -205,17 +205,19 @@ public static class ScreenTour
         using (k.Host = k.Open("campaign", "level" + n)) Outcomes(k, "level " + n);
     }
 
-    /// <summary>A level's objective page, play, pause (with its settings), failure; then a fresh run to completion and the advertisement after it.</summary>
+    /// <summary>
+    /// A level's objective page, play, pause (with its settings), failure; then a fresh run to completion, the briefing
+    /// its NEXT opens (where it opens one) and the advertisement after it.
+    /// </summary>
     static void Outcomes(Walk k, string level)
     {
         var host = k.Host;
-        var page = LevelOutcome.ObjectivePages(host.World).ToList();
-        if (page.Count > 0)
+        if (Briefing(host) is { } play)
         {
             k.Look(level + " objective");
-            host.Click(page[0].play);
-            host.Step();
+            host.SlowClick(play);
         }
+        IntoPlay(host);
         host.RunSeconds(1f);
         k.Look(level + " in play");
         if (Timer(host.World) is { } clock && Static(clock, "min") is { } bonus)
@@ -228,21 +230,80 @@ public static class ScreenTour
         host.Step();
         k.Look(level + " pause");
         Settings(k, level + " pause");
-        var timer = Afresh(host);
-        if (timer == null) return;
+        if (Afresh(host) is not { } timer) return;
         Static(timer, "myTimer")?.SetValue(null, 0f);
         host.RunSeconds(0.5f);
         k.Look(level + " failure");
-        timer = Afresh(host)!;
-        // every clock's goal met at once: the kills it counts, and the flag the completion waits for
-        Wyrmshot.Game.Combat.Status5.died = 1000;
-        Static(timer, "enemyLength")?.SetValue(null, 1000);
-        timer.GetType().GetField("next")?.SetValue(timer, true);
-        host.RunSeconds(2.5f);
+        Completed(host);
         k.Look(level + " completion");
         for (int i = 0; i < 300 && !AdService.Showing; i++) host.Step();
         if (!AdService.Showing) ShowAnAdvertisement(host);
         if (AdService.Showing) k.Look(level + " advertisement");
+        CloseTheAdvertisement(host);
+        BriefingAfterCompletion(k, level);
+    }
+
+    /// <summary>The advertisement closed by its close button, as soon as it offers one.</summary>
+    static void CloseTheAdvertisement(GameHost host)
+    {
+        for (int i = 0; i < 600 && AdService.Showing && !AdService.Current.CanClose; i++) host.Step();
+        if (AdService.Showing) host.SlowClick(AdOverlay.CloseRect(host.ScreenWidth, host.ScreenHeight));
+    }
+
+    /// <summary>The level loaded again and won: every clock's goal met at once, the kills it counts and the flag its completion waits for.</summary>
+    static GameBehaviour Completed(GameHost host)
+    {
+        var timer = Afresh(host)!;
+        Wyrmshot.Game.Combat.Status5.died = 1000;
+        Static(timer, "enemyLength")?.SetValue(null, 1000);
+        timer.GetType().GetField("next")?.SetValue(timer, true);
+        host.RunSeconds(2.5f);
+        return timer;
+    }
+
+    /// <summary>
+    /// Where the completion's NEXT opens the level briefing instead of the next level: a fresh win, NEXT pressed as a
+    /// player would, and the briefing looked at once the clock has had time to call its completion again (its goal is
+    /// still met). Last of a level's screens: elsewhere NEXT goes on to the next level.
+    /// </summary>
+    static void BriefingAfterCompletion(Walk k, string level)
+    {
+        var host = k.Host;
+        var timer = Completed(host);
+        var opens = timer.GetType().GetField("level_second");
+        var next = host.World.Gui.Pressables.FirstOrDefault(p => p.Owner == timer && p.Style == "next");
+        if (opens == null || next.Owner == null) return;
+        host.SlowClick(next.Rect);
+        if (opens.GetValue(timer) is not true) return;
+        host.RunSeconds(2.5f);
+        k.Look(level + " completion briefing");
+    }
+
+    /// <summary>
+    /// The PLAY button of the level's opening briefing, if one shows: a clock's objective page, or the page over the
+    /// intro camera whose button starts play.
+    /// </summary>
+    static Rect? Briefing(GameHost host)
+    {
+        foreach (var p in LevelOutcome.ObjectivePages(host.World)) return p.play;
+        foreach (var b in EngineObject.FindObjectsOfType<UIButton>())
+            if (b.isActiveAndEnabled && b.interactable && b.gameObject.name.Contains("play", StringComparison.OrdinalIgnoreCase))
+                return b.PixelRect;
+        return null;
+    }
+
+    /// <summary>
+    /// Past the level's opening as a player gets past it: each briefing's PLAY pressed, and an intro camera without a
+    /// button waited out until it hands over to play (the HUD, its pause and the clock start only then).
+    /// </summary>
+    static void IntoPlay(GameHost host)
+    {
+        for (double until = host.Seconds + SwitchCam.Delay + 1f; host.Seconds < until;)
+        {
+            if (Briefing(host) is { } play) { host.SlowClick(play); continue; }
+            if (!EngineObject.FindObjectsOfType<SwitchCam>().Any(s => s.isActiveAndEnabled && s.script.Exists() && !s.script!.activeSelf)) return;
+            host.Step();
+        }
     }
 
     /// <summary>An interstitial over the screen, as a restart or an outcome asks for one (a few tries: not every request fills).</summary>
@@ -265,7 +326,7 @@ public static class ScreenTour
     {
         host.World.Scenes.LoadNow(host.World.Scenes.CurrentIndex);
         host.RunSeconds(0.5f);
-        foreach (var p in LevelOutcome.ObjectivePages(host.World)) { host.Click(p.play); host.Step(); }
+        IntoPlay(host);
         host.RunSeconds(0.5f);
         return Timer(host.World);
     }

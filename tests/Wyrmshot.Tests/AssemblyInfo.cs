@@ -5,8 +5,15 @@ namespace Wyrmshot.Tests
 {
     static class TestAssembly
     {
-        /// <summary>The tests' own components and statics join the game's before any test runs.</summary>
+        /// <summary>
+        /// The game's assemblies and tables are handed over as the game does at start (tests that paint a picture
+        /// before any host starts need the levels table too), then the tests' own components and statics join them.
+        /// </summary>
         [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void Register() => TestHost.AddAssembly(typeof(TestAssembly).Assembly);
+        internal static void Register()
+        {
+            Bootstrap.RegisterAssemblies();
+            TestHost.AddAssembly(typeof(TestAssembly).Assembly);
+        }
     }
 }

@@ -103,11 +103,16 @@ public class Score : GameBehaviour
 
     static bool AnyClockOut() => LevelTimers.AnyClockOut();
 
+    /// <summary>Widest the pause panel's buttons get, as a fraction of W: from 0.4W they end 0.02W inside the panel.</summary>
+    public const float PauseButtonsMaxWidth = 0.28f;
+
     void DrawPausePanel()
     {
         FlowCalls.ShowCursor();
         GUI.DrawTexture(new Rect(0.3f * W, 0.13f * H, 0.4f * W, 0.8f * H), pas);
-        float bh = 0.13f * H, bw = 2.35f * bh;
+        // 2.35 × 0.13H wide; on a window much taller than it is wide that runs past the panel's right edge (the panel
+        // is 0.4W wide), so the buttons keep their shape and shrink to end inside it
+        float bw = MathF.Min(2.35f * 0.13f * H, PauseButtonsMaxWidth * W), bh = bw / 2.35f;
         // R is the panel's key for restart and resume alike: a press restarts (the reload comes at the end of the frame) and resumes
         bool r = Controls.Down(GameAction.Resume);
         if (GUI.Button(new Rect(0.4f * W, 0.51f * H, bw, bh), "", Style(10)) || r)

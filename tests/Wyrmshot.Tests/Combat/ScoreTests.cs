@@ -202,4 +202,26 @@ public class ScoreTests
         host.Step();
         Assert.True(Score.isPausee);
     }
+
+    [Theory]
+    [InlineData(1280, 720, false)]   // 16:9: 2.35 × 0.13H, as given
+    [InlineData(1024, 768, false)]   // 4:3: still as given
+    [InlineData(1080, 1920, true)]   // portrait: 0.13H × 2.35 would run past the panel's right edge
+    public void The_pause_panels_buttons_keep_their_shape_inside_the_panel(int width, int height, bool shrunk)
+    {
+        using var host = Level(3, out _, width: width, height: height);
+        Pause(host);
+        var panel = host.Gui.All.First(c => c.Texture?.Name == "pas").Rect;
+        var buttons = host.World.Gui.Pressables.Where(p => p.Owner is Score).Select(p => p.Rect).ToList();
+        Assert.Equal(3, buttons.Count);
+        foreach (var b in buttons)
+        {
+            Assert.True(b.x >= panel.x && b.xMax <= panel.xMax && b.y >= panel.y && b.yMax <= panel.yMax, $"button {b} is not inside the panel {panel}");
+            Assert.Equal(2.35f, b.width / b.height, 2);
+            Assert.Equal(shrunk, b.height < 0.13f * height - 0.5f);
+        }
+        // the resume button answers where it is drawn
+        host.ClickAndStep(buttons.OrderBy(b => b.y).First());
+        Assert.False(Score.isPausee);
+    }
 }
