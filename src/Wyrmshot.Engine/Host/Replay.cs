@@ -40,8 +40,17 @@ public sealed class Recording
     /// <summary>Starts a recording of the world as it is now (before its first scene loads).</summary>
     public static Recording Begin(World world, HostOptions o)
     {
-        var r = new Recording { Build = o.BuildName, Scene = o.Scene, Seed = o.Seed, Width = o.Width, Height = o.Height, Touch = o.Touch,
-            GameVersion = typeof(Recording).Assembly.GetName().Version?.ToString() ?? "", Settings = world.PlayerSettings.Serialize() };
+        var r = new Recording
+        {
+            Build = o.BuildName,
+            Scene = o.Scene,
+            Seed = o.Seed,
+            Width = o.Width,
+            Height = o.Height,
+            Touch = o.Touch,
+            GameVersion = typeof(Recording).Assembly.GetName().Version?.ToString() ?? "",
+            Settings = world.PlayerSettings.Serialize()
+        };
         foreach (var (k, v) in world.Prefs.Snapshot()) r.Prefs[k] = v;
         return r;
     }
