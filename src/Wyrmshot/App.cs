@@ -22,6 +22,7 @@ public static class App
             try { script = InputScript.Load(options.InputScript); }
             catch (FormatException e) { error.WriteLine("wyrmshot: " + e.Message); return CommandLine.BadArguments; }
         }
+        if (options.Verbose) Console.WriteLine($"seed {options.Seed}");
         if (!options.Headless && !HasDisplay()) { error.WriteLine(NoDisplayMessage); return CommandLine.BadArguments; }
 
         Bootstrap.RegisterAssemblies();
@@ -51,7 +52,9 @@ public static class App
                 Mute = options.Mute,
                 Touch = options.Touch,
                 Seed = options.Seed,
-                Setup = world => { Bootstrap.Configure(world); Game.Frontend.Settings.SettingsScreen.Install(world); Game.Frontend.Journal.HuntLog.Install(world); Game.Combat.ThreatCues.Install(world); },
+                // a replay never touches the player's preferences or settings: it plays on the recorded ones
+                InMemoryPrefs = options.Recording != null,
+                Setup = world => { options.Recording?.Restore(world); Bootstrap.Configure(world); Game.Frontend.Settings.SettingsScreen.Install(world); Game.Frontend.Journal.HuntLog.Install(world); Game.Combat.ThreatCues.Install(world); },
             }, backend);
             int code = Play(host, script, options, error);
             // a size forced on the command line, or a run for a set number of frames, is not the player's choice
@@ -72,15 +75,18 @@ public static class App
         {
             script.HostAction += step =>
             {
-                if (step.Kind == InputScript.Kind.Screenshot && step.Text != null) shots.Add(Path.GetFullPath(step.Text));
+                if (step.Kind == InputScript.Kind.Screenshot && step.Text != null) { shots.Add(Path.GetFullPath(step.Text)); host.DrawAfterThisTick(); }
                 else if (step.Kind == InputScript.Kind.Quit) quit = true;
             };
             host.InputSources.Add(script);
         }
+        var recorder = options.Record != null ? new ReplayRecorder(Recording.Begin(host.World, host.Options)) : null;
+        var player = options.Recording != null ? new ReplayPlayer(options.Recording, options.Verify) : null;
+        host.TickObserver = (ITickObserver?)recorder ?? player;
         host.Start();
         int limit = options.Frames ?? int.MaxValue;
         int failures = 0;
-        while (!host.Quit && !quit && host.Frame < limit)
+        while (!host.Quit && !quit && host.Frame < limit && player is not { Finished: true })
         {
             host.Step();
             // the first frames build meshes and pictures on the card: not what a player feels while playing
@@ -90,6 +96,17 @@ public static class App
             shots.Clear();
         }
         if (options.Stats && host.Backend is RaylibBackend rb) Console.WriteLine("frame times: " + rb.Stats + ", " + rb.Window);
+        if (recorder != null)
+        {
+            try { recorder.Recording.Save(options.Record!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error.WriteLine($"wyrmshot: could not write the replay {options.Record}: {e.Message}"); failures++; }
+        }
+        if (player is { Verify: true })
+        {
+            if (player.Mismatch != null) { Console.WriteLine("replay differs at " + player.Mismatch); failures++; }
+            else if (!player.Finished) { Console.WriteLine($"replay stopped at tick {host.Tick} of {player.Recording.TotalTicks}; {player.CheckpointsMatched} checks matched"); failures++; }
+            else Console.WriteLine("replay matches");
+        }
         // the loop is done: Run only takes the final screenshot
         int code = host.Run(host.Frame, options.Screenshot);
         return code != 0 ? code : failures > 0 ? 1 : 0;

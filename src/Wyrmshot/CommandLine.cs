@@ -22,6 +22,13 @@ internal sealed record AppOptions
     public bool NoMsaa { get; init; }
     public bool Msaa { get; init; }
     public bool Stats { get; init; }
+    public bool Verbose { get; init; }
+    /// <summary>Write the run's recording here when the game ends.</summary>
+    public string? Record { get; init; }
+    /// <summary>Play this recording back (its build, scene, seed, size, preferences and settings replace the others).</summary>
+    public string? Replay { get; init; }
+    public bool Verify { get; init; }
+    public Engine.Recording? Recording { get; init; }
     /// <summary>The window's size or full screen came from the command line (else the size the player left it at).</summary>
     public bool SizeGiven { get; init; }
     public bool FullscreenGiven { get; init; }
@@ -52,10 +59,14 @@ internal static class CommandLine
         var noMsaa = new Option<bool>("--no-msaa") { Description = "no multisampled edges (the default on a software renderer)" };
         var msaa = new Option<bool>("--msaa") { Description = "multisampled edges even on a software renderer (the default on a graphics card)" };
         var stats = new Option<bool>("--stats") { Description = "print frame times when the game ends (after the first 30 frames)" };
+        var verbose = new Option<bool>("--verbose") { Description = "print what the run starts from (the seed)" };
+        var record = new Option<string?>("--record") { Description = "write a replay of the run to a file when the game ends", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay") { Description = "play a recorded run again (Escape stops)", HelpName = "FILE" };
+        var verify = new Option<bool>("--verify") { Description = "with --replay: check the world against the recording every second; prints \"replay matches\" or the first difference" };
 
         var root = new RootCommand("Wyrmshot: a first-person hunting game.")
         {
-            build, scene, width, height, fullscreen, prefs, mute, headless, frames, screenshot, script, touch, seed, noVsync, noMsaa, msaa, stats,
+            build, scene, width, height, fullscreen, prefs, mute, headless, frames, screenshot, script, touch, seed, noVsync, noMsaa, msaa, stats, verbose, record, replay, verify,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -85,9 +96,19 @@ internal static class CommandLine
             NoMsaa = result.GetValue(noMsaa),
             Msaa = result.GetValue(msaa),
             Stats = result.GetValue(stats),
+            Verbose = result.GetValue(verbose),
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            Verify = result.GetValue(verify),
             SizeGiven = Given(args, "--width") || Given(args, "--height"),
             FullscreenGiven = Given(args, "--fullscreen"),
         };
+        if (Check(o) is null && o.Replay != null)
+        {
+            try { o = WithRecording(o, Engine.Recording.Load(o.Replay)); }
+            catch (FormatException e) { error.WriteLine("wyrmshot: " + e.Message); return (null, BadArguments); }
+            if (CheckBuild(o, contentRoot) is { } bad) { error.WriteLine($"wyrmshot: {o.Replay}: the recorded run: {bad}"); return (null, BadArguments); }
+        }
         if ((Check(o) ?? CheckBuild(o, contentRoot)) is { } why)
         {
             error.WriteLine("wyrmshot: " + why);
@@ -95,6 +116,12 @@ internal static class CommandLine
         }
         return (o, 0);
     }
+
+    /// <summary>A replay starts where the recorded run started, whatever the command line says.</summary>
+    static AppOptions WithRecording(AppOptions o, Engine.Recording r) => o with
+    {
+        Recording = r, Build = r.Build, Scene = r.Scene, Seed = r.Seed, Width = r.Width, Height = r.Height, Touch = r.Touch, SizeGiven = true, FullscreenGiven = true, Fullscreen = false,
+    };
 
     static bool Given(string[] args, string name) => args.Any(a => a == name || a.StartsWith(name + "=", StringComparison.Ordinal) || a.StartsWith(name + ":", StringComparison.Ordinal));
 
@@ -121,6 +148,12 @@ internal static class CommandLine
         if (o.InputScript != null && !File.Exists(o.InputScript)) return $"no input script at {o.InputScript}";
         if (o.PrefsPath != null && CheckPrefsPath(o.PrefsPath) is { } prefs) return prefs;
         if (o.Msaa && o.NoMsaa) return "--msaa and --no-msaa contradict each other; give one of them";
+        if (o.Verify && o.Replay == null) return "--verify checks a replay: give --replay FILE too";
+        if (o.Replay != null && o.Record != null) return "--record and --replay together: a replay is already recorded; give one of them";
+        if (o.Replay != null && o.InputScript != null) return "--replay plays the recorded input; it cannot take --input-script too";
+        if (o.Replay != null && !File.Exists(o.Replay)) return $"no replay at {o.Replay}";
+        if (o.Record != null && (o.Record.Trim().Length == 0 || Directory.Exists(o.Record) || Path.EndsInDirectorySeparator(o.Record)))
+            return $"--record {o.Record}: give the path of a file to write";
         if (o.Headless && o.Screenshot != null) return "--screenshot needs a window; it cannot be taken with --headless";
         if (o.Screenshot != null && (o.Screenshot.Trim().Length == 0 || Directory.Exists(o.Screenshot) || Path.EndsInDirectorySeparator(o.Screenshot)))
             return $"--screenshot {o.Screenshot}: give the path of a PNG file to write";

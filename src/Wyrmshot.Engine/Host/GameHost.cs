@@ -27,6 +27,15 @@ public sealed class HostOptions
     public bool FreshProgramRun { get; set; } = true;
 }
 
+/// <summary>Sees every tick of the host: before its logic (with the tick's input) and after its end.</summary>
+public interface ITickObserver
+{
+    /// <summary>Live input is polled aside (only Escape is read, to stop) and this observer writes the tick's input.</summary>
+    bool ReplacesLiveInput { get; }
+    void BeforeTick(GameHost host, RawInput raw, int tick);
+    void AfterTick(GameHost host, int tick);
+}
+
 /// <summary>
 /// Runs the engine frame by frame over a backend: the real window, or the null backend of tests and --headless runs.
 /// </summary>
@@ -80,31 +89,92 @@ public sealed class GameHost : IDisposable
         return this;
     }
 
-    /// <summary>One frame: poll input, logic, GUI passes, drawing, end of frame.</summary>
+    /// <summary>Real seconds of one simulation tick in a window: game logic, physics and scheduled calls advance by whole ticks.</summary>
+    public const float TickSeconds = 1f / 60f;
+    /// <summary>Ticks one drawn frame may run at most: a stall drops the time beyond, so it never spirals.</summary>
+    public const int MaxTicksPerFrame = 4;
+    /// <summary>Ticks run since the start (the frame count of the game's logic).</summary>
+    public int Tick { get; private set; }
+    /// <summary>Watches every tick: records its input, or plays a recording back (live input then ignored but Escape).</summary>
+    public ITickObserver? TickObserver { get; set; }
+    double _lag;
+    readonly RawInput _liveDuringReplay = new();
+
+    /// <summary>
+    /// One drawn frame: poll the devices, run the ticks that are due (logic, GUI passes, end of tick), draw the latest
+    /// state. Headless, a frame is exactly one tick of the backend's fixed frame time.
+    /// </summary>
     public void Step()
     {
         World.SetCurrent(World);
-        if (!Backend.PollEvents(World.Input.Raw, World.Screen)) OnCloseRequested();
+        var live = TickObserver is { ReplacesLiveInput: true } ? _liveDuringReplay : World.Input.Raw;
+        if (!Backend.PollEvents(live, World.Screen)) OnCloseRequested();
+        if (live == _liveDuringReplay)
+        {
+            if (_liveDuringReplay.Events.Exists(e => e.Kind == RawEventKind.KeyDown && e.Key == KeyCode.Escape)) Quit = true;
+            _liveDuringReplay.EndFrame();
+        }
+        float real = Backend.NextFrameSeconds();
+        // the first frames of a scene put its meshes and pictures on the card and may take long: the level's clock
+        // should not lose those seconds, so they count as ordinary frames
+        bool loaded = World.Scenes.LoadCount != _seenLoads;
+        if (loaded) { _seenLoads = World.Scenes.LoadCount; _settleFrames = SettleFrames; }
+        if (_settleFrames > 0) { _settleFrames--; real = Math.Min(real, TickSeconds); }
+        int ticks = 1;
+        float tick = real;
+        if (!Backend.IsHeadless)
+        {
+            tick = TickSeconds;
+            _lag += Math.Clamp(real, 0f, 1f);
+            ticks = (int)(_lag / TickSeconds);
+            _lag -= ticks * TickSeconds;
+            if (ticks > MaxTicksPerFrame) { ticks = MaxTicksPerFrame; _lag = 0; }
+            // a scene that just loaded has not run yet: it gets its tick before it is drawn
+            if (ticks == 0 && loaded) { ticks = 1; _lag = 0; }
+        }
+        Frame++;
+        if (ticks == 0) { Backend.Draw(World); TakeScreenshots(); return; }
+        for (int i = 0; i < ticks && !Quit; i++)
+        {
+            _drawThisTick = false;
+            // a screenshot asked for at a tick shows that tick: the frame ends there and the ticks left wait for the next
+            if (RunTick(tick, last: i == ticks - 1) && i < ticks - 1) { _lag += (ticks - 1 - i) * TickSeconds; break; }
+        }
+    }
+
+    bool _drawThisTick;
+    /// <summary>The frame is drawn right after the tick now running (an input script's screenshot of that tick).</summary>
+    public void DrawAfterThisTick() => _drawThisTick = true;
+
+    /// <summary>One tick: input of the tick, logic, audio, GUI passes, (drawing,) end of tick. True when it drew.</summary>
+    bool RunTick(float dt, bool last)
+    {
         if (World.Screen.focused != _focused)
         {
             _focused = World.Screen.focused;
             if (!_focused) World.Input.Raw.ReleaseAll();
             foreach (var b in World.FindObjectsOfType<GameBehaviour>()) { try { b.OnApplicationFocus(_focused); } catch (Exception e) { World.ReportFailure(b, BehaviourHooks.None, e); } }
         }
-        float dt = Backend.NextFrameSeconds();
-        // the first frames of a scene put its meshes and pictures on the card and may take long: the level's clock
-        // should not lose those seconds, so they count as ordinary frames
-        if (World.Scenes.LoadCount != _seenLoads) { _seenLoads = World.Scenes.LoadCount; _settleFrames = SettleFrames; }
-        if (_settleFrames > 0) { _settleFrames--; dt = Math.Min(dt, 1f / 60f); }
-        Frame++;
-        foreach (var s in InputSources) s.Poll(World.Input.Raw, Frame, Seconds);
+        Tick++;
+        foreach (var s in InputSources) s.Poll(World.Input.Raw, Tick, Seconds);
+        TickObserver?.BeforeTick(this, World.Input.Raw, Tick);
         Seconds += dt;
         World.Input.BeginFrame();
         World.RunFrame(dt);
         try { World.Audio.Tick(Math.Min(dt, World.TimeState.MaxDeltaTime)); }
         catch (Exception e) { ReportSystemFailure("audio", e); }
         World.RunGui();
-        Backend.Draw(World);
+        bool draw = last || _drawThisTick;
+        if (draw) { Backend.Draw(World); TakeScreenshots(); }
+        World.EndFrame();
+        TickObserver?.AfterTick(this, Tick);
+        Backend.Apply(World.Screen);
+        if (World.QuitRequested) Quit = true;
+        return draw;
+    }
+
+    void TakeScreenshots()
+    {
         foreach (var (path, size) in World.System.PendingScreenshots)
         {
             try
@@ -115,9 +185,6 @@ public sealed class GameHost : IDisposable
             catch (Exception e) { Log.Warn($"screenshot {path}: {e.Message}"); }
         }
         World.System.PendingScreenshots.Clear();
-        World.EndFrame();
-        Backend.Apply(World.Screen);
-        if (World.QuitRequested) Quit = true;
     }
 
     /// <summary>A failure of one engine system's part of the frame is logged once and the frame goes on, as for a failing component.</summary>

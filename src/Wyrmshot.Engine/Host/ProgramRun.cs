@@ -37,6 +37,9 @@ public static class ProgramRun
             m.Invoke(null, null);
     }
 
+    /// <summary>The classes that keep program-run statics (those with a reset method), in a fixed order.</summary>
+    internal static IEnumerable<Type> StaticsTypes() => Resets().Select(m => m.DeclaringType!).Distinct();
+
     static List<MethodInfo> Resets()
     {
         lock (s_assemblies)

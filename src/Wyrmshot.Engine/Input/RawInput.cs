@@ -16,7 +16,7 @@ public sealed class RawInput
     internal readonly bool[] Held = new bool[(int)KeyCode.Count];
     internal readonly List<RawEvent> Events = new();
     internal readonly Dictionary<int, Vector2> Fingers = new();
-    public Vector2 MousePosition { get; private set; }
+    public Vector2 MousePosition { get; internal set; }
     internal Vector2 MouseDelta;
     internal float ScrollDelta;
     public bool HasFocus { get; set; } = true;

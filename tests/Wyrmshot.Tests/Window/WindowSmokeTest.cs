@@ -73,13 +73,25 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         { ["--headless", "--input-script", Fixture("long-line.txt", "0 key down " + new string('W', 200_000))], "long-line.txt:1: unknown key" },
         { ["--headless", "--input-script", Fixture("huge.txt", new string('#', (int)Wyrmshot.Engine.InputScript.MaxFileBytes + 1))], "over the" },
         { ["--headless", "--input-script", Fifo("script.fifo")], "not a plain file" },
+        { ["--verify"], "--verify" },
+        { ["--headless", "--replay", "/no/such/run.replay"], "/no/such/run.replay" },
+        { ["--headless", "--replay", Fixture("text.replay", "0 key down W")], "text.replay: not a Wyrmshot replay" },
+        { ["--headless", "--replay", Fixture("cut.replay", Replay(b => b[..20]))], "cut.replay: byte 20: the file ends early" },
+        { ["--headless", "--replay", Fixture("v9.replay", Replay(b => { b[8] = 9; return b; }))], "v9.replay: byte 9: replay format version 9" },
+        { ["--headless", "--replay", Fixture("other-build.replay", Replay(b => b, "no-such-build"))], "other-build.replay: the recorded run: unknown build" },
+        { ["--headless", "--replay", Fifo("replay.fifo")], "not a plain file" },
     };
 
+    /// <summary>A small recording, edited (cut, its version changed).</summary>
+    static byte[] Replay(Func<byte[], byte[]> edit, string build = "campaign") =>
+        edit(new Wyrmshot.Engine.Recording { Build = build, TotalTicks = 10, Settings = new Wyrmshot.Engine.PlayerSettings().Serialize() }.ToBytes());
+
     /// <summary>A file for one case of the bad-argument table (kept under the temp folder).</summary>
-    static string Fixture(string name, string text)
+    static string Fixture(string name, string text) => Fixture(name, System.Text.Encoding.UTF8.GetBytes(text));
+    static string Fixture(string name, byte[] bytes)
     {
         var path = Path.Combine(FixtureFolder, name);
-        File.WriteAllText(path, text);
+        File.WriteAllBytes(path, bytes);
         return path;
     }
     static string Fifo(string name)
