@@ -120,7 +120,16 @@ internal static class CommandLine
     /// <summary>A replay starts where the recorded run started, whatever the command line says.</summary>
     static AppOptions WithRecording(AppOptions o, Engine.Recording r) => o with
     {
-        Recording = r, Build = r.Build, Scene = r.Scene, Seed = r.Seed, Width = r.Width, Height = r.Height, Touch = r.Touch, SizeGiven = true, FullscreenGiven = true, Fullscreen = false,
+        Recording = r,
+        Build = r.Build,
+        Scene = r.Scene,
+        Seed = r.Seed,
+        Width = r.Width,
+        Height = r.Height,
+        Touch = r.Touch,
+        SizeGiven = true,
+        FullscreenGiven = true,
+        Fullscreen = false,
     };
 
     static bool Given(string[] args, string name) => args.Any(a => a == name || a.StartsWith(name + "=", StringComparison.Ordinal) || a.StartsWith(name + ":", StringComparison.Ordinal));

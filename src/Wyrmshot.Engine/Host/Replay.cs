@@ -226,8 +226,7 @@ public sealed class Recording
     static byte[] Bytes(BinaryReader r, int n, Func<string, FormatException> bad)
     {
         var b = r.ReadBytes(n);
-        if (b.Length < n) throw new EndOfStreamException();
-        return b;
+        return b.Length < n ? throw bad("the file ends early (truncated)") : b;
     }
     static float Finite(float f, Func<string, FormatException> bad) => float.IsFinite(f) ? f : throw bad("a number is not finite");
     static Vector2 Vec(BinaryReader r, Func<string, FormatException> bad) => new(Finite(r.ReadSingle(), bad), Finite(r.ReadSingle(), bad));

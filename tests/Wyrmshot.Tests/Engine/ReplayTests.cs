@@ -68,7 +68,7 @@ public class ReplayTests
         var (player, _) = Replay(bent);
         Assert.NotNull(player.Mismatch);
         Assert.Matches(@"^tick \d+: (object .+|the .+) differs", player.Mismatch);
-        int tick = int.Parse(player.Mismatch!.Split(' ', ':')[1]);
+        int tick = int.Parse(player.Mismatch!.Split(' ', ':')[1], System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(0, tick % ReplayRecorder.TicksPerCheckpoint);
         Assert.True(tick > 120, player.Mismatch);
     }
