@@ -77,7 +77,8 @@ public static class RenderBench
         var names = LevelBench.ReadBuild(content, build);
         ProgramRun.Register(typeof(RenderBench).Assembly);
         Bootstrap.RegisterAssemblies();
-        Bootstrap.WarmUp();
+        // WYRMSHOT_NO_WARMUP=1: nothing made ahead (no sounds, pictures or next maps on the spare cores), to see what that holds
+        if (Environment.GetEnvironmentVariable("WYRMSHOT_NO_WARMUP") != "1") Bootstrap.WarmUp();
         var backend = new RaylibBackend(AntiAliasingChoice());
         using var host = new GameHost(new HostOptions
         {
@@ -86,7 +87,7 @@ public static class RenderBench
         }, backend).Start();
         host.Step();
         Console.WriteLine($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
-        Console.WriteLine($"| {build} scene (window) | load ms | working set after 2 s MB | managed heap MB | peak so far MB |\n|---|---|---|---|---|");
+        Console.WriteLine($"| {build} scene (window) | load ms | working set after 2 s MB | managed heap MB | peak so far MB (after the load / after 2 s) |\n|---|---|---|---|---|");
         var me = Process.GetCurrentProcess();
         int count = int.TryParse(Environment.GetEnvironmentVariable("WYRMSHOT_SCENES"), out int k) ? Math.Min(k, names.Count) : names.Count;
         for (int s = 0; s < count; s++)
@@ -94,13 +95,15 @@ public static class RenderBench
             var sw = Stopwatch.StartNew();
             if (s > 0) host.World.Scenes.LoadNow(s);
             double ms = sw.Elapsed.TotalMilliseconds;
+            me.Refresh();
+            long peakLoaded = me.PeakWorkingSet64 / 1048576; // the peak once the scene is built, before its first frame
             for (int i = 0; i < 120; i++)
             {
                 host.Step();
                 if (i == 60 && Environment.GetEnvironmentVariable("WYRMSHOT_GC_AGGRESSIVE") == "1") GC.Collect(2, GCCollectionMode.Aggressive, true, true);
             }
             me.Refresh();
-            Console.WriteLine($"| {s} {names[s]} | {(s == 0 ? "(start)" : ms.ToString("0", CultureInfo.InvariantCulture))} | {me.WorkingSet64 / 1048576} | {GC.GetTotalMemory(false) / 1048576} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} committed) | {me.PeakWorkingSet64 / 1048576} |");
+            Console.WriteLine($"| {s} {names[s]} | {(s == 0 ? "(start)" : ms.ToString("0", CultureInfo.InvariantCulture))} | {me.WorkingSet64 / 1048576} | {GC.GetTotalMemory(false) / 1048576} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} committed) | {peakLoaded} / {me.PeakWorkingSet64 / 1048576} |");
             if (s == 0 && Environment.GetEnvironmentVariable("WYRMSHOT_SMAPS") == "1") Console.WriteLine(Smaps());
         }
     }

@@ -190,13 +190,17 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     /// A scene load leaves meshes and pictures nobody holds, and the garbage of making the new ones: the frame after
     /// it, everything is collected and the memory given back (a pause of a few tens of milliseconds while the new
     /// scene has just appeared), and a moment later the copies on the card of what went are freed; every ten seconds too.
+    /// Work done ahead on the spare cores (the next scene's map) asks for one more collection when it is done.
     /// </summary>
     void AfterLoads(World world)
     {
         _frame++;
+        if (_gpu != null) _gpu.Frame = _frame;
         if (world.Scenes.LoadCount != _loadsSeen) { _loadsSeen = world.Scenes.LoadCount; _collectAt = _frame + 1; }
+        else if (_collectAt < _frame && Housekeeping.TakeCollectionRequest()) _collectAt = _frame;
         if (_frame == _collectAt)
         {
+            Housekeeping.TakeCollectionRequest(); // this one serves a request made before it too
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _sweepAt = _frame + 30;

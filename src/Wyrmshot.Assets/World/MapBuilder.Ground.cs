@@ -10,7 +10,7 @@ sealed partial class MapBuilder
     {
         for (int cz = 0; cz < Chunks; cz++)
             for (int cx = 0; cx < Chunks; cx++)
-                Renderer(Child($"Chunk {cx} {cz}", parent), m.Terrain[cz * Chunks + cx], _mats.Terrain, true);
+                Renderer(Child($"Chunk {cx} {cz}", parent), m.Terrain[cz * Chunks + cx], _mats.Terrain);
     }
 
     Mesh TerrainChunk(int cx, int cz)

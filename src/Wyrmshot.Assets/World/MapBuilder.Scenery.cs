@@ -15,7 +15,7 @@ sealed partial class MapBuilder
         foreach (var (name, mesh, isFoliage) in m.Scenery)
         {
             var go = Child(name, sceneryParent);
-            Renderer(go, mesh, isFoliage ? _mats.Foliage : _mats.Scenery, !isFoliage);
+            Renderer(go, mesh, isFoliage ? _mats.Foliage : _mats.Scenery);
             if (isFoliage && waving != null) { go.AddComponent(waving); waving = null; }
         }
     }

@@ -9,10 +9,10 @@ sealed partial class MapBuilder
     /// <summary>The land beyond the map's edge, rising into the mountains of the horizon (one mesh).</summary>
     public void BuildSky(Transform parent, MapMeshes m)
     {
-        Renderer(Child("Horizon", parent), m.Horizon, _mats.Horizon, false);
-        Renderer(Child("Clouds", parent), m.Clouds, _mats.Clouds, false);
+        Renderer(Child("Horizon", parent), m.Horizon, _mats.Horizon);
+        Renderer(Child("Clouds", parent), m.Clouds, _mats.Clouds);
         BuildMoon(parent);
-        if (m.Stars != null && _mats.Stars != null) Renderer(Child("Stars", parent), m.Stars, _mats.Stars, false);
+        if (m.Stars != null && _mats.Stars != null) Renderer(Child("Stars", parent), m.Stars, _mats.Stars);
     }
 
     Mesh HorizonMesh()

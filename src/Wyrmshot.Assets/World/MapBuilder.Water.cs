@@ -11,7 +11,7 @@ sealed partial class MapBuilder
         if (m.Water == null) return null;
         var go = Child("Water", parent);
         go.tag = "Water";
-        Renderer(go, m.Water, _mats.Water, false);
+        Renderer(go, m.Water, _mats.Water);
         return go;
     }
 

@@ -106,10 +106,10 @@ sealed partial class MapBuilder
         return Vector2.Distance(new Vector2(nx, nz), _d.Stand) < FineGroundReach;
     }
 
-    static void Renderer(GameObject go, Mesh mesh, Material mat, bool shadows)
+    static void Renderer(GameObject go, Mesh mesh, Material mat)
     {
         var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh; r.material = mat; r.castShadows = shadows; r.isStatic = true;
+        r.mesh = mesh; r.material = mat; r.isStatic = true;
     }
 
     static GameObject Child(string name, Transform parent)

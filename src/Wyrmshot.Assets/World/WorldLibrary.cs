@@ -176,7 +176,12 @@ public static class WorldLibrary
         if (!MapLooks.Names.Contains(look) || s_prebuilt.ContainsKey(look)) return;
         // one map waits at a time (tens of megabytes): a guess that did not come true is dropped
         foreach (var other in s_prebuilt.Keys) if (other != look) s_prebuilt.TryRemove(other, out _);
-        s_prebuilt.GetOrAdd(look, l => Task.Run(() => MakeMeshes(Plan(l))));
+        s_prebuilt.GetOrAdd(look, l => Task.Run(() =>
+        {
+            var made = MakeMeshes(Plan(l));
+            Housekeeping.AskForCollection(); // what the making threw away is given back
+            return made;
+        }));
     }
 
     /// <summary>As <see cref="Prebuild(string)"/>, unless the world still holds that look's template.</summary>

@@ -7,7 +7,6 @@ public sealed class MeshRenderer : Behaviour
 {
     public Mesh? mesh;
     public Material? material;
-    public bool castShadows = true;
     /// <summary>
     /// Never moves, changes or goes once its scene is built (the ground, the scenery): a camera drawn on request
     /// (a minimap) keeps such renderers in a picture made once and draws only the others live over it.
