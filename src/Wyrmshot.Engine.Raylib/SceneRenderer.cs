@@ -107,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
         _batches.BeginFrame(world, _frameStamp);
         foreach (var b in _batches.Active)
         {
-            ref var it = ref AddItem(_batches.Upload(b.batch!)!, b.look, b.transform.localToWorldMatrix, b.layerMask, false);
+            ref var it = ref AddItem(_batches.Upload(b.batch!)!, b.look, b.transform.localToWorldMatrix, b.Layer, false);
             it.Batch = b;
             it.Center = Vector3.Transform(b.Center, it.World);
             it.Radius = b.Radius * it.Scale;
@@ -383,6 +383,7 @@ internal sealed class SceneRenderer : IDisposable
         var m = it.Material ?? _defaultMaterial;
         if (it.Batch != null)
         {
+            if (!SeesAnyPart(it.Batch, it.World, it.Scale)) return;
             // each part brings its own colour and glow
             ApplyMaterial(_batches.Shader, Engine.Color.White, m.mainTexture, Engine.Color.Black, m.blend, m.unlit, m.doubleSided);
             Triangles += _batches.Draw(it.Batch, it.Gpu, it.Model); DrawCalls++;
@@ -397,6 +398,14 @@ internal sealed class SceneRenderer : IDisposable
             if (p < bounds.Length && !_frustum.Sees(Vector3.Transform(bounds[p].Center, it.World), bounds[p].Radius * it.Scale)) continue;
             Rl.DrawMesh(parts[p], _shader.Material, it.Model); DrawCalls++; Triangles += parts[p].TriangleCount;
         }
+    }
+
+    /// <summary>Whether this view sees any part of a batch as more than a speck (a model on the minimap is not drawn).</summary>
+    bool SeesAnyPart(PartBatchRenderer batch, in Matrix4x4 world, float scale)
+    {
+        foreach (var s in batch.PartSpheres)
+            if (s.W > 0f && _frustum.Sees(Vector3.Transform(new Vector3(s.X, s.Y, s.Z), world), s.W * scale)) return true;
+        return false;
     }
 
     void DrawBillboard(ref BillboardItem b, Camera cam)

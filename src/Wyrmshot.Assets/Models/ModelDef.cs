@@ -65,7 +65,7 @@ internal sealed class ModelDef
     PartBatch? _batch;
     bool _batchTried;
 
-    /// <summary>The parts' meshes merged for drawing at once (null when they do not fit one draw or share no look).</summary>
+    /// <summary>The parts' meshes merged for drawing at once (null for fewer than two, when they do not fit one draw or share no look).</summary>
     public PartBatch? Batch
     {
         get
@@ -74,7 +74,7 @@ internal sealed class ModelDef
             _batchTried = true;
             var drawn = Parts.Where(p => p.Mesh != null && p.Material != null).ToList();
             var look = drawn.Count > 0 ? drawn[0].Material : null;
-            if (look == null || drawn.Any(p => !SameLook(p.Material!, look))) return null;
+            if (look == null || drawn.Count < 2 || drawn.Any(p => !SameLook(p.Material!, look))) return null;
             _batch = PartBatch.Merge(Key + ".parts", drawn.Select(p => p.Mesh!).ToList());
             return _batch;
         }

@@ -147,7 +147,7 @@ internal sealed class ModelSet
     public GameObject Prop(string key)
     {
         var d = Def(key);
-        var root = d.Build(d.RootName);
+        var root = d.Build(d.RootName, batched: true);
         if (d.Clips.Count > 0)
         {
             var a = d.Animate(root, d.Clips, d.DefaultClip);

@@ -80,8 +80,9 @@ public sealed class PartBatch : IAsset
 /// Draws the parts of a model in one go: the parts keep their own objects, transforms and <see cref="MeshRenderer"/>s
 /// (hit zones, colliders, clips and scripts find them as ever); the renderer asks this component each frame which
 /// parts it draws, and where each stands relative to the model's root. A part drawn as the batch was made for
-/// (its mesh, a material of the same picture, blend and faces, the batch's layer, still under the root) is drawn
-/// here with its material's own colour and glow; a hidden or gone part is drawn by nobody; any other part draws alone.
+/// (its mesh, a material of the same picture, blend and faces, the layer of the first part drawn here, still under
+/// the root) is drawn here with its material's own colour and glow; a hidden or gone part is drawn by nobody; any
+/// other part draws alone.
 /// </summary>
 public sealed class PartBatchRenderer : Behaviour
 {
@@ -90,21 +91,26 @@ public sealed class PartBatchRenderer : Behaviour
     public MeshRenderer?[] parts = Array.Empty<MeshRenderer?>();
     /// <summary>The picture, blend mode, lighting and faces of the whole draw (each part brings its own colours).</summary>
     public Material? look;
-    public int layerMask = 1;
 
     Matrix4x4[] _matrices = Array.Empty<Matrix4x4>();
     Color[] _colors = Array.Empty<Color>(), _emissions = Array.Empty<Color>();
+    Vector4[] _spheres = Array.Empty<Vector4>();
 
     /// <summary>Each part's matrix from its own space into the root's, as of the last <see cref="Refresh"/> (zero: not drawn here).</summary>
     public ReadOnlySpan<Matrix4x4> Matrices => _matrices;
     /// <summary>Each part's material colour and glow, as of the last <see cref="Refresh"/>.</summary>
     public ReadOnlySpan<Color> Colors => _colors;
     public ReadOnlySpan<Color> Emissions => _emissions;
+    /// <summary>Each part's bounding sphere in the root's space (x, y, z the centre, w the radius; 0 for a part not drawn here):
+    /// a model whose every part is too small to see from a camera is not drawn there.</summary>
+    public ReadOnlySpan<Vector4> PartSpheres => _spheres;
     /// <summary>A sphere around the parts drawn here, in the root's space.</summary>
     public Vector3 Center { get; private set; }
     public float Radius { get; private set; }
     /// <summary>How many parts the last <see cref="Refresh"/> took in.</summary>
     public int Count { get; private set; }
+    /// <summary>The renderer layer of the parts the last <see cref="Refresh"/> took in (the gun view's, for the rifle in hand).</summary>
+    public int Layer { get; private set; }
 
     /// <summary>
     /// Takes in this frame's parts: their matrices, colours and bounds; each part drawn here is marked with
@@ -121,16 +127,20 @@ public sealed class PartBatchRenderer : Behaviour
             _matrices = new Matrix4x4[parts.Length];
             _colors = new Color[parts.Length];
             _emissions = new Color[parts.Length];
+            _spheres = new Vector4[parts.Length];
         }
         var root = transform;
-        if (!Matrix4x4.Invert(root.localToWorldMatrix, out var toRoot)) { Array.Clear(_matrices); return 0; }
+        if (!Matrix4x4.Invert(root.localToWorldMatrix, out var toRoot)) { Array.Clear(_matrices); Array.Clear(_spheres); return 0; }
         var lo = new Vector3(float.MaxValue);
         var hi = new Vector3(float.MinValue);
         for (int i = 0; i < parts.Length; i++)
         {
             _matrices[i] = default;
+            _spheres[i] = default;
             var r = parts[i];
             if (r == null || !r.IsAlive || !r.enabled || r.mesh == null || !r.gameObject.activeInHierarchy || !Fits(r, i)) continue;
+            if (Count == 0) Layer = r.layerMask;
+            else if (r.layerMask != Layer) continue;
             r.batchFrame = frame;
             var m = r.transform.localToWorldMatrix * toRoot;
             _matrices[i] = m;
@@ -139,6 +149,7 @@ public sealed class PartBatchRenderer : Behaviour
             _emissions[i] = material.emission;
             var c = Vector3.Transform(b.PartCenters[i], m);
             float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+            _spheres[i] = new Vector4(c, b.PartRadii[i] * scale);
             var reach = new Vector3(b.PartRadii[i] * scale);
             lo = Vector3.Min(lo, c - reach);
             hi = Vector3.Max(hi, c + reach);
@@ -156,7 +167,7 @@ public sealed class PartBatchRenderer : Behaviour
     {
         var m = r.material;
         var b = batch!;
-        return m != null && r.mesh == b.PartMeshes[i] && r.mesh.Version == b.PartVersions[i] && r.layerMask == layerMask && !r.isStatic
+        return m != null && r.mesh == b.PartMeshes[i] && r.mesh.Version == b.PartVersions[i] && !r.isStatic
             && m.mainTexture == look!.mainTexture && m.blend == look.blend && m.unlit == look.unlit && m.doubleSided == look.doubleSided
             && m.GetVector(WaveProperty).Z == 0f && r.transform.IsChildOf(transform);
     }

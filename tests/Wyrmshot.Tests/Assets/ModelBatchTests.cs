@@ -22,11 +22,7 @@ public class ModelBatchTests
     [MemberData(nameof(CreatureInMotion))]
     public void A_creature_and_its_corpse_draw_every_part_in_one_batch_where_the_clips_and_the_fall_put_it(string creature, string clip)
     {
-        using var host = TestHost.ScenesWith(o =>
-        {
-            var setup = o.Setup;
-            o.Setup = w => { ModelLibrary.Register(w); setup?.Invoke(w); };
-        }, _ => { });
+        using var host = Host();
         var lib = host.World.Scenes.Library;
         var live = EngineObject.Instantiate(lib.GetTemplate("model." + creature, host.World)!, new Vector3(3, 0, 4), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
         live.GetComponent<Anim>()!.Play(clip, PlayMode.StopAll);
@@ -57,4 +53,26 @@ public class ModelBatchTests
         // the corpse hangs under the body that carries its fall: still drawn whole, at the body's place
         Assert.NotNull(corpse.transform.parent);
     }
+
+    [Theory]
+    [InlineData("rifle.hunting")]
+    [InlineData("rifle.semi")]
+    [InlineData("rifle.sniper")]
+    [InlineData("hands")]
+    public void The_rifles_and_hands_draw_at_once_on_the_layer_the_gun_view_gives_them(string prop)
+    {
+        using var host = Host();
+        var gun = EngineObject.Instantiate(host.World.Scenes.Library.GetTemplate("model." + prop, host.World)!);
+        var renderers = gun.GetComponentsInChildren<MeshRenderer>(true);
+        foreach (var r in renderers) r.layerMask = Wyrmshot.Kit.KitContent.GunLayerMask;
+        var batch = gun.GetComponent<PartBatchRenderer>()!;
+        Assert.Equal(renderers.Length, batch.Refresh(1));
+        Assert.Equal(Wyrmshot.Kit.KitContent.GunLayerMask, batch.Layer);
+    }
+
+    static GameHost Host() => TestHost.ScenesWith(o =>
+    {
+        var setup = o.Setup;
+        o.Setup = w => { ModelLibrary.Register(w); setup?.Invoke(w); };
+    }, _ => { });
 }

@@ -92,6 +92,8 @@ public class PartBatchTests
                 var got = Vector3.Transform(v, rig.Batch.Matrices[i]);
                 Assert.True(Vector3.Distance(expected, got) < 1e-4f, $"part {i} vertex {v}: {got}, not {expected}");
                 Assert.True(Vector3.Distance(got, rig.Batch.Center) <= rig.Batch.Radius + 1e-4f, $"part {i} vertex {v} is outside the bounds");
+                var sphere = rig.Batch.PartSpheres[i];
+                Assert.True(Vector3.Distance(got, new Vector3(sphere.X, sphere.Y, sphere.Z)) <= sphere.W + 1e-4f, $"part {i} vertex {v} is outside its sphere");
             }
             Assert.Equal(rig.Skin.color, rig.Batch.Colors[i]);
         }
@@ -116,6 +118,7 @@ public class PartBatchTests
         { "its mesh edited", r => r.Head.mesh!.Apply(), Fate.Alone },
         { "torn off the model", r => r.Head.transform.SetParent(null, true), Fate.Alone },
         { "on the gun view's layer", r => r.Head.layerMask = 2, Fate.Alone },
+        { "the whole model on the gun view's layer", r => r.Body.layerMask = r.Head.layerMask = 2, Fate.InBatch },
     };
 
     [Theory]
@@ -129,10 +132,12 @@ public class PartBatchTests
         int drawn = rig.Batch.Refresh(frame: 3);
 
         Assert.True(PartBatchRenderer.Draws(rig.Body, 3), $"{change}: the body left the batch");
+        Assert.Equal(rig.Body.layerMask, rig.Batch.Layer);
         Assert.Equal(expected == Fate.InBatch, PartBatchRenderer.Draws(head, 3));
         Assert.Equal(expected == Fate.InBatch ? 2 : 1, drawn);
         // a part not drawn here collapses to a point: none of its triangles show
         Assert.Equal(expected == Fate.InBatch, rig.Batch.Matrices[1] != default);
+        Assert.Equal(expected == Fate.InBatch, rig.Batch.PartSpheres[1].W > 0f);
         if (expected == Fate.InBatch)
         {
             Assert.Equal(head.material!.color, rig.Batch.Colors[1]);
