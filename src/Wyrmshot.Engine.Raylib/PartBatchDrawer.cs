@@ -22,12 +22,18 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
     Vector3 _viewPosition;
     bool _sceneSent;
 
-    public WorldShader Shader { get; }
+    /// <summary>The world shader's part variant; null where the card cannot hold its part tables (every part then draws alone).</summary>
+    public WorldShader? Shader { get; }
 
     public PartBatchDrawer(GpuResources gpu)
     {
         _gpu = gpu;
-        Shader = new WorldShader(PartBatch.MaxParts);
+        try { Shader = new WorldShader(PartBatch.MaxParts); }
+        catch (InvalidOperationException)
+        {
+            Log.Warn("the graphics card cannot draw a model's parts at once; each part is drawn by itself");
+            return;
+        }
         _locRows = Rl.GetShaderLocation(Shader.Shader, "partRows");
         _locColor = Rl.GetShaderLocation(Shader.Shader, "partColor");
         _locEmission = Rl.GetShaderLocation(Shader.Shader, "partEmission");
@@ -41,6 +47,7 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
     {
         _found.Clear();
         _active.Clear();
+        if (Shader == null) return;
         world.CollectComponents(_found);
         foreach (var b in _found)
         {
@@ -95,6 +102,7 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
     /// <summary>Draws one batch (its material already applied to <see cref="Shader"/>); returns the triangles sent.</summary>
     public int Draw(PartBatchRenderer batch, GpuMesh gm, Matrix4x4 model)
     {
+        if (Shader == null) return 0;
         if (!_sceneSent && _scene != null)
         {
             Shader.Invalidate();
@@ -145,6 +153,6 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
     {
         foreach (var gm in _uploaded) Free(gm);
         _uploaded.Clear();
-        Shader.Dispose();
+        Shader?.Dispose();
     }
 }

@@ -385,7 +385,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (!SeesAnyPart(it.Batch, it.World, it.Scale)) return;
             // each part brings its own colour and glow
-            ApplyMaterial(_batches.Shader, Engine.Color.White, m.mainTexture, Engine.Color.Black, m.blend, m.unlit, m.doubleSided);
+            ApplyMaterial(_batches.Shader!, Engine.Color.White, m.mainTexture, Engine.Color.Black, m.blend, m.unlit, m.doubleSided);
             Triangles += _batches.Draw(it.Batch, it.Gpu, it.Model); DrawCalls++;
             return;
         }

@@ -22,7 +22,7 @@ public class ModelBatchTests
     [MemberData(nameof(CreatureInMotion))]
     public void A_creature_and_its_corpse_draw_every_part_in_one_batch_where_the_clips_and_the_fall_put_it(string creature, string clip)
     {
-        using var host = Host();
+        using var host = ModelTests.Host();
         var lib = host.World.Scenes.Library;
         var live = EngineObject.Instantiate(lib.GetTemplate("model." + creature, host.World)!, new Vector3(3, 0, 4), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f));
         live.GetComponent<Anim>()!.Play(clip, PlayMode.StopAll);
@@ -61,7 +61,7 @@ public class ModelBatchTests
     [InlineData("hands")]
     public void The_rifles_and_hands_draw_at_once_on_the_layer_the_gun_view_gives_them(string prop)
     {
-        using var host = Host();
+        using var host = ModelTests.Host();
         var gun = EngineObject.Instantiate(host.World.Scenes.Library.GetTemplate("model." + prop, host.World)!);
         var renderers = gun.GetComponentsInChildren<MeshRenderer>(true);
         foreach (var r in renderers) r.layerMask = Wyrmshot.Kit.KitContent.GunLayerMask;
@@ -69,10 +69,4 @@ public class ModelBatchTests
         Assert.Equal(renderers.Length, batch.Refresh(1));
         Assert.Equal(Wyrmshot.Kit.KitContent.GunLayerMask, batch.Layer);
     }
-
-    static GameHost Host() => TestHost.ScenesWith(o =>
-    {
-        var setup = o.Setup;
-        o.Setup = w => { ModelLibrary.Register(w); setup?.Invoke(w); };
-    }, _ => { });
 }
