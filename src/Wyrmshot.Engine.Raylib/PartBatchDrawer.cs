@@ -99,8 +99,11 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
         _sceneSent = false;
     }
 
-    /// <summary>Draws one batch (its material already applied to <see cref="Shader"/>); returns the triangles sent.</summary>
-    public int Draw(PartBatchRenderer batch, GpuMesh gm, Matrix4x4 model)
+    /// <summary>
+    /// Draws the first <paramref name="triangles"/> of one batch, its largest parts (its material already applied to
+    /// <see cref="Shader"/>); returns the triangles sent.
+    /// </summary>
+    public int Draw(PartBatchRenderer batch, GpuMesh gm, Matrix4x4 model, int triangles)
     {
         if (Shader == null) return 0;
         if (!_sceneSent && _scene != null)
@@ -129,6 +132,7 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
         fixed (Vector4* cols = _colors) Rl.SetShaderValueV(Shader.Shader, _locColor, cols, ShaderUniformDataType.Vec4, n);
         fixed (Vector4* glow = _emissions) Rl.SetShaderValueV(Shader.Shader, _locEmission, glow, ShaderUniformDataType.Vec4, n);
         var mesh = gm.Parts[0];
+        mesh.TriangleCount = Math.Min(triangles, mesh.TriangleCount);
         Rl.DrawMesh(mesh, Shader.Material, model);
         return mesh.TriangleCount;
     }

@@ -383,10 +383,11 @@ internal sealed class SceneRenderer : IDisposable
         var m = it.Material ?? _defaultMaterial;
         if (it.Batch != null)
         {
-            if (!SeesAnyPart(it.Batch, it.World, it.Scale)) return;
+            int seen = SeenTriangles(it.Batch, it.World, it.Scale);
+            if (seen == 0) return;
             // each part brings its own colour and glow
             ApplyMaterial(_batches.Shader!, Engine.Color.White, m.mainTexture, Engine.Color.Black, m.blend, m.unlit, m.doubleSided);
-            Triangles += _batches.Draw(it.Batch, it.Gpu, it.Model); DrawCalls++;
+            Triangles += _batches.Draw(it.Batch, it.Gpu, it.Model, seen); DrawCalls++;
             return;
         }
         ApplyMaterial(_shader, m.color, m.mainTexture, m.emission, m.blend, m.unlit, m.doubleSided);
@@ -400,12 +401,21 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Whether this view sees any part of a batch as more than a speck (a model on the minimap is not drawn).</summary>
-    bool SeesAnyPart(PartBatchRenderer batch, in Matrix4x4 world, float scale)
+    /// <summary>
+    /// The triangles of a batch this view must draw: those of its parts in draw order up to the last one it sees as
+    /// more than a speck (a far model's claws and eyes are left off; a model on the minimap is not drawn at all).
+    /// </summary>
+    int SeenTriangles(PartBatchRenderer batch, in Matrix4x4 world, float scale)
     {
-        foreach (var s in batch.PartSpheres)
-            if (s.W > 0f && _frustum.Sees(Vector3.Transform(new Vector3(s.X, s.Y, s.Z), world), s.W * scale)) return true;
-        return false;
+        var spheres = batch.PartSpheres;
+        var rank = batch.batch!.DrawRank;
+        int upTo = 0;
+        for (int i = 0; i < spheres.Length; i++)
+        {
+            var s = spheres[i];
+            if (s.W > 0f && rank[i] >= upTo && _frustum.Sees(Vector3.Transform(new Vector3(s.X, s.Y, s.Z), world), s.W * scale)) upTo = rank[i] + 1;
+        }
+        return batch.batch.TrianglesOfFirst[upTo];
     }
 
     void DrawBillboard(ref BillboardItem b, Camera cam)

@@ -26,38 +26,45 @@ public sealed class PartBatch : IAsset
     public float[] PartRadii { get; }
     public object? BackendHandle { get; set; }
 
-    PartBatch(string name, Mesh mesh, byte[] vertexPart, Mesh[] parts)
+    /// <summary>Where each part's triangles come in <see cref="Mesh"/>: the largest parts first, so that a far model,
+    /// whose small parts (claws, eyes) cover no pixel, draws only the front of the list.</summary>
+    public int[] DrawRank { get; }
+    /// <summary>Triangles of the first k parts in draw order (k from 0 to the number of parts).</summary>
+    public int[] TrianglesOfFirst { get; }
+
+    PartBatch(string name, Mesh mesh, byte[] vertexPart, Mesh[] parts, Vector3[] centers, float[] radii, int[] rank, int[] trianglesOfFirst)
     {
         Name = name; Mesh = mesh; VertexPart = vertexPart; PartMeshes = parts;
         PartVersions = Array.ConvertAll(parts, p => p.Version);
-        PartCenters = new Vector3[parts.Length];
-        PartRadii = new float[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
-        {
-            var m = parts[i];
-            if (m.vertices.Length == 0) continue;
-            var c = (m.BoundsMin + m.BoundsMax) * 0.5f;
-            float r2 = 0f;
-            foreach (var v in m.vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, c));
-            PartCenters[i] = c; PartRadii[i] = MathF.Sqrt(r2);
-        }
+        PartCenters = centers; PartRadii = radii; DrawRank = rank; TrianglesOfFirst = trianglesOfFirst;
     }
 
-    /// <summary>Merges the meshes in order (part i is <paramref name="parts"/>[i]); null when they are too many or too big for one draw.</summary>
+    /// <summary>
+    /// Merges the meshes (part i is <paramref name="parts"/>[i]), the largest first; null when they are too many or
+    /// too big for one draw.
+    /// </summary>
     public static PartBatch? Merge(string name, IReadOnlyList<Mesh> parts)
     {
         if (parts.Count == 0 || parts.Count > MaxParts) return null;
         int nv = 0, ni = 0;
         foreach (var p in parts) { nv += p.vertices.Length; ni += p.triangles.Length / 3 * 3; }
         if (nv > MaxVertices) return null;
+        var centers = new Vector3[parts.Count];
+        var radii = new float[parts.Count];
+        for (int i = 0; i < parts.Count; i++) (centers[i], radii[i]) = Sphere(parts[i]);
+        var order = Enumerable.Range(0, parts.Count).OrderByDescending(i => radii[i]).ToArray();
+        var rank = new int[parts.Count];
+        var trianglesOfFirst = new int[parts.Count + 1];
         var mesh = new Mesh(name)
         {
             vertices = new Vector3[nv], normals = new Vector3[nv], uv = new Vector2[nv], colors = new Color[nv], triangles = new int[ni],
         };
         var which = new byte[nv];
         int v0 = 0, i0 = 0;
-        for (int p = 0; p < parts.Count; p++)
+        for (int k = 0; k < order.Length; k++)
         {
+            int p = order[k];
+            rank[p] = k;
             var m = parts[p];
             int n = m.vertices.Length;
             if (m.normals.Length != n) m.RecalculateNormals();
@@ -70,9 +77,20 @@ public sealed class PartBatch : IAsset
             int count = m.triangles.Length / 3 * 3;
             for (int i = 0; i < count; i++) mesh.triangles[i0 + i] = m.triangles[i] + v0;
             v0 += n; i0 += count;
+            trianglesOfFirst[k + 1] = i0 / 3;
         }
         mesh.Apply();
-        return new PartBatch(name, mesh, which, parts.ToArray());
+        return new PartBatch(name, mesh, which, parts.ToArray(), centers, radii, rank, trianglesOfFirst);
+    }
+
+    static (Vector3 Center, float Radius) Sphere(Mesh m)
+    {
+        if (m.vertices.Length == 0) return (Vector3.Zero, 0f);
+        m.RecalculateBounds();
+        var c = (m.BoundsMin + m.BoundsMax) * 0.5f;
+        float r2 = 0f;
+        foreach (var v in m.vertices) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, c));
+        return (c, MathF.Sqrt(r2));
     }
 }
 

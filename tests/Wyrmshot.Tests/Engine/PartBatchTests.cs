@@ -50,7 +50,7 @@ public class PartBatchTests
     }
 
     [Fact]
-    public void Merging_puts_each_parts_triangles_after_the_others_and_tags_every_vertex_with_its_part()
+    public void Merging_lays_the_parts_triangles_one_after_another_largest_first_and_tags_every_vertex_with_its_part()
     {
         var red = new Color(1f, 0f, 0f);
         var a = Triangle("a", 0f, new[] { red, red, red });
@@ -63,6 +63,16 @@ public class PartBatchTests
         // a part without colours shows its material's colour alone: white vertices
         Assert.Equal(new[] { red, red, red, Color.White, Color.White, Color.White }, m.colors);
         Assert.Equal(6, m.normals.Length);
+
+        // the largest parts come first: a far model draws the front of the list and leaves its specks off
+        var big = new Mesh("big") { vertices = new[] { Vector3.Zero, new Vector3(0, 4, 0), new Vector3(4, 0, 0), new Vector3(4, 4, 0) }, triangles = new[] { 0, 1, 2, 2, 1, 3 } };
+        big.Apply();
+        var sorted = PartBatch.Merge("small and big", new[] { a, big })!;
+        Assert.Equal(new[] { 1, 0 }, sorted.DrawRank);
+        Assert.Equal(new[] { 0, 2, 3 }, sorted.TrianglesOfFirst);
+        Assert.Equal(new byte[] { 1, 1, 1, 1, 0, 0, 0 }, sorted.VertexPart);
+        Assert.Equal(big.vertices.Concat(a.vertices), sorted.Mesh.vertices);
+        Assert.Equal(new[] { 0, 1, 2, 2, 1, 3, 4, 5, 6 }, sorted.Mesh.triangles);
 
         Assert.Null(PartBatch.Merge("none", Array.Empty<Mesh>()));
         Assert.Null(PartBatch.Merge("many", Enumerable.Range(0, PartBatch.MaxParts + 1).Select(i => Triangle("p" + i, i)).ToArray()));
