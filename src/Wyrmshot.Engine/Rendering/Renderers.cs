@@ -15,6 +15,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Drawn by the gun-view camera only (the rifle in hand), over the world.</summary>
     public int layerMask = 1;
     public Material? sharedMaterial { get => material; set => material = value; }
+    /// <summary>The frame a <see cref="PartBatchRenderer"/> last took this part in (it is then drawn with the batch).</summary>
+    internal int batchFrame;
     internal override void OnCopiedFrom(Component original) { }
 }
 
