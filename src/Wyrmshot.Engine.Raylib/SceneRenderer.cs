@@ -8,7 +8,7 @@ namespace Wyrmshot.Engine.Raylib;
 /// Draws the world through its cameras. The game's world is left-handed (+z forward); the view matrix mirrors the
 /// depth axis into OpenGL's right-handed eye space, so the picture keeps +x on the right and front faces wind the other way.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     struct DrawItem
     {
@@ -21,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
         public float Radius;
         public int Layer;
         public bool Static;
+        public int Group;           // index of its level-of-detail group this frame, −1 for none
+        public int Level;           // which level of that group it is
     }
 
     /// <summary>Which items a view draws: all, those kept in an on-request camera's picture, or those drawn live over it.</summary>
@@ -104,23 +106,9 @@ internal sealed class SceneRenderer : IDisposable
             if (!r.enabled || r.mesh == null || !r.gameObject.activeInHierarchy) continue;
             var gm = _gpu.Get(r.mesh);
             if (gm == null) continue;
-            var world4 = r.transform.localToWorldMatrix;
-            if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            ref var it = ref _items[_itemCount++];
-            it.Gpu = gm;
-            it.Material = r.material;
-            it.Model = Matrix4x4.Transpose(world4);
-            it.Center = Vector3.Transform(gm.Center, world4);
-            float sx = new Vector3(world4.M11, world4.M12, world4.M13).Length();
-            float sy = new Vector3(world4.M21, world4.M22, world4.M23).Length();
-            float sz = new Vector3(world4.M31, world4.M32, world4.M33).Length();
-            it.World = world4;
-            it.Scale = MathF.Max(sx, MathF.Max(sy, sz));
-            it.Radius = gm.Radius * it.Scale;
-            it.Layer = r.layerMask;
-            it.Static = r.isStatic;
-            if (it.Static) _stillCount++;
+            AddItem(gm, r.material, r.transform.localToWorldMatrix, r.layerMask, r.isStatic, -1, 0);
         }
+        CollectLodGroups(world);
 
         _billboardComponents.Clear();
         world.CollectComponents(_billboardComponents);
@@ -147,6 +135,28 @@ internal sealed class SceneRenderer : IDisposable
             while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
             _cameras[j + 1] = c;
         }
+    }
+
+    ref DrawItem AddItem(GpuMesh gm, Engine.Material? material, in Matrix4x4 world4, int layer, bool isStatic, int group, int level)
+    {
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var it = ref _items[_itemCount++];
+        it.Gpu = gm;
+        it.Material = material;
+        it.Model = Matrix4x4.Transpose(world4);
+        it.Center = Vector3.Transform(gm.Center, world4);
+        float sx = new Vector3(world4.M11, world4.M12, world4.M13).Length();
+        float sy = new Vector3(world4.M21, world4.M22, world4.M23).Length();
+        float sz = new Vector3(world4.M31, world4.M32, world4.M33).Length();
+        it.World = world4;
+        it.Scale = MathF.Max(sx, MathF.Max(sy, sz));
+        it.Radius = gm.Radius * it.Scale;
+        it.Layer = layer;
+        it.Static = isStatic;
+        it.Group = group;
+        it.Level = level;
+        if (isStatic) _stillCount++;
+        return ref it;
     }
 
     /// <param name="offscreen">drawing into a render texture of that size (the viewport goes back to it, not to the window's)</param>
@@ -292,10 +302,12 @@ internal sealed class SceneRenderer : IDisposable
         _frustum = planes;
         int nOpaque = 0, nBlended = 0;
         int mask = cam.cullingMask;
+        ChooseLevels(cam, camPos, pass == Pass.Still);
         for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
-            if ((it.Layer & mask) == 0 || (pass == Pass.Still && !it.Static) || (pass == Pass.Live && it.Static) || !planes.Sees(it.Center, it.Radius)) continue;
+            if ((it.Layer & mask) == 0 || (pass == Pass.Still && !it.Static) || (pass == Pass.Live && it.Static)
+                || (it.Group >= 0 && _groupLevels[it.Group] != it.Level) || !planes.Sees(it.Center, it.Radius)) continue;
             float d = Vector3.DistanceSquared(it.Center, camPos);
             var blend = (it.Material ?? _defaultMaterial).blend;
             if (blend is BlendMode.Transparent or BlendMode.Additive) Add(ref _blended, ref nBlended, d, i);

@@ -355,12 +355,12 @@ static class SceneryShapes
         }
     }
 
-    /// <summary>Two crossed cards of grass blades (cut out of the atlas), lit like the ground they stand on.</summary>
-    public static void GrassTuft(MeshBuilder b, Vector3 at, float height, float width, float yaw, WorldRandom r, Color ground, Color tip)
+    /// <summary>Crossed cards of grass blades (cut out of the atlas; two, or one far off), lit like the ground they stand on.</summary>
+    public static void GrassTuft(MeshBuilder b, Vector3 at, float height, float width, float yaw, WorldRandom r, Color ground, Color tip, int cards = 2)
     {
         float u0 = r.Range(0f, 0.24f), u1 = u0 + 0.25f;
         var bottom = Shade(ground, 0.78f);
-        for (int k = 0; k < 2; k++)
+        for (int k = 0; k < cards; k++)
         {
             float a = yaw + k * MathF.PI / 2f;
             var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (width * 0.5f);

@@ -254,6 +254,12 @@ public static class WorldLibrary
             if (r.mesh == null) continue;
             calls++; tris += r.mesh.TriangleCount;
         }
+        // a level-of-detail group: one call, at most its first level's triangles
+        foreach (var g in root.GetComponentsInChildren<LodGroup>(true))
+        {
+            if (g.levels.Length == 0 || g.levels[0].mesh is not { } first) continue;
+            calls++; tris += first.TriangleCount;
+        }
         calls += root.GetComponentsInChildren<BillboardRenderer>(true).Length;
         return (calls, tris);
     }
