@@ -31,7 +31,7 @@ sealed partial class MapBuilder
 
     /// <summary>A far stretch of scenery is drawn as whole models again when a camera comes this close to it (as seen
     /// through an unzoomed view): the kill camera flying out to a target, a scope looking far.</summary>
-    const float CardsFrom = 150f;
+    const float CardsFrom = 100f;
 
     List<(string Object, Mesh Mesh, bool Foliage)> SceneryMeshes(out List<(string Object, Mesh Models, Mesh Cards)> distant)
     {
@@ -148,7 +148,7 @@ sealed partial class MapBuilder
             case ScatterKind.Boulder: SceneryShapes.Rock(solid, at, MapPlan.RockSize(kind, scale), yaw, r, pal, moss, mossAmount); break;
             case ScatterKind.TermiteMound: SceneryShapes.TermiteMound(solid, at, scale, yaw, r, pal); break;
             case ScatterKind.Outcrop: SceneryShapes.Outcrop(solid, ground, at, scale, yaw, r, pal, moss, mossAmount); break;
-            case ScatterKind.Bush: SceneryShapes.Bush(foliage, at, scale, yaw, r, Color.Lerp(pal.Foliage, tint, 0.35f)); break;
+            case ScatterKind.Bush: SceneryShapes.Bush(foliage, at, scale, yaw, r, Color.Lerp(pal.Foliage, tint, 0.35f), lod); break;
         }
     }
 
@@ -231,7 +231,7 @@ sealed partial class MapBuilder
                 float h = _map.HeightAt(x, z);
                 if (h < _d.WaterLevel - 0.9f || h > _d.WaterLevel + 0.9f) continue;
                 var r = new WorldRandom(seed);
-                int clump = dist < 250 ? 3 : 2;
+                int clump = dist < 120 ? 3 : dist < 250 ? 2 : 1;
                 for (int k = 0; k < clump; k++)
                 {
                     float ox = x + r.Range(-1.5f, 1.5f), oz = z + r.Range(-1.5f, 1.5f);

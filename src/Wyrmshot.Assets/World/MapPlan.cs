@@ -23,7 +23,9 @@ sealed class MapPlan
     public const float NearDistance = 260f, MidDistance = 520f;
     /// <summary>Trees, boulders and mounds further than this from the stand are drawn as pictures on cards (unless a
     /// camera comes close to them, or looks at them through a scope).</summary>
-    public const float ImpostorDistance = 300f;
+    public const float ImpostorDistance = 200f;
+    /// <summary>Bushes further than this from the stand are one lump (a few pixels of leaves there).</summary>
+    public const float BushDetailReach = 110f;
     /// <summary>Obstacles this close to the stand get colliders (bullets and walkers never go further).</summary>
     public const float ColliderReach = 440f;
 
@@ -131,6 +133,7 @@ sealed class MapPlan
                     float scale = Smooth.Lerp(rule.ScaleMin, rule.ScaleMax, scaleT);
                     if (tree && d.SnowLine < float.MaxValue) scale *= Smooth.Lerp(1f, 0.7f, Smooth.Step(d.SnowLine * 0.5f, d.SnowLine, h));
                     int lod = standDist < NearDistance ? 0 : standDist < MidDistance ? 1 : 2;
+                    if (rule.Kind == ScatterKind.Bush && standDist >= BushDetailReach) lod = Math.Max(lod, 1);
                     int tint = tintPick < 0.4f ? 0 : tintPick < 0.8f ? 1 : 2;
                     var pos = new Vector3(x, h, z);
                     Scenery.Add(new Placement(rule.Kind, pos, scale, yaw, seed, lod, Tint(d, tint), tree ? tint : seed % ImpostorAtlas.Variants));
