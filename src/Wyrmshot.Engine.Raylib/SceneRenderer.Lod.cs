@@ -26,6 +26,8 @@ internal sealed partial class SceneRenderer
         if (world.Scenes.Generation != _drawnGeneration) { _drawnLevels.Clear(); _drawnGeneration = world.Scenes.Generation; }
         _lodComponents.Clear();
         world.CollectComponents(_lodComponents);
+        // the groups of a scene gone must not keep its meshes
+        Array.Clear(_groups, 0, _groupCount);
         _groupCount = 0;
         foreach (var g in _lodComponents)
         {

@@ -47,9 +47,8 @@ sealed class ImpostorAtlas
         {
             int k = i / Variants, v = i % Variants;
             var model = new MeshBuilder();
-            var spare = new MeshBuilder();
             var kind = Kinds[k];
-            MapBuilder.Shape(model, spare, d, kind, Vector3.Zero, 1f, 0f, new WorldRandom(d.Seed * 31 + i * 7 + 1), MapPlan.Tint(d, v), 1, flat);
+            MapBuilder.Shape(model, model, d, kind, Vector3.Zero, 1f, 0f, new WorldRandom(d.Seed * 31 + i * 7 + 1), MapPlan.Tint(d, v), 1, flat);
             pictures[i] = Rasterize(model, light, px, w, h, k * Cell, v * Cell);
         });
         Bleed(px, w, h);

@@ -59,7 +59,7 @@ sealed partial class MapBuilder
             if (IsDistant(p))
             {
                 var models = farModels[c]; var cards = farCards[c];
-                work[c].Add(() => { Place(p, models, fb.Current); Card(p, cards); });
+                work[c].Add(() => { Place(p, models, fb.Current); if (ImpostorAtlas.Has(p.Kind)) Card(p, cards); });
             }
             else work[c].Add(() => Place(p, sb.Current, fb.Current));
         }
@@ -84,7 +84,7 @@ sealed partial class MapBuilder
         for (int i = 0; i < meshes.Length; i++) list.Add((made[i].Object, meshes[i], made[i].Foliage));
 
         var far = new List<int>();
-        for (int c = 0; c < farCards.Length; c++) if (!farCards[c].IsEmpty) far.Add(c);
+        for (int c = 0; c < farModels.Length; c++) if (!farModels[c].IsEmpty) far.Add(c);
         var groups = new (string, Mesh, Mesh)[far.Count];
         Parallel.For(0, far.Count, i =>
         {
@@ -95,9 +95,10 @@ sealed partial class MapBuilder
         return list;
     }
 
-    /// <summary>Far enough from the stand to be a card, and of a kind that has its picture.</summary>
+    /// <summary>Far enough from the stand to be a card, of a kind that has its picture; or a stone, which is less
+    /// than a pixel there and drawn only for a camera that comes near.</summary>
     bool IsDistant(Placement p) =>
-        ImpostorAtlas.Has(p.Kind) && Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), _d.Stand) >= MapPlan.ImpostorDistance;
+        (ImpostorAtlas.Has(p.Kind) || p.Kind == ScatterKind.Rock) && Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), _d.Stand) >= MapPlan.ImpostorDistance;
 
     /// <summary>The card of a far tree, rock or mound: its picture, upright, turned square to the stand.</summary>
     void Card(Placement p, MeshBuilder cards)

@@ -22,7 +22,8 @@ sealed class MapMaterials
             Scenery = new Material($"world.{d.Name}.scenery") { mainTexture = grain },
             Impostors = new Material($"world.{d.Name}.impostors") { mainTexture = cards.Texture, blend = BlendMode.Cutout },
             Cards = cards,
-            Foliage = new Material($"world.{d.Name}.foliage") { mainTexture = WorldTextures.FoliageAtlas(d.Seed), blend = BlendMode.Cutout },
+            // double-sided for the grass and reed cards (one pair of triangles each); the bushes' back faces lie behind their fronts
+            Foliage = new Material($"world.{d.Name}.foliage") { mainTexture = WorldTextures.FoliageAtlas(d.Seed), blend = BlendMode.Cutout, doubleSided = true },
             Water = new Material($"world.{d.Name}.water") { mainTexture = WorldTextures.WaterRipples(d.Seed), blend = BlendMode.Transparent, doubleSided = true },
             Horizon = new Material($"world.{d.Name}.horizon"),
             Clouds = new Material($"world.{d.Name}.clouds") { mainTexture = WorldTextures.Clouds(d.Seed, d.CloudCover), blend = BlendMode.Transparent, unlit = true, doubleSided = true, color = d.CloudColor },

@@ -212,6 +212,7 @@ public static class WorldLibrary
             if (!root.IsAlive || !root.IsTemplate) continue;
             // the library may still hold the dead template under its name: it must not hold the meshes with it
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) { r.mesh = null; r.material = null; }
+            foreach (var g in root.GetComponentsInChildren<LodGroup>(true)) g.levels = Array.Empty<LodLevel>();
             EngineObject.DestroyImmediate(root);
         }
     }

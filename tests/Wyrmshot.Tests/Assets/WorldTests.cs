@@ -426,4 +426,27 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         host.RunFrames(2);
         Assert.Equal(valley, Drawn(host));
     }
+
+    [Fact]
+    public void A_map_left_behind_lets_go_of_its_meshes_near_and_far()
+    {
+        using var host = Host("vista.valley", "vista.forest");
+        host.RunFrames(2);
+        var (near, far) = ValleyMeshes(host);
+        host.World.Scenes.LoadNow(1);
+        host.RunFrames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(near.TryGetTarget(out _), "the valley's ground is still held");
+        Assert.False(far.TryGetTarget(out _), "the valley's far scenery is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (WeakReference<Mesh> Near, WeakReference<Mesh> Far) ValleyMeshes(GameHost host)
+    {
+        var ground = host.World.FindObjectsOfType<MeshRenderer>().First(r => r.mesh != null && !r.gameObject.IsTemplate).mesh!;
+        var far = host.World.FindObjectsOfType<LodGroup>().First(g => !g.gameObject.IsTemplate).levels[0].mesh!;
+        return (new WeakReference<Mesh>(ground), new WeakReference<Mesh>(far));
+    }
 }
