@@ -8,7 +8,7 @@ namespace Wyrmshot.Engine.Raylib;
 /// Draws the world through its cameras. The game's world is left-handed (+z forward); the view matrix mirrors the
 /// depth axis into OpenGL's right-handed eye space, so the picture keeps +x on the right and front faces wind the other way.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     struct DrawItem
     {
@@ -22,6 +22,8 @@ internal sealed class SceneRenderer : IDisposable
         public int Layer;
         public bool Static;
         public PartBatchRenderer? Batch; // a whole model's parts at once
+        public int Group;           // index of its level-of-detail group this frame, −1 for none
+        public int Level;           // which level of that group it is
     }
 
     /// <summary>Which items a view draws: all, those kept in an on-request camera's picture, or those drawn live over it.</summary>
@@ -116,8 +118,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (!r.enabled || r.mesh == null || PartBatchRenderer.Draws(r, _frameStamp) || !r.gameObject.activeInHierarchy) continue;
             var gm = _gpu.Get(r.mesh);
-            if (gm != null) AddItem(gm, r.material, r.transform.localToWorldMatrix, r.layerMask, r.isStatic);
+            if (gm == null) continue;
+            AddItem(gm, r.material, r.transform.localToWorldMatrix, r.layerMask, r.isStatic, -1, 0);
         }
+        CollectLodGroups(world);
 
         _billboardComponents.Clear();
         world.CollectComponents(_billboardComponents);
@@ -146,7 +150,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    ref DrawItem AddItem(GpuMesh gm, Engine.Material? material, in Matrix4x4 world4, int layer, bool isStatic)
+    ref DrawItem AddItem(GpuMesh gm, Engine.Material? material, in Matrix4x4 world4, int layer, bool isStatic, int group = -1, int level = 0)
     {
         if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         ref var it = ref _items[_itemCount++];
@@ -163,6 +167,8 @@ internal sealed class SceneRenderer : IDisposable
         it.Layer = layer;
         it.Static = isStatic;
         it.Batch = null;
+        it.Group = group;
+        it.Level = level;
         if (isStatic) _stillCount++;
         return ref it;
     }
@@ -311,10 +317,12 @@ internal sealed class SceneRenderer : IDisposable
         _frustum = planes;
         int nOpaque = 0, nBlended = 0;
         int mask = cam.cullingMask;
+        ChooseLevels(cam, camPos, pass == Pass.Still);
         for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
-            if ((it.Layer & mask) == 0 || (pass == Pass.Still && !it.Static) || (pass == Pass.Live && it.Static) || !planes.Sees(it.Center, it.Radius)) continue;
+            if ((it.Layer & mask) == 0 || (pass == Pass.Still && !it.Static) || (pass == Pass.Live && it.Static)
+                || (it.Group >= 0 && _groupLevels[it.Group] != it.Level) || !planes.Sees(it.Center, it.Radius)) continue;
             float d = Vector3.DistanceSquared(it.Center, camPos);
             var blend = (it.Material ?? _defaultMaterial).blend;
             if (blend is BlendMode.Transparent or BlendMode.Additive) Add(ref _blended, ref nBlended, d, i);

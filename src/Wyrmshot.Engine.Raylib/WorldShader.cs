@@ -100,8 +100,9 @@ internal sealed unsafe class WorldShader : IDisposable
             if (matFlags.x < 0.5)
             {
                 vec3 n = normalize(fragNormal);
-                // front faces wind clockwise in the game's world, which the mirrored view shows as the back side
-                if (gl_FrontFacing) n = -n;
+                // front faces wind clockwise in the game's world, which the mirrored view shows as the back side;
+                // a card lit alike from both sides carries a normal longer than 1 and keeps it
+                if (gl_FrontFacing && dot(fragNormal, fragNormal) < 2.0) n = -n;
                 float sun = max(dot(n, -sunDirection), 0.0);
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 rgb *= ambient + sunColor * sun;

@@ -18,13 +18,29 @@ sealed partial class MapBuilder
             Renderer(go, mesh, isFoliage ? _mats.Foliage : _mats.Scenery);
             if (isFoliage && waving != null) { go.AddComponent(waving); waving = null; }
         }
+        foreach (var (name, models, cards) in m.Distant)
+        {
+            var lod = Child(name, sceneryParent).AddComponent<LodGroup>();
+            lod.levels = new[]
+            {
+                new LodLevel { mesh = models, material = _mats.Scenery, maxDistance = CardsFrom },
+                new LodLevel { mesh = cards, material = _mats.Impostors },
+            };
+        }
     }
 
-    List<(string Object, Mesh Mesh, bool Foliage)> SceneryMeshes()
+    /// <summary>A far stretch of scenery is drawn as whole models again when a camera comes this close to it (as seen
+    /// through an unzoomed view): the kill camera flying out to a target, a scope looking far.</summary>
+    const float CardsFrom = 100f;
+
+    List<(string Object, Mesh Mesh, bool Foliage)> SceneryMeshes(out List<(string Object, Mesh Models, Mesh Cards)> distant)
     {
         var solid = new MeshBatch[Chunks * Chunks];
         var foliage = new MeshBatch[Chunks * Chunks];
-        for (int i = 0; i < solid.Length; i++) { solid[i] = new MeshBatch(); foliage[i] = new MeshBatch(); }
+        // what stands far from the stand: as models and as cards, each chunk one level-of-detail group
+        var farModels = new MeshBuilder[Chunks * Chunks];
+        var farCards = new MeshBuilder[Chunks * Chunks];
+        for (int i = 0; i < solid.Length; i++) { solid[i] = new MeshBatch(); foliage[i] = new MeshBatch(); farModels[i] = new MeshBuilder(); farCards[i] = new MeshBuilder(); }
         int ChunkOf(float x, float z)
         {
             int cx = Math.Clamp((int)((x - _map.Origin.X) / ChunkSize), 0, Chunks - 1);
@@ -32,9 +48,6 @@ sealed partial class MapBuilder
             return cz * Chunks + cx;
         }
 
-        var pal = _d.Colors;
-        var moss = Color.Lerp(pal.GrassLush, pal.Foliage, 0.5f);
-        float mossAmount = _d.Dryness < 0.5f ? 0.55f - _d.Dryness * 0.6f : 0.1f;
         // Each chunk's meshes are filled in the same order as one pass over the plan would (so the map is the same
         // on every run), but the chunks are filled several at a time: first the work of each chunk is listed.
         var work = new List<Action>[Chunks * Chunks];
@@ -43,7 +56,12 @@ sealed partial class MapBuilder
         {
             int c = ChunkOf(p.Position.X, p.Position.Z);
             var sb = solid[c]; var fb = foliage[c];
-            work[c].Add(() => Place(p, sb, fb, pal, moss, mossAmount));
+            if (IsDistant(p))
+            {
+                var models = farModels[c]; var cards = farCards[c];
+                work[c].Add(() => { Place(p, models, fb.Current); if (ImpostorAtlas.Has(p.Kind)) Card(p, cards); });
+            }
+            else work[c].Add(() => Place(p, sb.Current, fb.Current));
         }
         Tufts(work, foliage, ChunkOf);
         Parallel.For(0, work.Length, c => { foreach (var w in work[c]) w(); });
@@ -64,29 +82,74 @@ sealed partial class MapBuilder
         Parallel.For(0, meshes.Length, i => meshes[i] = made[i].Part.ToMesh(made[i].Mesh));
         var list = new List<(string, Mesh, bool)>(made.Count);
         for (int i = 0; i < meshes.Length; i++) list.Add((made[i].Object, meshes[i], made[i].Foliage));
+
+        var far = new List<int>();
+        for (int c = 0; c < farModels.Length; c++) if (!farModels[c].IsEmpty) far.Add(c);
+        var groups = new (string, Mesh, Mesh)[far.Count];
+        Parallel.For(0, far.Count, i =>
+        {
+            int c = far[i], cx = c % Chunks, cz = c / Chunks;
+            groups[i] = ($"Distant {cx} {cz}", farModels[c].ToMesh($"world.{_d.Name}.distant {cx} {cz}"), farCards[c].ToMesh($"world.{_d.Name}.cards {cx} {cz}"));
+        });
+        distant = groups.ToList();
         return list;
     }
 
-    void Place(Placement p, MeshBatch solidBatch, MeshBatch foliageBatch, Palette pal, Color moss, float mossAmount)
+    /// <summary>Far enough from the stand to be a card, of a kind that has its picture; or a stone, which is less
+    /// than a pixel there and drawn only for a camera that comes near.</summary>
+    bool IsDistant(Placement p) =>
+        (ImpostorAtlas.Has(p.Kind) || p.Kind == ScatterKind.Rock) && Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), _d.Stand) >= MapPlan.ImpostorDistance;
+
+    /// <summary>The card of a far tree, rock or mound: its picture, upright, turned square to the stand.</summary>
+    void Card(Placement p, MeshBuilder cards)
     {
-        var r = new WorldRandom(p.Seed);
-        var solid = solidBatch; var foliage = foliageBatch;
-        switch (p.Kind)
+        var pic = _mats.Cards.For(p.Kind, p.Variant);
+        var at = Anchor(p);
+        var toStand = new Vector3(_d.Stand.X - at.X, 0, _d.Stand.Y - at.Z);
+        toStand = toStand.LengthSquared() > 1e-6f ? Vector3.Normalize(toStand) : Vector3.UnitZ;
+        // seen from the stand: the stand looks along −toStand, with its right hand along (z, 0, −x) of that
+        var right = new Vector3(-toStand.Z, 0, toStand.X);
+        float s = p.Scale;
+        var n = Vector3.Normalize(toStand * -ImpostorAtlas.CardNormal.Z + Vector3.UnitY * ImpostorAtlas.CardNormal.Y);
+        Vector3 P(float x, float y) => at + right * (x * s) + new Vector3(0, y * s, 0);
+        var white = Color.White;
+        int i = cards.Vertex(P(pic.Left, pic.Bottom), n, pic.UvMin, white);
+        cards.Vertex(P(pic.Left, pic.Top), n, new Vector2(pic.UvMin.X, pic.UvMax.Y), white);
+        cards.Vertex(P(pic.Right, pic.Top), n, pic.UvMax, white);
+        cards.Vertex(P(pic.Right, pic.Bottom), n, new Vector2(pic.UvMax.X, pic.UvMin.Y), white);
+        cards.Triangle(i, i + 1, i + 2); cards.Triangle(i, i + 2, i + 3);
+    }
+
+    void Place(Placement p, MeshBuilder solid, MeshBuilder foliage) =>
+        Shape(solid, foliage, _d, p.Kind, Anchor(p), p.Scale, p.Yaw, new WorldRandom(p.Seed), p.Tint, p.Lod, _map);
+
+    /// <summary>Where a piece's shape stands: rocks, mounds and bushes sit on the lowest ground under them.</summary>
+    Vector3 Anchor(Placement p) => p.Kind switch
+    {
+        ScatterKind.Rock or ScatterKind.Boulder => Footing(p.Position, MapPlan.RockSize(p.Kind, p.Scale) * 1.1f) - new Vector3(0, 0.15f, 0),
+        ScatterKind.TermiteMound => Footing(p.Position, 1.2f * p.Scale),
+        ScatterKind.Bush => Footing(p.Position, 0.9f * p.Scale) - new Vector3(0, 0.2f, 0),
+        _ => p.Position,
+    };
+
+    /// <summary>One piece of scenery of a look at a point: trees, rocks and mounds into the solid mesh, bushes into the foliage.</summary>
+    public static void Shape(MeshBuilder solid, MeshBuilder foliage, LookDefinition d, ScatterKind kind, Vector3 at, float scale, float yaw, WorldRandom r, Color tint, int lod, Heightmap ground)
+    {
+        var pal = d.Colors;
+        var moss = Color.Lerp(pal.GrassLush, pal.Foliage, 0.5f);
+        float mossAmount = d.Dryness < 0.5f ? 0.55f - d.Dryness * 0.6f : 0.1f;
+        switch (kind)
         {
-            case ScatterKind.Conifer: SceneryShapes.Conifer(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
-            case ScatterKind.Broadleaf: SceneryShapes.Broadleaf(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
-            case ScatterKind.Acacia: SceneryShapes.Acacia(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
-            case ScatterKind.Snag: SceneryShapes.Snag(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Lod); break;
-            case ScatterKind.Palm: SceneryShapes.Palm(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
+            case ScatterKind.Conifer: SceneryShapes.Conifer(solid, at, scale, yaw, r, pal, tint, lod); break;
+            case ScatterKind.Broadleaf: SceneryShapes.Broadleaf(solid, at, scale, yaw, r, pal, tint, lod); break;
+            case ScatterKind.Acacia: SceneryShapes.Acacia(solid, at, scale, yaw, r, pal, tint, lod); break;
+            case ScatterKind.Snag: SceneryShapes.Snag(solid, at, scale, yaw, r, pal, lod); break;
+            case ScatterKind.Palm: SceneryShapes.Palm(solid, at, scale, yaw, r, pal, tint, lod); break;
             case ScatterKind.Rock:
-            case ScatterKind.Boulder:
-                float size = MapPlan.RockSize(p.Kind, p.Scale);
-                SceneryShapes.Rock(solid.Current, Footing(p.Position, size * 1.1f) - new Vector3(0, 0.15f, 0), size, p.Yaw, r, pal, moss, mossAmount); break;
-            case ScatterKind.TermiteMound: SceneryShapes.TermiteMound(solid.Current, Footing(p.Position, 1.2f * p.Scale), p.Scale, p.Yaw, r, pal); break;
-            case ScatterKind.Outcrop: SceneryShapes.Outcrop(solid.Current, _map, p.Position, p.Scale, p.Yaw, r, pal, moss, mossAmount); break;
-            case ScatterKind.Bush:
-                var leaves = Color.Lerp(pal.Foliage, p.Tint, 0.35f);
-                SceneryShapes.Bush(foliage.Current, Footing(p.Position, 0.9f * p.Scale) - new Vector3(0, 0.2f, 0), p.Scale, p.Yaw, r, leaves); break;
+            case ScatterKind.Boulder: SceneryShapes.Rock(solid, at, MapPlan.RockSize(kind, scale), yaw, r, pal, moss, mossAmount); break;
+            case ScatterKind.TermiteMound: SceneryShapes.TermiteMound(solid, at, scale, yaw, r, pal); break;
+            case ScatterKind.Outcrop: SceneryShapes.Outcrop(solid, ground, at, scale, yaw, r, pal, moss, mossAmount); break;
+            case ScatterKind.Bush: SceneryShapes.Bush(foliage, at, scale, yaw, r, Color.Lerp(pal.Foliage, tint, 0.35f), lod); break;
         }
     }
 
@@ -144,8 +207,14 @@ sealed partial class MapBuilder
         float height = size * _d.TuftHeight * Smooth.Lerp(0.6f, 1.2f, hT) * (0.55f + 0.95f * Smooth.Step(0f, _d.GrassReach, dist));
         var tip = Color.Lerp(ground, tipTint, 0.3f) * 1.08f;
         tip.a = 1f;
-        SceneryShapes.GrassTuft(batch.Current, new Vector3(x, h, z), height, height * 1.4f, yaw, new WorldRandom(seed), ground, tip);
+        // far out, one card turned about square to the stand looks the same from there as two crossed ones
+        int cards = dist < CrossedTuftReach ? 2 : 1;
+        if (cards == 1) yaw = (yaw / MathF.Tau - 0.5f) * 0.5f + MathF.Atan2(_d.Stand.X - x, _d.Stand.Y - z) + MathF.PI / 2f;
+        SceneryShapes.GrassTuft(batch.Current, new Vector3(x, h, z), height, height * 1.4f, yaw, new WorldRandom(seed), ground, tip, cards);
     }
+
+    /// <summary>Tufts nearer the stand than this are two crossed cards, further ones one.</summary>
+    const float CrossedTuftReach = 40f;
 
     void Reeds(MeshBatch[] foliage, Func<float, float, int> chunkOf)
     {
@@ -163,7 +232,7 @@ sealed partial class MapBuilder
                 float h = _map.HeightAt(x, z);
                 if (h < _d.WaterLevel - 0.9f || h > _d.WaterLevel + 0.9f) continue;
                 var r = new WorldRandom(seed);
-                int clump = dist < 250 ? 3 : 2;
+                int clump = dist < 120 ? 3 : dist < 250 ? 2 : 1;
                 for (int k = 0; k < clump; k++)
                 {
                     float ox = x + r.Range(-1.5f, 1.5f), oz = z + r.Range(-1.5f, 1.5f);

@@ -6,17 +6,24 @@ namespace Wyrmshot.Assets.WorldGen;
 /// <summary>The materials one map shares between all its chunks.</summary>
 sealed class MapMaterials
 {
-    public required Material Terrain, Scenery, Foliage, Water, Horizon, Clouds;
+    public required Material Terrain, Scenery, Foliage, Water, Horizon, Clouds, Impostors;
+    /// <summary>The pictures on the cards of far scenery (the texture of <see cref="Impostors"/>).</summary>
+    public required ImpostorAtlas Cards;
     public Texture2D? MoonTexture;
     public Material? Stars;
 
     public static MapMaterials Make(LookDefinition d)
     {
+        var grain = WorldTextures.SceneryDetail(d.Seed);
+        var cards = ImpostorAtlas.Paint(d, MeanBrightness(grain));
         var m = new MapMaterials
         {
             Terrain = new Material($"world.{d.Name}.terrain") { mainTexture = WorldTextures.GroundDetail(d.Seed) },
-            Scenery = new Material($"world.{d.Name}.scenery") { mainTexture = WorldTextures.SceneryDetail(d.Seed) },
-            Foliage = new Material($"world.{d.Name}.foliage") { mainTexture = WorldTextures.FoliageAtlas(d.Seed), blend = BlendMode.Cutout },
+            Scenery = new Material($"world.{d.Name}.scenery") { mainTexture = grain },
+            Impostors = new Material($"world.{d.Name}.impostors") { mainTexture = cards.Texture, blend = BlendMode.Cutout },
+            Cards = cards,
+            // double-sided for the grass and reed cards (one pair of triangles each); the bushes' back faces lie behind their fronts
+            Foliage = new Material($"world.{d.Name}.foliage") { mainTexture = WorldTextures.FoliageAtlas(d.Seed), blend = BlendMode.Cutout, doubleSided = true },
             Water = new Material($"world.{d.Name}.water") { mainTexture = WorldTextures.WaterRipples(d.Seed), blend = BlendMode.Transparent, doubleSided = true },
             Horizon = new Material($"world.{d.Name}.horizon"),
             Clouds = new Material($"world.{d.Name}.clouds") { mainTexture = WorldTextures.Clouds(d.Seed, d.CloudCover), blend = BlendMode.Transparent, unlit = true, doubleSided = true, color = d.CloudColor },
@@ -27,9 +34,17 @@ sealed class MapMaterials
         return m;
     }
 
+    static float MeanBrightness(Texture2D t)
+    {
+        var px = t.PixelData;
+        double sum = 0;
+        for (int i = 0; i < px.Length; i += 4) sum += px[i] * 0.3 + px[i + 1] * 0.59 + px[i + 2] * 0.11;
+        return (float)(sum / (px.Length / 4) / 255.0);
+    }
+
     public void Register(World world)
     {
-        foreach (var mat in new[] { Terrain, Scenery, Foliage, Water, Horizon, Clouds, Stars })
+        foreach (var mat in new[] { Terrain, Scenery, Foliage, Water, Horizon, Clouds, Impostors, Stars })
         {
             if (mat == null) continue;
             world.Assets.Add(mat.Name, mat);
@@ -44,6 +59,8 @@ sealed class MapMeshes
 {
     public Mesh[] Terrain = Array.Empty<Mesh>();
     public List<(string Object, Mesh Mesh, bool Foliage)> Scenery = new();
+    /// <summary>Far scenery per chunk, as its models and as cards with their pictures (one level-of-detail group each).</summary>
+    public List<(string Object, Mesh Models, Mesh Cards)> Distant = new();
     public Mesh? Water;
     public List<(Vector2 Min, Vector2 Max)> WetAreas = new();
     public Mesh Horizon = null!, Clouds = null!;
@@ -128,7 +145,7 @@ sealed partial class MapBuilder
         var m = new MapMeshes { Terrain = new Mesh[Chunks * Chunks], Materials = _mats };
         Parallel.Invoke(
             () => Parallel.For(0, m.Terrain.Length, c => m.Terrain[c] = TerrainChunk(c % Chunks, c / Chunks)),
-            () => m.Scenery = SceneryMeshes(),
+            () => m.Scenery = SceneryMeshes(out m.Distant),
             () => m.Water = WaterMesh(out m.WetAreas),
             () => m.Horizon = HorizonMesh(),
             () => { m.Clouds = CloudsMesh(); m.Stars = StarsMesh(); });

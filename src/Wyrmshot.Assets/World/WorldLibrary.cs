@@ -217,6 +217,7 @@ public static class WorldLibrary
             if (!root.IsAlive || !root.IsTemplate) continue;
             // the library may still hold the dead template under its name: it must not hold the meshes with it
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) { r.mesh = null; r.material = null; }
+            foreach (var g in root.GetComponentsInChildren<LodGroup>(true)) g.levels = Array.Empty<LodLevel>();
             EngineObject.DestroyImmediate(root);
         }
     }
@@ -258,6 +259,12 @@ public static class WorldLibrary
         {
             if (r.mesh == null) continue;
             calls++; tris += r.mesh.TriangleCount;
+        }
+        // a level-of-detail group: one call, at most its first level's triangles
+        foreach (var g in root.GetComponentsInChildren<LodGroup>(true))
+        {
+            if (g.levels.Length == 0 || g.levels[0].mesh is not { } first) continue;
+            calls++; tris += first.TriangleCount;
         }
         calls += root.GetComponentsInChildren<BillboardRenderer>(true).Length;
         return (calls, tris);

@@ -180,6 +180,70 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
 
     [Theory]
     [MemberData(nameof(Looks))]
+    public void Far_scenery_is_cards_facing_the_stand_and_stays_whole_for_a_near_camera(string look)
+    {
+        var root = _maps.Roots[look];
+        var stand = WorldLibrary.Look(look).Stand;
+        var scenery = root.transform.Find("Scenery")!;
+        var groups = scenery.GetComponentsInChildren<LodGroup>(true);
+        Assert.NotEmpty(groups);
+        var cardMaterial = groups[0].levels[1].material;
+        foreach (var g in groups)
+        {
+            Assert.Equal(2, g.levels.Length);
+            var (models, cards) = (g.levels[0], g.levels[1]);
+            Assert.True(models.mesh!.TriangleCount > cards.mesh!.TriangleCount, $"{g.gameObject.name}: the cards are no cheaper than the models");
+            Assert.True(float.IsPositiveInfinity(cards.maxDistance) && models.maxDistance > 0);
+            Assert.Same(cardMaterial, cards.material);
+            Assert.Equal(BlendMode.Cutout, cards.material!.blend);
+            var v = cards.mesh.vertices;
+            var t = cards.mesh.triangles;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var (a, b, c) = (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+                var centre = (a + b + c) / 3f;
+                var toStand = Vector3.Normalize(new Vector3(stand.X - centre.X, 0, stand.Z - centre.Z));
+                // the front (the engine's winding) faces the stand, and the card stands upright
+                Assert.True(Vector3.Dot(Vector3.Normalize(Vector3.Cross(b - a, c - a)), toStand) > 0.95f, $"{g.gameObject.name}: a card turned away from the stand");
+                Assert.True(Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(stand.X, stand.Z)) > MapPlan.ImpostorDistance - 30f, $"{g.gameObject.name}: a card near the stand");
+            }
+            Assert.All(cards.mesh.uv, uv => Assert.True(uv.X is >= 0 and <= 1 && uv.Y is >= 0 and <= 1));
+        }
+        // the scenery near the stand is drawn whole
+        Assert.All(scenery.GetComponentsInChildren<MeshRenderer>(true), r => Assert.NotSame(cardMaterial, r.material));
+    }
+
+    [Theory]
+    [InlineData("valley")]
+    [InlineData("savanna")]
+    public void Each_card_picture_shows_its_model_on_a_clear_ground(string look)
+    {
+        var atlas = ImpostorAtlas.Paint(MapLooks.Get(look), 0.9f);
+        var tex = atlas.Texture;
+        var px = tex.PixelData;
+        foreach (var kind in ImpostorAtlas.Kinds)
+            for (int variant = 0; variant < ImpostorAtlas.Variants; variant++)
+            {
+                var pic = atlas.For(kind, variant);
+                Assert.True(pic.Right > pic.Left && pic.Top > pic.Bottom);
+                int x0 = (int)(pic.UvMin.X * tex.width), x1 = (int)(pic.UvMax.X * tex.width);
+                int y0 = (int)((1 - pic.UvMax.Y) * tex.height), y1 = (int)((1 - pic.UvMin.Y) * tex.height);
+                int covered = 0, area = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++) { area++; if (px[(y * tex.width + x) * 4 + 3] >= 128) covered++; }
+                // the model fills a fair part of its frame (a snag is a thin pole), and it reaches the bottom edge (its foot)
+                Assert.True(covered > area / 50, $"{kind} {variant}: {covered} of {area} pixels covered");
+                bool foot = false;
+                for (int x = x0; x < x1 && !foot; x++) foot = px[((y1 - 1) * tex.width + x) * 4 + 3] >= 128;
+                Assert.True(foot, $"{kind} {variant}: the picture does not reach its foot");
+                // beside the picture the atlas is clear (no neighbour bleeds into a card)
+                Assert.Equal(0, px[((y1 - 1) * tex.width + x0 - 2) * 4 + 3]);
+                Assert.Equal(0, px[((y1 - 1) * tex.width + x1 + 1) * 4 + 3]);
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(Looks))]
     public void Water_is_tagged_transparent_and_lies_at_the_water_level(string look)
     {
         var root = _maps.Roots[look];
@@ -361,5 +425,28 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         host.World.Scenes.LoadNow(0);
         host.RunFrames(2);
         Assert.Equal(valley, Drawn(host));
+    }
+
+    [Fact]
+    public void A_map_left_behind_lets_go_of_its_meshes_near_and_far()
+    {
+        using var host = Host("vista.valley", "vista.forest");
+        host.RunFrames(2);
+        var (near, far) = ValleyMeshes(host);
+        host.World.Scenes.LoadNow(1);
+        host.RunFrames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(near.TryGetTarget(out _), "the valley's ground is still held");
+        Assert.False(far.TryGetTarget(out _), "the valley's far scenery is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (WeakReference<Mesh> Near, WeakReference<Mesh> Far) ValleyMeshes(GameHost host)
+    {
+        var ground = host.World.FindObjectsOfType<MeshRenderer>().First(r => r.mesh != null && !r.gameObject.IsTemplate).mesh!;
+        var far = host.World.FindObjectsOfType<LodGroup>().First(g => !g.gameObject.IsTemplate).levels[0].mesh!;
+        return (new WeakReference<Mesh>(ground), new WeakReference<Mesh>(far));
     }
 }
