@@ -166,6 +166,18 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
             Invoke(nameof(load), 2f);
         }
         DrawStoreAndMenuButtons();
+        DrawReplayButton();
+    }
+
+    /// <summary>
+    /// The outcome screens' REPLAY button, under the panel: the level just played, watched again. It shows in the
+    /// replay too (as it did when played), where it does nothing.
+    /// </summary>
+    protected static void DrawReplayButton()
+    {
+        if (!LevelReplay.CanWatchNow && !LevelReplay.WatchingNow) return;
+        float w = MathF.Min(0.11f * H * 2.33f, 0.26f * W);
+        if (GUI.Button(new Rect(0.46f * W, 0.915f * H, w, 0.065f * H), LevelReplay.ButtonCaption)) LevelReplay.WatchNow();
     }
 
     protected void DrawPromotionButton()
@@ -207,6 +219,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
             FlowCalls.ReloadLevel();
         }
         DrawStoreAndMenuButtons(FailureStoreY);
+        DrawReplayButton();
     }
 
     /// <summary>Where the failure screen's store button stands (lower down where its panel carries a banner).</summary>
