@@ -170,14 +170,20 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
     }
 
     /// <summary>
-    /// The outcome screens' REPLAY button, under the panel: the level just played, watched again. It shows in the
-    /// replay too (as it did when played), where it does nothing.
+    /// The outcome screens' REPLAY button, in the bottom-left corner clear of the panel and its column of buttons:
+    /// the level just played, watched again. It shows in the replay too (as it did when played), where it does nothing.
     /// </summary>
     protected static void DrawReplayButton()
     {
         if (!LevelReplay.CanWatchNow && !LevelReplay.WatchingNow) return;
-        float w = MathF.Min(0.11f * H * 2.33f, 0.26f * W);
-        if (GUI.Button(new Rect(0.46f * W, 0.915f * H, w, 0.065f * H), LevelReplay.ButtonCaption)) LevelReplay.WatchNow();
+        if (GUI.Button(ReplayButtonRect(W, H), LevelReplay.ButtonCaption)) LevelReplay.WatchNow();
+    }
+
+    /// <summary>Where the REPLAY button stands on a screen of the given size: four fifths of an outcome button's width, left of the panel.</summary>
+    public static Rect ReplayButtonRect(float w, float h)
+    {
+        float bw = 0.8f * MathF.Min(0.11f * h * 2.33f, 0.26f * w), bh = MathF.Min(0.07f * h, bw / 2.6f);
+        return new(0.02f * w, 0.97f * h - bh, bw, bh);
     }
 
     protected void DrawPromotionButton()
