@@ -45,10 +45,16 @@ public static class GUI
         var sys = Sys;
         s_k = 1f;
         if (!sys.Scale.Active || !scaled) return raw;
-        long key = sys.Key(sys.ControlCounter);
-        if (sys.CurrentEvent.type == EventType.Layout) { sys.Scale.Note(key, raw, depth); return raw; }
-        return sys.Scale.Place(key, raw, out s_k);
+        long owner = sys.CurrentOwner?._seq ?? 0;
+        if (sys.CurrentEvent.type == EventType.Layout) { sys.Scale.Note(owner, raw, depth); return raw; }
+        return sys.Scale.Place(owner, raw, out s_k);
     }
+
+    /// <summary>
+    /// Where a rectangle laid out in this pass is drawn at the player's interface scale (itself at 100 %): for what a
+    /// component places outside the GUI beside its controls, such as a camera's viewport in a frame.
+    /// </summary>
+    public static Rect Placed(Rect r) => Place(r);
 
     static int Scaled(int size) => s_k == 1f ? size : Math.Max(1, (int)MathF.Round(size * s_k));
     static float Scaled(float v) => v * s_k;

@@ -26,7 +26,7 @@ internal sealed class GuiScale
     }
 
     readonly List<Noted> _noted = new(256);
-    readonly Dictionary<long, int> _byKey = new(256);
+    readonly Dictionary<(long Owner, Rect Raw), int> _byKey = new(256);
     int[] _parent = new int[256];
     Rect[] _box = new Rect[256];
     int[] _depthMin = new int[256], _depthMax = new int[256];
@@ -44,18 +44,17 @@ internal sealed class GuiScale
         _byKey.Clear();
     }
 
-    /// <summary>The layout pass notes a control's rectangle at 100 %.</summary>
-    public void Note(long key, Rect raw, int depth)
+    /// <summary>The layout pass notes a control's rectangle at 100 % (a component's controls are told apart by their rectangles).</summary>
+    public void Note(long owner, Rect raw, int depth)
     {
-        if (_byKey.ContainsKey(key)) return;
-        _byKey[key] = _noted.Count;
+        if (!_byKey.TryAdd((owner, raw), _noted.Count)) return;
         _noted.Add(new Noted { Raw = raw, Placed = raw, Depth = depth, K = 1f });
     }
 
     /// <summary>Where a control goes at this frame's scale, and the factor its text and padding take.</summary>
-    public Rect Place(long key, Rect raw, out float k)
+    public Rect Place(long owner, Rect raw, out float k)
     {
-        if (_byKey.TryGetValue(key, out int i) && _noted[i].Raw == raw) { k = _noted[i].K; return _noted[i].Placed; }
+        if (_byKey.TryGetValue((owner, raw), out int i)) { k = _noted[i].K; return _noted[i].Placed; }
         // not seen by the layout pass (drawn only on repaint, or a screen that changed in this frame's events): as it is
         k = 1f;
         return raw;
