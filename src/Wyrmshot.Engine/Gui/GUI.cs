@@ -39,16 +39,35 @@ public static class GUI
     static float s_k = 1f;
 
     /// <summary>Where the control being drawn goes: its rectangle inside the current group, at the interface scale.</summary>
-    static Rect Place(Rect r)
+    static Rect Place(Rect r, GUIContent? content = null, GUIStyle? style = null)
     {
         var raw = new Rect(r.x + s_offset.X, r.y + s_offset.Y, r.width, r.height).Normalized;
         var sys = Sys;
         s_k = 1f;
         if (!sys.Scale.Active || !scaled) return raw;
-        long key = sys.Key(sys.ControlCounter);
-        if (sys.CurrentEvent.type == EventType.Layout) { sys.Scale.Note(key, raw, depth); return raw; }
-        return sys.Scale.Place(key, raw, out s_k);
+        long owner = sys.CurrentOwner?._seq ?? 0;
+        if (sys.CurrentEvent.type == EventType.Layout) { sys.Scale.Note(owner, raw, Extent(raw, content, style), depth); return raw; }
+        return sys.Scale.Place(owner, raw, out s_k);
     }
+
+    /// <summary>
+    /// What a control shows of its rectangle: all of it, or for plain text (no picture behind it) the ink alone, so
+    /// that a clock's digits written in a box as big as the window are grouped with the frame they sit in.
+    /// </summary>
+    static Rect Extent(Rect raw, GUIContent? content, GUIStyle? style)
+    {
+        if (content == null || style == null || content.image != null || string.IsNullOrEmpty(content.text) || style.normal.background != null) return raw;
+        var sys = Sys;
+        var inner = new Rect(raw.x + style.padding.left, raw.y + style.padding.top, raw.width - style.padding.left - style.padding.right, raw.height - style.padding.top - style.padding.bottom);
+        int size = sys.FitSize(content.text, style.fontSize > 0 ? style.fontSize : sys.DefaultFontSize, style.fontStyle, style.wordWrap, inner);
+        return TextLayout.Ink(sys.TextMeasure, content.text, inner, size, style.fontStyle, style.alignment, style.wordWrap);
+    }
+
+    /// <summary>
+    /// Where a rectangle laid out in this pass is drawn at the player's interface scale (itself at 100 %): for what a
+    /// component places outside the GUI beside its controls, such as a camera's viewport in a frame.
+    /// </summary>
+    public static Rect Placed(Rect r) => Place(r);
 
     static int Scaled(int size) => s_k == 1f ? size : Math.Max(1, (int)MathF.Round(size * s_k));
     static float Scaled(float v) => v * s_k;
@@ -109,13 +128,13 @@ public static class GUI
     public static void Label(Rect r, string? text, GUIStyle style) => Label(r, Temp(text), style);
     public static void Label(Rect r, Texture2D? image) => Label(r, Temp(image), skin.label);
     public static void Label(Rect r, Texture2D? image, GUIStyle style) => Label(r, Temp(image), style);
-    public static void Label(Rect r, GUIContent content, GUIStyle style) { Sys.NextId(); DrawStyle(Place(r), content, style, false, false); }
+    public static void Label(Rect r, GUIContent content, GUIStyle style) { Sys.NextId(); DrawStyle(Place(r, content, style), content, style, false, false); }
 
     public static void Box(Rect r, string? text) => Box(r, Temp(text), skin.box);
     public static void Box(Rect r, string? text, GUIStyle style) => Box(r, Temp(text), style);
     public static void Box(Rect r, Texture2D? image) => Box(r, Temp(image), skin.box);
     public static void Box(Rect r, Texture2D? image, GUIStyle style) => Box(r, Temp(image), style);
-    public static void Box(Rect r, GUIContent content, GUIStyle style) { Sys.NextId(); DrawStyle(Place(r), content, style, false, false); }
+    public static void Box(Rect r, GUIContent content, GUIStyle style) { Sys.NextId(); DrawStyle(Place(r, content, style), content, style, false, false); }
 
     public static bool Button(Rect r, string? text) => Button(r, Temp(text), skin.button);
     public static bool Button(Rect r, string? text, GUIStyle style) => Button(r, Temp(text), style);

@@ -21,12 +21,14 @@ internal sealed class GuiScale
     struct Noted
     {
         public Rect Raw, Placed;
+        /// <summary>What of the rectangle shows (a plain text's ink), which is what groups and is kept in the window.</summary>
+        public Rect Shown;
         public int Depth;
         public float K;
     }
 
     readonly List<Noted> _noted = new(256);
-    readonly Dictionary<long, int> _byKey = new(256);
+    readonly Dictionary<(long Owner, Rect Raw), int> _byKey = new(256);
     int[] _parent = new int[256];
     Rect[] _box = new Rect[256];
     int[] _depthMin = new int[256], _depthMax = new int[256];
@@ -44,18 +46,17 @@ internal sealed class GuiScale
         _byKey.Clear();
     }
 
-    /// <summary>The layout pass notes a control's rectangle at 100 %.</summary>
-    public void Note(long key, Rect raw, int depth)
+    /// <summary>The layout pass notes a control's rectangle at 100 % (a component's controls are told apart by their rectangles).</summary>
+    public void Note(long owner, Rect raw, Rect shown, int depth)
     {
-        if (_byKey.ContainsKey(key)) return;
-        _byKey[key] = _noted.Count;
-        _noted.Add(new Noted { Raw = raw, Placed = raw, Depth = depth, K = 1f });
+        if (!_byKey.TryAdd((owner, raw), _noted.Count)) return;
+        _noted.Add(new Noted { Raw = raw, Shown = shown, Placed = raw, Depth = depth, K = 1f });
     }
 
     /// <summary>Where a control goes at this frame's scale, and the factor its text and padding take.</summary>
-    public Rect Place(long key, Rect raw, out float k)
+    public Rect Place(long owner, Rect raw, out float k)
     {
-        if (_byKey.TryGetValue(key, out int i) && _noted[i].Raw == raw) { k = _noted[i].K; return _noted[i].Placed; }
+        if (_byKey.TryGetValue((owner, raw), out int i)) { k = _noted[i].K; return _noted[i].Placed; }
         // not seen by the layout pass (drawn only on repaint, or a screen that changed in this frame's events): as it is
         k = 1f;
         return raw;
@@ -67,14 +68,14 @@ internal sealed class GuiScale
         int n = _noted.Count;
         if (!Active || n == 0 || W <= 0f || H <= 0f) return;
         Grow(n);
-        for (int i = 0; i < n; i++) _parent[i] = IsBackdrop(_noted[i].Raw, W, H) ? -1 : i;
+        for (int i = 0; i < n; i++) _parent[i] = IsBackdrop(_noted[i].Shown, W, H) ? -1 : i;
         // controls near each other, at about one depth, are one group
         for (int i = 0; i < n; i++)
         {
             if (_parent[i] < 0) continue;
-            var a = Widen(_noted[i].Raw);
+            var a = Widen(_noted[i].Shown);
             for (int j = i + 1; j < n; j++)
-                if (_parent[j] >= 0 && Near(_noted[i].Depth, _noted[j].Depth) && Overlap(a, Widen(_noted[j].Raw))) Union(i, j);
+                if (_parent[j] >= 0 && Near(_noted[i].Depth, _noted[j].Depth) && Overlap(a, Widen(_noted[j].Shown))) Union(i, j);
         }
         // groups whose boxes cross at 100 % are one; grown groups that would meet grow less, until none do
         for (int round = 0; round < n; round++)
@@ -111,7 +112,7 @@ internal sealed class GuiScale
         {
             if (_parent[i] < 0) continue;
             int g = Find(i);
-            var r = _noted[i].Raw;
+            var r = _noted[i].Shown;
             _box[g] = _depthMin[g] == int.MaxValue ? r : Union(_box[g], r);
             _depthMin[g] = Math.Min(_depthMin[g], _noted[i].Depth);
             _depthMax[g] = Math.Max(_depthMax[g], _noted[i].Depth);
