@@ -52,8 +52,7 @@ public class LayoutLintTests
     {
         var faults = new List<string>();
         var seen = new List<string>();
-        ScreenTour.Visit(group, w, h, (host, screen) => { seen.Add(screen + host.World.PlayerSettings.interfaceScale); faults.AddRange(LayoutLint.Check(host, screen)); }, make);
-        Assert.Fail(string.Join(",", seen));
+        ScreenTour.Visit(group, w, h, (host, screen) => { seen.Add(screen); faults.AddRange(LayoutLint.Check(host, screen)); }, make);
         Assert.NotEmpty(seen);
         Assert.True(faults.Count == 0, $"{faults.Count} layout faults:\n" + string.Join("\n", faults.Distinct().Take(60)));
     }
