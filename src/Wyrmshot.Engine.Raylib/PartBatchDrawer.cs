@@ -40,7 +40,7 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
     }
 
     /// <summary>The batches drawn this frame (each has taken in its parts), with their meshes on the card.</summary>
-    public IReadOnlyList<PartBatchRenderer> Active => _active;
+    public List<PartBatchRenderer> Active => _active;
 
     /// <summary>Takes in this frame's batches; their parts are marked with <paramref name="frame"/> and drawn here.</summary>
     public void BeginFrame(World world, int frame)

@@ -107,8 +107,10 @@ internal sealed partial class SceneRenderer : IDisposable
         _stillCount = 0;
         if (++_frameStamp == 0) _frameStamp = 1;
         _batches.BeginFrame(world, _frameStamp);
-        foreach (var b in _batches.Active)
+        var batches = _batches.Active;
+        for (int i = 0; i < batches.Count; i++)
         {
+            var b = batches[i];
             ref var it = ref AddItem(_batches.Upload(b.batch!)!, b.look, b.transform.localToWorldMatrix, b.Layer, false);
             it.Batch = b;
             it.Center = Vector3.Transform(b.Center, it.World);
