@@ -242,6 +242,9 @@ public sealed class GameHost : IDisposable
         Quit = true;
     }
 
+    /// <summary>Ends the run after the tick now running (an input script's quit): the frame runs no more ticks.</summary>
+    public void Stop() => Quit = true;
+
     public void RunFrames(int n) { for (int i = 0; i < n && !Quit; i++) Step(); }
     /// <summary>Runs frames until the condition holds (checked after each frame); false if it never did.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
