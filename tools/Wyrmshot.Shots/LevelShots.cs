@@ -53,7 +53,7 @@ static class LevelShots
 
     /// <summary>
     /// The completion screen's replay: three seconds in at 1x, two more at 4x (the bar shows the speed), then left
-    /// with Escape and back on the completion screen. The number of pictures missing.
+    /// and back on the completion screen. The number of pictures missing.
     /// </summary>
     static int ReplayShots(GameHost host, SparseWindow window, string dir, string name)
     {
@@ -63,18 +63,18 @@ static class LevelShots
             host.Click(Wyrmshot.Game.Ads.AdOverlay.CloseRect(host.ScreenWidth, host.ScreenHeight));
             host.RunFrames(10);
         }
-        if (host.Gui.FindText(LevelReplay.ButtonCaption) is not { } button) { Console.Error.WriteLine($"{name}: no REPLAY button"); return 3; }
-        host.Click(button.Rect);
+        // the window's own pointer would move a click made here: the buttons are pressed by what they call
+        if (host.Gui.FindText(LevelReplay.ButtonCaption) == null) { Console.Error.WriteLine($"{name}: no REPLAY button"); return 3; }
+        Console.WriteLine($"{name}: the replay keeps {host.Replay.KeptTicks} ticks in {host.Replay.Bytes} bytes ({host.Replay.Bytes * 3600 / Math.Max(1, host.Replay.KeptTicks)} a minute)");
+        host.Replay.Request();
         if (!host.RunUntil(() => host.Replay.Watching, 5)) { Console.Error.WriteLine($"{name}: the replay did not start"); return 3; }
         int missing = 0;
         host.RunFrames(180);
         if (!Save(host, window, Path.Combine(dir, name + "-replay-1x.png"))) missing++;
-        var (_, speeds, _) = ReplayBar.Layout(host.ScreenWidth, host.ScreenHeight);
-        host.Input.MoveMouseTo(speeds[^1].center);
-        host.Click(speeds[^1]);
+        host.Replay.Speed = LevelReplay.Speeds[^1];
         host.RunFrames(30);
         if (!Save(host, window, Path.Combine(dir, name + "-replay-4x.png"))) missing++;
-        host.TapKey(KeyCode.Escape);
+        host.Replay.Leave();
         host.RunUntil(() => !host.Replay.Watching, 2000);
         host.RunFrames(5);
         if (!Save(host, window, Path.Combine(dir, name + "-replay-back.png"))) missing++;

@@ -169,7 +169,13 @@ public sealed class GameHost : IDisposable
     /// <summary>One tick: input of the tick, logic, audio, GUI passes, (drawing,) end of tick. True when it drew.</summary>
     bool RunTick(float dt, bool last)
     {
-        if (Replay.Requested) Replay.Begin();
+        if (Replay.Requested)
+        {
+            // the pointer stays where the player left it, for the bar's buttons and, after, for the screen's own
+            var pointer = World.Input.Raw.MousePosition;
+            Replay.Begin();
+            if (Replay.Watching) _outer.MousePosition = pointer;
+        }
         bool watching = Replay.Watching;
         if (World.Screen.focused != _focused)
         {
@@ -207,7 +213,7 @@ public sealed class GameHost : IDisposable
         bool over = watching && Replay.AfterWatchedTick();
         TickObserver?.AfterTick(this, Tick);
         if (watching) _outer.EndFrame();
-        if (over) Replay.End();
+        if (over) { Replay.End(); World.Input.Raw.MousePosition = _outer.MousePosition; }
         Backend.Apply(World.Screen);
         if (World.QuitRequested) Quit = true;
         return draw;
@@ -241,6 +247,9 @@ public sealed class GameHost : IDisposable
         }
         Quit = true;
     }
+
+    /// <summary>Ends the run after the tick now running (an input script's quit): the frame runs no more ticks.</summary>
+    public void Stop() => Quit = true;
 
     public void RunFrames(int n) { for (int i = 0; i < n && !Quit; i++) Step(); }
     /// <summary>Runs frames until the condition holds (checked after each frame); false if it never did.</summary>

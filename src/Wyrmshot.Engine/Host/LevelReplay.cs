@@ -347,7 +347,10 @@ public static class ReplayBar
     {
         float bh = MathF.Max(34f, 0.06f * MathF.Min(h, w * 0.75f));
         float bw = MathF.Min(w - 16f, bh * 15f);
-        var bar = new Rect((w - bw) / 2f, 8f, bw, bh);
+        // on a wide screen the bar fits at the top between the level's clock and its pause button; on a narrower
+        // one it goes below the top corners' plates (they end by 0.245H), so the clock stays readable
+        float y = w / h >= 1.6f ? 8f : 0.135f * h + MathF.Min(0.11f * h, 0.0825f * w) + 0.01f * h;
+        var bar = new Rect((w - bw) / 2f, y, bw, bh);
         float pad = bh * 0.14f, bs = bh - 2 * pad;
         float x = bar.x + bw * 0.27f;
         var speeds = new Rect[LevelReplay.Speeds.Length];
@@ -377,7 +380,10 @@ public static class ReplayBar
         int font = Math.Max(12, (int)(bar.height * 0.42f));
         items.Add(new Gui.GuiCommand { Kind = Gui.GuiCommandKind.Fill, Rect = bar, Color = new Color(0.03f, 0.035f, 0.045f, 0.86f), Depth = Depth, Style = "replay.bar" });
         items.Add(new Gui.GuiCommand { Kind = Gui.GuiCommandKind.Fill, Rect = new Rect(bar.x, bar.yMax - 3f, bar.width * Progress(replay), 3f), Color = new Color(0.95f, 0.3f, 0.2f, 1f), Depth = Depth, Style = "replay.bar" });
-        Text(items, new Rect(bar.x + bar.height * 0.35f, bar.y, bar.width * 0.2f, bar.height), "● " + Title, font, new Color(0.98f, 0.36f, 0.26f, 1f), TextAnchor.MiddleLeft);
+        var red = new Color(0.98f, 0.36f, 0.26f, 1f);
+        float dot = bar.height * 0.26f;
+        items.Add(new Gui.GuiCommand { Kind = Gui.GuiCommandKind.Fill, Rect = new Rect(bar.x + bar.height * 0.35f, bar.center.Y - dot / 2f, dot, dot), Color = red, Depth = Depth, Style = "replay.bar" });
+        Text(items, new Rect(bar.x + bar.height * 0.35f + dot * 1.8f, bar.y, bar.width * 0.2f, bar.height), Title, font, red, TextAnchor.MiddleLeft);
         for (int i = 0; i < speeds.Length; i++)
         {
             int sp = LevelReplay.Speeds[i];

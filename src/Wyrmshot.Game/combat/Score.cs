@@ -50,7 +50,8 @@ public class Score : GameBehaviour
     {
         if (!isPausee)
         {
-            if (haha && (GUI.Button(OnScreen(new Rect(0.92f * W, 0.03f * H, 0.09f * H, 0.09f * H)), "", Style(31)) || Controls.Down(GameAction.Pause)))
+            // no pause under a completion, failure or objective screen: its own buttons are the way on
+            if (haha && !FlowCalls.OutcomeShowing && (GUI.Button(OnScreen(new Rect(0.92f * W, 0.03f * H, 0.09f * H, 0.09f * H)), "", Style(31)) || Controls.Down(GameAction.Pause)))
             {
                 isPausee = true;
                 FlowCalls.ShowCursor();

@@ -75,7 +75,7 @@ public sealed class LevelReplayTests : IDisposable
         Assert.True(host.Replay.Watching, "the replay starts on the next tick");
         Assert.True(host.Replay.LengthTicks > 600, $"{host.Replay.LengthTicks} ticks kept");
         host.RunFrames(5);
-        Assert.True(host.Gui.HasText("● REPLAY"), "the replay bar shows");
+        Assert.True(host.Gui.WithStyle("replay.bar").Any() && host.Gui.HasText(ReplayBar.Title), "the replay bar shows");
         Assert.True(host.World.Screen.cursorVisible, "the pointer is there to click the bar");
         var (_, speeds, back) = ReplayBar.Layout(host.ScreenWidth, host.ScreenHeight);
         switch (how)
@@ -96,8 +96,27 @@ public sealed class LevelReplayTests : IDisposable
         Assert.True(before.Parts.Skip(1).SequenceEqual(after.Parts.Skip(1)), WorldHash.Difference(host.World, before, sameClocks));
         host.Step();
         Assert.Equal(ReplayButton(host), button);
-        Assert.False(host.Gui.HasText("● REPLAY"));
+        Assert.False(host.Gui.WithStyle("replay.bar").Any(), "the replay bar is gone");
         // and it can be watched once more
+        Assert.True(host.Replay.Available);
+    }
+
+    [Fact]
+    public void A_level_longer_than_the_replay_keeps_lets_its_input_go_and_offers_no_replay()
+    {
+        using var host = PlaythroughBot.OpenInPlay("campaign", Level2);
+        Assert.True(host.Replay.Available, "a level in play can be watched again");
+        Assert.True(host.Replay.Bytes > 0);
+        host.Replay.MaxTicks = host.Replay.KeptTicks + 100;
+        host.RunFrames(200);
+        Assert.False(host.Replay.Available);
+        Assert.Equal(0, host.Replay.Bytes);
+        host.Replay.Request();
+        host.RunFrames(2);
+        Assert.False(host.Replay.Watching);
+        // the next level (here the same one again) is kept afresh
+        host.World.Scenes.LoadNow(Level2);
+        host.RunFrames(2);
         Assert.True(host.Replay.Available);
     }
 }
