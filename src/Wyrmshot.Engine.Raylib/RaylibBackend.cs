@@ -107,6 +107,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         if (StartPosition is { } at && OnSomeMonitor(at.X, at.Y)) Rl.SetWindowPosition(at.X, at.Y);
         if (Icon is { } icon && icon.Rgba.Length == icon.Size * icon.Size * 4) SetIcon(icon.Rgba, icon.Size);
         _gpu = new GpuResources();
+        Housekeeping.CollectsAfterLoads = true;
         try { _scene = new SceneRenderer(_gpu); }
         catch (InvalidOperationException e)
         {
@@ -203,6 +204,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
             Housekeeping.TakeCollectionRequest(); // this one serves a request made before it too
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Housekeeping.NoteLoadCollected();
             _sweepAt = _frame + 30;
         }
         if (_frame == _sweepAt || _frame % 600 == 0) _gpu?.Sweep();
@@ -367,6 +369,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     public void Dispose()
     {
         if (!_open) return;
+        Housekeeping.CollectsAfterLoads = false;
         if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; }
         _gui = null;
         if (_target.Id != 0) { Rl.UnloadRenderTexture(_target); _target = default; }

@@ -171,13 +171,18 @@ public static class WorldLibrary
     /// Starts making a look's map in the background (its plan, textures and meshes), so that the next world to
     /// build it only puts the objects together. Unknown looks and looks already waiting are skipped.
     /// </summary>
-    public static void Prebuild(string look)
+    public static void Prebuild(string look) => Prebuild(look, afterLoadCollection: false);
+
+    /// <param name="afterLoadCollection">made once the window has collected the scene load just made (see <see cref="Housekeeping"/>)</param>
+    static void Prebuild(string look, bool afterLoadCollection)
     {
         if (!MapLooks.Names.Contains(look) || s_prebuilt.ContainsKey(look)) return;
         // one map waits at a time (tens of megabytes): a guess that did not come true is dropped
         foreach (var other in s_prebuilt.Keys) if (other != look) s_prebuilt.TryRemove(other, out _);
+        int mark = Housekeeping.LoadCollections;
         s_prebuilt.GetOrAdd(look, l => Task.Run(() =>
         {
+            if (afterLoadCollection) Housekeeping.WaitForLoadCollection(mark, TimeSpan.FromSeconds(3));
             var made = MakeMeshes(Plan(l));
             Housekeeping.AskForCollection(); // what the making threw away is given back
             return made;
@@ -188,7 +193,7 @@ public static class WorldLibrary
     public static void Prebuild(string look, World world)
     {
         if (s_built.TryGetValue(world, out var built) && built.Exists(b => b.Look == look && b.Root.IsAlive)) return;
-        Prebuild(look);
+        Prebuild(look, afterLoadCollection: true);
     }
 
     static MapMeshes? TakePrebuilt(string look)

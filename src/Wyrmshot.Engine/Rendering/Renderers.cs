@@ -52,9 +52,10 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            // over the world's components in place: creatures ask for it on every blow, and a copied list is garbage
             Camera? best = null;
-            foreach (var c in World.Current.FindObjectsOfType<Camera>())
-                if (c.enabled && c.gameObject.CompareTag("MainCamera") && (best == null || c.depth < best.depth)) best = c;
+            foreach (var comp in World.Current.AllComponents)
+                if (comp is Camera c && c.IsAlive && c.gameObject.activeInHierarchy && c.enabled && c.gameObject.CompareTag("MainCamera") && (best == null || c.depth < best.depth)) best = c;
             return best;
         }
     }

@@ -74,6 +74,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         ShowPlayer();
         minutes = seconds = fraction = 0;
         myTimer = Rules.StartTime;
+        ClockTexts.Prepare(myTimer, hundredths: false);
         MissionComplete_bool = false;
         GameOver_bool = false;
     }
