@@ -33,51 +33,90 @@ sealed partial class MapBuilder
     /// through an unzoomed view): the kill camera flying out to a target, a scope looking far.</summary>
     const float CardsFrom = 100f;
 
+    // Round the stand, where the camera stands, scenery is cut by rings and sectors rather than by chunks, so that a
+    // view culls what lies behind it: a disc under the stand, then two rings of twelve sectors.
+    const int Sectors = 12;
+    static readonly float[] s_rings = { 8f, 45f, 130f };
+    const int StandCells = 1 + 2 * Sectors;
+
+    /// <summary>The cell of a point: a chunk, or one of the cells round the stand (after the chunks).</summary>
+    int CellOf(float x, float z)
+    {
+        float dx = x - _d.Stand.X, dz = z - _d.Stand.Y;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        if (d < s_rings[^1])
+        {
+            if (d < s_rings[0]) return Chunks * Chunks;
+            int ring = d < s_rings[1] ? 0 : 1;
+            return Chunks * Chunks + 1 + ring * Sectors + SectorOf(dx, dz);
+        }
+        int cx = Math.Clamp((int)((x - _map.Origin.X) / ChunkSize), 0, Chunks - 1);
+        int cz = Math.Clamp((int)((z - _map.Origin.Y) / ChunkSize), 0, Chunks - 1);
+        return cz * Chunks + cx;
+    }
+
+    /// <summary>Far scenery goes by sectors of rings round the stand (from <see cref="MapPlan.ImpostorDistance"/>):
+    /// few draw calls for its cards, and each group far enough from the stand to stay cards there.</summary>
+    static readonly float[] s_farRings = { 330f, 500f };
+    const int FarCells = 3 * Sectors;
+
+    int FarCellOf(float x, float z)
+    {
+        float dx = x - _d.Stand.X, dz = z - _d.Stand.Y;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        int ring = d < s_farRings[0] ? 0 : d < s_farRings[1] ? 1 : 2;
+        return ring * Sectors + SectorOf(dx, dz);
+    }
+
+    static int SectorOf(float dx, float dz) => Math.Clamp((int)((MathF.Atan2(dx, dz) + MathF.PI) / MathF.Tau * Sectors), 0, Sectors - 1);
+
+    static string CellName(int c) => c < Chunks * Chunks ? $"{c % Chunks} {c / Chunks}"
+        : c == Chunks * Chunks ? "stand" : $"near {(c - Chunks * Chunks - 1) / Sectors} {(c - Chunks * Chunks - 1) % Sectors}";
+
     List<(string Object, Mesh Mesh, bool Foliage)> SceneryMeshes(out List<(string Object, Mesh Models, Mesh Cards)> distant)
     {
-        var solid = new MeshBatch[Chunks * Chunks];
-        var foliage = new MeshBatch[Chunks * Chunks];
-        // what stands far from the stand: as models and as cards, each chunk one level-of-detail group
-        var farModels = new MeshBuilder[Chunks * Chunks];
-        var farCards = new MeshBuilder[Chunks * Chunks];
-        for (int i = 0; i < solid.Length; i++) { solid[i] = new MeshBatch(); foliage[i] = new MeshBatch(); farModels[i] = new MeshBuilder(); farCards[i] = new MeshBuilder(); }
-        int ChunkOf(float x, float z)
-        {
-            int cx = Math.Clamp((int)((x - _map.Origin.X) / ChunkSize), 0, Chunks - 1);
-            int cz = Math.Clamp((int)((z - _map.Origin.Y) / ChunkSize), 0, Chunks - 1);
-            return cz * Chunks + cx;
-        }
+        const int Cells = Chunks * Chunks + StandCells;
+        var solid = new MeshBatch[Cells];
+        var foliage = new MeshBatch[Cells];
+        for (int i = 0; i < Cells; i++) { solid[i] = new MeshBatch(); foliage[i] = new MeshBatch(); }
+        // what stands far from the stand: as models and as cards, each far sector one level-of-detail group
+        var farModels = new MeshBuilder[FarCells];
+        var farCards = new MeshBuilder[FarCells];
+        for (int i = 0; i < farModels.Length; i++) { farModels[i] = new MeshBuilder(); farCards[i] = new MeshBuilder(); }
 
-        // Each chunk's meshes are filled in the same order as one pass over the plan would (so the map is the same
-        // on every run), but the chunks are filled several at a time: first the work of each chunk is listed.
-        var work = new List<Action>[Chunks * Chunks];
+        // Each cell's and block's meshes are filled in the same order as one pass over the plan would (so the map is
+        // the same on every run), but several are filled at a time: first the work of each is listed.
+        var work = new List<Action>[Cells + farModels.Length];
         for (int i = 0; i < work.Length; i++) work[i] = new List<Action>();
         foreach (var p in _plan.Scenery)
         {
-            int c = ChunkOf(p.Position.X, p.Position.Z);
-            var sb = solid[c]; var fb = foliage[c];
             if (IsDistant(p))
             {
-                var models = farModels[c]; var cards = farCards[c];
-                work[c].Add(() => { Place(p, models, fb.Current); if (ImpostorAtlas.Has(p.Kind)) Card(p, cards); });
+                int b = FarCellOf(p.Position.X, p.Position.Z);
+                var models = farModels[b]; var cards = farCards[b];
+                // far scenery has no bushes: nothing goes to the foliage
+                work[Cells + b].Add(() => { Place(p, models, models); if (ImpostorAtlas.Has(p.Kind)) Card(p, cards); });
+                continue;
             }
-            else work[c].Add(() => Place(p, sb.Current, fb.Current));
+            int c = CellOf(p.Position.X, p.Position.Z);
+            var sb = solid[c]; var fb = foliage[c];
+            work[c].Add(() => Place(p, sb.Current, fb.Current));
         }
-        Tufts(work, foliage, ChunkOf);
+        Tufts(work, foliage, CellOf);
         Parallel.For(0, work.Length, c => { foreach (var w in work[c]) w(); });
-        Reeds(foliage, ChunkOf);
+        Reeds(foliage, CellOf);
 
         var made = new List<(string Object, string Mesh, MeshBuilder Part, bool Foliage)>();
-        for (int cz = 0; cz < Chunks; cz++)
-            for (int cx = 0; cx < Chunks; cx++)
-            {
-                int c = cz * Chunks + cx, k = 0;
-                foreach (var part in solid[c].Parts)
-                    made.Add((k++ == 0 ? $"Scenery {cx} {cz}" : $"Scenery {cx} {cz} ({k})", $"world.{_d.Name}.scenery {cx} {cz} {k}", part, false));
-                k = 0;
-                foreach (var part in foliage[c].Parts)
-                    made.Add((k++ == 0 ? $"Foliage {cx} {cz}" : $"Foliage {cx} {cz} ({k})", $"world.{_d.Name}.foliage {cx} {cz} {k}", part, true));
-            }
+        for (int c = 0; c < Cells; c++)
+        {
+            int k = 0;
+            string cell = CellName(c);
+            foreach (var part in solid[c].Parts)
+                made.Add((k++ == 0 ? $"Scenery {cell}" : $"Scenery {cell} ({k})", $"world.{_d.Name}.scenery {cell} {k}", part, false));
+            k = 0;
+            foreach (var part in foliage[c].Parts)
+                made.Add((k++ == 0 ? $"Foliage {cell}" : $"Foliage {cell} ({k})", $"world.{_d.Name}.foliage {cell} {k}", part, true));
+        }
         var meshes = new Mesh[made.Count];
         Parallel.For(0, meshes.Length, i => meshes[i] = made[i].Part.ToMesh(made[i].Mesh));
         var list = new List<(string, Mesh, bool)>(made.Count);
@@ -88,8 +127,9 @@ sealed partial class MapBuilder
         var groups = new (string, Mesh, Mesh)[far.Count];
         Parallel.For(0, far.Count, i =>
         {
-            int c = far[i], cx = c % Chunks, cz = c / Chunks;
-            groups[i] = ($"Distant {cx} {cz}", farModels[c].ToMesh($"world.{_d.Name}.distant {cx} {cz}"), farCards[c].ToMesh($"world.{_d.Name}.cards {cx} {cz}"));
+            int b = far[i];
+            string cell = $"{b / Sectors} {b % Sectors}";
+            groups[i] = ($"Distant {cell}", farModels[b].ToMesh($"world.{_d.Name}.distant {cell}"), farCards[b].ToMesh($"world.{_d.Name}.cards {cell}"));
         });
         distant = groups.ToList();
         return list;
@@ -165,17 +205,17 @@ sealed partial class MapBuilder
         return new Vector3(at.X, h, at.Z);
     }
 
-    void Tufts(List<Action>[] work, MeshBatch[] foliage, Func<float, float, int> chunkOf)
+    void Tufts(List<Action>[] work, MeshBatch[] foliage, Func<float, float, int> cellOf)
     {
         if (_d.GrassDensity <= 0) return;
         // the hunting ground, thinning out with distance, then a thick carpet of short tufts round the stand itself
-        Tufts(work, foliage, chunkOf, "grass", MathF.Sqrt(100f / _d.GrassDensity), 4f, _d.GrassReach, 1f);
-        Tufts(work, foliage, chunkOf, "grass near", 1.7f, 2.5f, 34f, 0.55f);
+        Tufts(work, foliage, cellOf, "grass", MathF.Sqrt(100f / _d.GrassDensity), 4f, _d.GrassReach, 1f);
+        Tufts(work, foliage, cellOf, "grass near", 1.7f, 2.5f, 34f, 0.55f);
     }
 
     /// <summary>Lists a tuft for each cell of a grid round the stand (the random stream is drawn here, in order); the
     /// tests that drop a tuft and its shape run with the chunk's work.</summary>
-    void Tufts(List<Action>[] work, MeshBatch[] foliage, Func<float, float, int> chunkOf, string stream, float spacing, float from, float reach, float size)
+    void Tufts(List<Action>[] work, MeshBatch[] foliage, Func<float, float, int> cellOf, string stream, float spacing, float from, float reach, float size)
     {
         var rnd = WorldRandom.For(_d.Seed, stream);
         var s = _d.Stand;
@@ -191,8 +231,8 @@ sealed partial class MapBuilder
                 if (dist < from || dist > reach) continue;
                 // thick near the stand, thinning out with distance
                 if (keep > 1f - 0.8f * Smooth.Step(reach * 0.25f, reach, dist)) continue;
-                var batch = foliage[chunkOf(x, z)];
-                work[chunkOf(x, z)].Add(() => Tuft(batch, x, z, dist, hT, yaw, seed, size, tipTint));
+                var batch = foliage[cellOf(x, z)];
+                work[cellOf(x, z)].Add(() => Tuft(batch, x, z, dist, hT, yaw, seed, size, tipTint));
             }
     }
 
@@ -216,7 +256,7 @@ sealed partial class MapBuilder
     /// <summary>Tufts nearer the stand than this are two crossed cards, further ones one.</summary>
     const float CrossedTuftReach = 40f;
 
-    void Reeds(MeshBatch[] foliage, Func<float, float, int> chunkOf)
+    void Reeds(MeshBatch[] foliage, Func<float, float, int> cellOf)
     {
         if (_d.ReedDensity <= 0 || !_plan.HasWater) return;
         var rnd = WorldRandom.For(_d.Seed, "reeds");
@@ -237,7 +277,7 @@ sealed partial class MapBuilder
                 {
                     float ox = x + r.Range(-1.5f, 1.5f), oz = z + r.Range(-1.5f, 1.5f);
                     float oh = _map.HeightAt(ox, oz);
-                    SceneryShapes.Reeds(foliage[chunkOf(ox, oz)].Current, new Vector3(ox, MathF.Max(oh, _d.WaterLevel - 0.6f), oz), Smooth.Lerp(1.5f, 2.6f, hT), yaw + k, r, _d.Colors.Reed);
+                    SceneryShapes.Reeds(foliage[cellOf(ox, oz)].Current, new Vector3(ox, MathF.Max(oh, _d.WaterLevel - 0.6f), oz), Smooth.Lerp(1.5f, 2.6f, hT), yaw + k, r, _d.Colors.Reed);
                 }
             }
     }
