@@ -23,12 +23,11 @@ sealed partial class MapBuilder
         float extent = TerrainShaper.HalfSize + 200f;
         int n = (int)(2 * extent / Cell);
         float level = _d.WaterLevel;
-        float Ground(float x, float z) => _map.Contains(x, z) ? _map.HeightAt(x, z) : _plan.Ground.Height(x, z);
 
         var ground = new float[(n + 1) * (n + 1)];
         for (int j = 0; j <= n; j++)
             for (int i = 0; i <= n; i++)
-                ground[j * (n + 1) + i] = Ground(-extent + i * Cell, -extent + j * Cell);
+                ground[j * (n + 1) + i] = GroundAt(-extent + i * Cell, -extent + j * Cell);
 
         var b = new MeshBuilder();
         var index = new Dictionary<int, int>();
@@ -51,7 +50,7 @@ sealed partial class MapBuilder
             for (int i = 0; i < n; i++)
             {
                 float m = MathF.Min(MathF.Min(ground[j * (n + 1) + i], ground[j * (n + 1) + i + 1]), MathF.Min(ground[(j + 1) * (n + 1) + i], ground[(j + 1) * (n + 1) + i + 1]));
-                float centre = Ground(-extent + (i + 0.5f) * Cell, -extent + (j + 0.5f) * Cell);
+                float centre = GroundAt(-extent + (i + 0.5f) * Cell, -extent + (j + 0.5f) * Cell);
                 if (MathF.Min(m, centre) > level + 0.1f) continue;
                 int a = V(i, j), bb = V(i, j + 1), c = V(i + 1, j + 1), dd = V(i + 1, j);
                 b.Triangle(a, bb, c); b.Triangle(a, c, dd);
