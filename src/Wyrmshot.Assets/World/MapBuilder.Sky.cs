@@ -244,6 +244,8 @@ sealed partial class MapBuilder
             for (int i = 0; i < N; i++)
             {
                 int a = j * (N + 1) + i, bb = (j + 1) * (N + 1) + i, c = (j + 1) * (N + 1) + i + 1, dd = j * (N + 1) + i + 1;
+                // the corners beyond the fade show nothing
+                if (b.Colors[a].a + b.Colors[bb].a + b.Colors[c].a + b.Colors[dd].a <= 0f) continue;
                 // faces down, towards the hunter below
                 b.Triangle(a, c, bb); b.Triangle(a, dd, c);
             }
@@ -296,7 +298,12 @@ sealed partial class MapBuilder
             var up = Vector3.Normalize(Vector3.Cross(dir, right)) * (size * 0.5f);
             var col = hue < 0.2f ? new Color(1f, 0.85f, 0.7f) : hue < 0.45f ? new Color(0.75f, 0.85f, 1f) : new Color(1f, 1f, 1f);
             col = new Color(col.r * bright, col.g * bright, col.b * bright, 1f);
-            b.Card(c - right - up, c - right + up, c + right + up, c + right - up, -dir, col, col, new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0));
+            // one side is enough: the stars' material is drawn from both
+            int v = b.Vertex(c - right - up, -dir, new Vector2(0, 0), col);
+            b.Vertex(c - right + up, -dir, new Vector2(0, 1), col);
+            b.Vertex(c + right + up, -dir, new Vector2(1, 1), col);
+            b.Vertex(c + right - up, -dir, new Vector2(1, 0), col);
+            b.Triangle(v, v + 1, v + 2); b.Triangle(v, v + 2, v + 3);
         }
         return b.ToMesh($"world.{_d.Name}.stars");
     }

@@ -46,7 +46,8 @@ sealed class MapMeshes
     public Mesh[] Terrain = Array.Empty<Mesh>();
     public float[] TerrainErrors = Array.Empty<float>();
     public List<(string Object, Mesh Mesh, bool Foliage)> Scenery = new();
-    public Mesh? Water;
+    /// <summary>The water's surface in blocks (none on a dry map).</summary>
+    public List<Mesh> Water = new();
     public List<(Vector2 Min, Vector2 Max)> WetAreas = new();
     public Mesh Horizon = null!, Clouds = null!;
     public Mesh? Stars;
@@ -122,7 +123,7 @@ sealed partial class MapBuilder
         Parallel.Invoke(
             () => Parallel.For(0, Chunks * Chunks, c => TerrainChunk(c % Chunks, c / Chunks, m.Terrain, m.TerrainErrors)),
             () => m.Scenery = SceneryMeshes(),
-            () => m.Water = WaterMesh(out m.WetAreas),
+            () => m.Water = WaterMeshes(out m.WetAreas),
             () => m.Horizon = HorizonMesh(),
             () => { m.Clouds = CloudsMesh(); m.Stars = StarsMesh(); });
         return m;

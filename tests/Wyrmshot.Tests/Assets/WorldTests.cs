@@ -187,19 +187,49 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         var tagged = root.GetComponentsInChildren<Transform>(true).Where(t => t.gameObject.tag == "Water").Select(t => t.gameObject).ToList();
         if (!info.HasWater) { Assert.Empty(tagged); return; }
 
-        // one surface to draw; the slabs that stop shots carry the tag too
-        var water = Assert.Single(tagged, g => g.GetComponent<MeshRenderer>() != null);
+        // one surface to draw, in blocks under it; the slabs that stop shots carry the tag too
+        var water = Assert.Single(tagged, g => g.name == "Water");
         Assert.All(tagged, g => Assert.True(g == water || g.transform.parent == water.transform));
         Assert.All(tagged.Where(g => g != water), g => Assert.False(g.GetComponent<BoxCollider>()!.isTrigger));
-        var r = water.GetComponent<MeshRenderer>()!;
-        Assert.Equal(BlendMode.Transparent, r.material!.blend);
-        Assert.All(r.mesh!.vertices, v => Assert.Equal(info.WaterLevel, v.Y, 4));
-        Assert.All(r.mesh.colors, c => Assert.InRange(c.a, 0.1f, 0.95f));
+        var blocks = water.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(blocks);
+        Assert.All(blocks, r => Assert.Equal(BlendMode.Transparent, r.material!.blend));
+        var m = new Mesh("water")
+        {
+            vertices = blocks.SelectMany(r => r.mesh!.vertices).ToArray(),
+            colors = blocks.SelectMany(r => r.mesh!.colors).ToArray(),
+            triangles = blocks.SelectMany((r, k) => r.mesh!.triangles.Select(i => i + blocks.Take(k).Sum(o => o.mesh!.vertices.Length))).ToArray(),
+        };
+        Assert.All(m.vertices, v => Assert.Equal(info.WaterLevel, v.Y, 4));
+        Assert.All(m.colors, c => Assert.InRange(c.a, 0.1f, 0.95f));
         // it covers the deep parts of the map: the lowest ground there is under it
         var low = Enumerable.Range(0, info.Heightmap.Resolution * info.Heightmap.Resolution)
             .Select(i => info.Heightmap.SamplePosition(i % info.Heightmap.Resolution, i / info.Heightmap.Resolution))
             .MinBy(p => info.HeightAt(p.X, p.Y));
-        Assert.Contains(r.mesh.vertices, v => MathF.Abs(v.X - low.X) <= 8f && MathF.Abs(v.Z - low.Y) <= 8f);
+        bool Under(int t)
+        {
+            var (a, b, c) = (m.vertices[m.triangles[t]], m.vertices[m.triangles[t + 1]], m.vertices[m.triangles[t + 2]]);
+            float Side(Vector3 p, Vector3 q) => (q.X - p.X) * (low.Y - p.Z) - (q.Z - p.Z) * (low.X - p.X);
+            float s1 = Side(a, b), s2 = Side(b, c), s3 = Side(c, a);
+            return (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
+        }
+        Assert.Contains(Enumerable.Range(0, m.triangles.Length / 3), t => Under(t * 3));
+
+        // pieces of different sizes meet at shared corners: no corner lies inside another piece's side (a crack)
+        var corners = m.vertices.Select(v => (MathF.Round(v.X, 2), MathF.Round(v.Z, 2))).ToHashSet();
+        for (int t = 0; t < m.triangles.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var (a, b) = (m.vertices[m.triangles[t + k]], m.vertices[m.triangles[t + (k + 1) % 3]]);
+                if (a.X != b.X && a.Z != b.Z) continue;
+                // the water's corners lie 8 m apart along the grid
+                int steps = (int)MathF.Round(Vector3.Distance(a, b) / 8f);
+                for (int i = 1; i < steps; i++)
+                {
+                    var p = Vector3.Lerp(a, b, i / (float)steps);
+                    Assert.False(corners.Contains((MathF.Round(p.X, 2), MathF.Round(p.Z, 2))), $"{look}: a corner at {p} inside the side {a} to {b}");
+                }
+            }
     }
 
     [Fact]
