@@ -30,6 +30,8 @@ public static class SceneFile
         public required SceneLibrary Library;
         public readonly List<(Component Comp, FieldInfo Field, JsonElement Value, string ObjPath)> Deferred = new();
         public readonly List<GameObject> Roots = new();
+        /// <summary>The object whose field is being resolved: a reference looks among its own ancestors first.</summary>
+        public GameObject? Resolving;
         public JsonDocument? Doc;
         /// <summary>Parameter values for every template the file builds from (a scene's "with", a template's own values).</summary>
         public IReadOnlyDictionary<string, JsonElement> With = s_noValues;
@@ -439,7 +441,11 @@ public static class SceneFile
     static void ResolveDeferred(Ctx ctx)
     {
         foreach (var (comp, f, value, path) in ctx.Deferred)
+        {
+            ctx.Resolving = comp.gameObject;
             f.SetValue(comp, ConvertValue(value, f.FieldType, ctx, path, $"{comp.GetType().Name}.{f.Name}"));
+        }
+        ctx.Resolving = null;
         ctx.Deferred.Clear();
     }
 
@@ -577,6 +583,13 @@ public static class SceneFile
     {
         var refPath = Text(r, ctx.File, path, field, "a reference is a path text");
         var parts = refPath.Split('/');
+        // Several copies of one creature in a file each name their own body: the nearest ancestor of that name wins
+        for (var a = ctx.Resolving?.transform; a != null; a = a.parent)
+        {
+            if (a.gameObject.name != parts[0]) continue;
+            var t = parts.Length == 1 ? a : a.Find(string.Join('/', parts.Skip(1)));
+            if (t != null) return t.gameObject;
+        }
         foreach (var root in ctx.Roots)
         {
             if (root.name != parts[0] || !root.IsAlive) continue;

@@ -48,6 +48,30 @@ public class SceneFileTests
         Assert.Equal("Player", player.tag);
     }
 
+    [Fact]
+    public void Copies_of_one_object_each_reference_their_own_body()
+    {
+        var w = NewWorld();
+        // two beasts written out in full, each with a hit zone naming "Beast": each zone must find its own beast
+        const string beast = """
+            { "name": "Beast", "components": [ { "type": "Holder", "label": "LABEL" } ],
+              "children": [ { "name": "Zone", "components": [ { "type": "Holder", "target": { "ref": "Beast" }, "other": { "ref": "Beast" } } ] } ] }
+            """;
+        string text = $$"""{ "objects": [ {{beast.Replace("LABEL", "first")}}, {{beast.Replace("LABEL", "second")}}, { "name": "Hunter", "components": [ { "type": "Holder", "target": { "ref": "Beast" } } ] } ] }""";
+        w.BeginBatch();
+        SceneFile.LoadScene("test.json", w, w.Scenes.Library, text);
+        w.EndBatch();
+        foreach (var beastObj in w.Objects.Where(o => o.name == "Beast"))
+        {
+            var zone = beastObj.transform.Find("Zone")!.GetComponent<Holder>()!;
+            Assert.Same(beastObj, zone.target);
+            Assert.Same(beastObj.GetComponent<Holder>(), zone.other);
+        }
+        // from outside both, a name still means the first object of that name in the file
+        var hunter = w.Objects.First(o => o.name == "Hunter").GetComponent<Holder>()!;
+        Assert.Equal("first", hunter.target!.GetComponent<Holder>()!.label);
+    }
+
     [Theory]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "NoSuchThing" } ] } ] }""", "\"A\"", "type", "unknown component type")]
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "cuont": 1 } ] } ] }""", "\"A\"", "Holder.cuont", "unknown field")]
