@@ -187,7 +187,8 @@ sealed partial class MapBuilder
 
 /// <summary>
 /// Picks each ground chunk's level of detail every frame: the coarsest level whose stray, seen from the nearest
-/// camera that draws the world, stays under <see cref="pixelError"/> pixels (zooming in brings the detail back).
+/// camera that draws the world, stays under <see cref="pixelError"/> pixels, and never finer than its distance asks
+/// for (zooming in brings the detail back).
 /// </summary>
 public sealed class GroundDetail : GameBehaviour
 {
@@ -205,7 +206,19 @@ public sealed class GroundDetail : GameBehaviour
     public static float PixelsPerRadian(float fieldOfView, float pixelHeight) =>
         pixelHeight * 0.5f / MathF.Tan(Math.Clamp(fieldOfView, 1f, 179f) * 0.5f * Mathx.Deg2Rad);
 
-    /// <summary>The coarsest level of a chunk that strays under <see cref="pixelError"/> seen from an eye.</summary>
+    /// <summary>
+    /// Beyond this many metres (at a 60° view 720 pixels high; further in a narrower view) a chunk is drawn at least
+    /// at level 1 however much it strays, beyond twice as far at level 2, and so on: rough ground far off keeps no
+    /// more detail than the eye can use.
+    /// </summary>
+    public float fineReach = 380f;
+
+    static readonly float s_referencePixels = PixelsPerRadian(60f, 720f);
+
+    /// <summary>
+    /// The level of a chunk seen from an eye: the coarsest that strays under <see cref="pixelError"/>, or the one
+    /// its distance asks for (<see cref="fineReach"/>) when that is coarser.
+    /// </summary>
     public int LevelFor(int chunk, Vector3 eye, float pixelsPerRadian)
     {
         var nearest = Vector3.Clamp(eye, boundsMin[chunk], boundsMax[chunk]);
@@ -215,7 +228,9 @@ public sealed class GroundDetail : GameBehaviour
         for (int l = 1; l < count; l++)
             if (errors[chunk * count + l] / dist * pixelsPerRadian < pixelError) level = l;
             else break;
-        return level;
+        float reach = fineReach * pixelsPerRadian / s_referencePixels;
+        int far = dist < reach ? 0 : Math.Min(count - 1, 1 + (int)MathF.Log2(dist / reach));
+        return Math.Max(level, far);
     }
 
     protected override void LateUpdate()

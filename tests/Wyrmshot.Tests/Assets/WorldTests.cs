@@ -298,12 +298,16 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
             Assert.All(levels, l => Assert.InRange(l, 0, L - 1));
             // the chunk the camera stands over is drawn whole
             Assert.Equal(0, levels[Enumerable.Range(0, levels.Length).MinBy(Distance)]);
+            float ppr = GroundDetail.PixelsPerRadian(fieldOfView, host.World.Screen.height);
             for (int c = 0; c < levels.Length; c++)
             {
-                // each chunk at the coarsest level whose stray stays under the allowed pixels from here
-                float Pixels(int l) => detail.errors[c * L + l] / MathF.Max(Distance(c), 0.01f) * GroundDetail.PixelsPerRadian(fieldOfView, host.World.Screen.height);
-                Assert.True(levels[c] == 0 || Pixels(levels[c]) < detail.pixelError, $"chunk {c} at level {levels[c]} strays {Pixels(levels[c])} px");
-                Assert.True(levels[c] == L - 1 || Pixels(levels[c] + 1) >= detail.pixelError, $"chunk {c} could be drawn coarser than level {levels[c]}");
+                // each chunk at the coarsest level whose stray stays under the allowed pixels from here, unless it is
+                // so far off that its distance asks for a coarser one (the reach doubling with each level)
+                float Pixels(int l) => detail.errors[c * L + l] / MathF.Max(Distance(c), 0.01f) * ppr;
+                int sharp = Enumerable.Range(1, L - 1).TakeWhile(l => Pixels(l) < detail.pixelError).LastOrDefault();
+                float reach = detail.fineReach * ppr / GroundDetail.PixelsPerRadian(60f, 720f);
+                int far = Enumerable.Range(1, L - 1).LastOrDefault(l => Distance(c) >= reach * (1 << (l - 1)));
+                Assert.True(levels[c] == Math.Max(sharp, far), $"chunk {c} {Distance(c)} m off at level {levels[c]}: its stray allows {sharp}, its distance {far}");
             }
             return levels;
         }
