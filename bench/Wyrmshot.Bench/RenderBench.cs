@@ -43,6 +43,7 @@ public static class RenderBench
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         var calls = new int[Frames];
         var tris = new int[Frames];
+        var kinds = new List<string>();
         foreach (int s in scenes)
         {
             var load = Stopwatch.StartNew();
@@ -61,8 +62,12 @@ public static class RenderBench
             for (int i = 0; i < Warm / 3; i++) bare.DrawFrame(medianTris);
             var bareTimes = Time(Frames, () => bare.DrawFrame(medianTris));
             double gm = Pct(game, 0.5), bm = Pct(bareTimes, 0.5);
+            kinds.Add($"| {s} {names[s]} | {TrianglesByKind(host, backend)} |");
             Console.WriteLine($"| {s} {names[s]} | {loadMs:0} | {gm:0.00} | {Pct(game, 0.99):0.00} | {medianCalls} | {medianTris} | {bytesPerFrame:0} | {fullCollections} | {bm:0.00} | {Pct(bareTimes, 0.99):0.00} | {gm / bm:0.00} |");
         }
+        Console.WriteLine("\ntriangles of one frame by what they draw (materials named world.LOOK.KIND; creatures, rifle and effects are the rest)");
+        Console.WriteLine("| scene | ground | water | horizon | clouds and stars | scenery and foliage | the rest | all |\n|---|---|---|---|---|---|---|---|");
+        foreach (var line in kinds) Console.WriteLine(line);
         Console.WriteLine($"load average after the last scene: {LoadAverage()}");
         Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
     }
@@ -126,6 +131,19 @@ public static class RenderBench
     internal static AntiAliasing AntiAliasingChoice() =>
         Environment.GetEnvironmentVariable("WYRMSHOT_NO_MSAA") == "1" ? AntiAliasing.Off
         : Environment.GetEnvironmentVariable("WYRMSHOT_AA")?.ToLowerInvariant() switch { "msaa" => AntiAliasing.Msaa, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto };
+
+    /// <summary>One frame drawn with the renderer's tally on, its triangles summed by the kind of material.</summary>
+    static string TrianglesByKind(GameHost host, RaylibBackend backend)
+    {
+        var tally = new Dictionary<string, int>();
+        backend.TriangleTally = tally;
+        host.Step();
+        backend.TriangleTally = null;
+        int Kind(params string[] ends) => tally.Where(kv => kv.Key.StartsWith("world.", StringComparison.Ordinal) && ends.Any(e => kv.Key.EndsWith("." + e, StringComparison.Ordinal))).Sum(kv => kv.Value);
+        int ground = Kind("terrain"), water = Kind("water"), horizon = Kind("horizon"), sky = Kind("clouds", "stars"), scenery = Kind("scenery", "foliage");
+        int all = tally.Values.Sum();
+        return $"{ground} | {water} | {horizon} | {sky} | {scenery} | {all - ground - water - horizon - sky - scenery} | {all}";
+    }
 
     static double[] Time(int frames, Action frame)
     {

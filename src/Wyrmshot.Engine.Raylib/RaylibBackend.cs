@@ -50,6 +50,12 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
     /// <summary>Triangles of the last frame's meshes.</summary>
     public int LastTriangles => _scene?.Triangles ?? 0;
+    /// <summary>When set, the frames drawn add each mesh's triangles here under its material's name.</summary>
+    public Dictionary<string, int>? TriangleTally
+    {
+        get => _scene?.TriangleTally;
+        set { if (_scene != null) _scene.TriangleTally = value; }
+    }
 
     /// <summary>Presents a drawn frame now rather than at the next poll (the benchmark's bare loop draws its own frames in between).</summary>
     internal void EndOpenFrame()

@@ -76,6 +76,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>When set, every mesh drawn adds its triangles here under its material's name (a probe for the benchmark).</summary>
+    public Dictionary<string, int>? TriangleTally { get; set; }
 
     public SceneRenderer(GpuResources gpu)
     {
@@ -408,6 +410,7 @@ internal sealed partial class SceneRenderer : IDisposable
         {
             if (p < bounds.Length && !_frustum.Sees(Vector3.Transform(bounds[p].Center, it.World), bounds[p].Radius * it.Scale)) continue;
             Rl.DrawMesh(parts[p], _shader.Material, it.Model); DrawCalls++; Triangles += parts[p].TriangleCount;
+            if (TriangleTally != null) TriangleTally[m.Name] = TriangleTally.GetValueOrDefault(m.Name) + parts[p].TriangleCount;
         }
     }
 

@@ -57,11 +57,14 @@ sealed class MapMaterials
 /// <summary>The meshes of one map, made ahead of its objects (on another thread, maybe before the world asks).</summary>
 sealed class MapMeshes
 {
+    /// <summary>Every level of every ground chunk (chunk × levels + level), and how far each strays in metres.</summary>
     public Mesh[] Terrain = Array.Empty<Mesh>();
+    public float[] TerrainErrors = Array.Empty<float>();
     public List<(string Object, Mesh Mesh, bool Foliage)> Scenery = new();
     /// <summary>Far scenery per chunk, as its models and as cards with their pictures (one level-of-detail group each).</summary>
     public List<(string Object, Mesh Models, Mesh Cards)> Distant = new();
-    public Mesh? Water;
+    /// <summary>The water's surface in blocks (none on a dry map).</summary>
+    public List<Mesh> Water = new();
     public List<(Vector2 Min, Vector2 Max)> WetAreas = new();
     public Mesh Horizon = null!, Clouds = null!;
     public Mesh? Stars;
@@ -74,8 +77,6 @@ sealed partial class MapBuilder
     public const int Chunks = 8;
     const int CellsPerChunk = (TerrainShaper.Resolution - 1) / Chunks;       // 32
     const float ChunkSize = TerrainShaper.MapSize / Chunks;                  // 128 m
-    /// <summary>Chunks whose nearest point is further than this from the stand get half the ground detail.</summary>
-    const float FineGroundReach = 380f;
 
     readonly MapPlan _plan;
     readonly LookDefinition _d;
@@ -116,13 +117,6 @@ sealed partial class MapBuilder
     Color GroundColor(float x, float z) =>
         _painter.ColorAt(x, z, _map.HeightAt(x, z), _map.NormalAt(x, z), ConcavityAt(x, z), _d.SnowLine);
 
-    bool ChunkIsFine(int cx, int cz)
-    {
-        float x0 = _map.Origin.X + cx * ChunkSize, z0 = _map.Origin.Y + cz * ChunkSize;
-        float nx = Math.Clamp(_d.Stand.X, x0, x0 + ChunkSize), nz = Math.Clamp(_d.Stand.Y, z0, z0 + ChunkSize);
-        return Vector2.Distance(new Vector2(nx, nz), _d.Stand) < FineGroundReach;
-    }
-
     static void Renderer(GameObject go, Mesh mesh, Material mat)
     {
         var r = go.AddComponent<MeshRenderer>();
@@ -142,11 +136,11 @@ sealed partial class MapBuilder
     /// </summary>
     public MapMeshes MakeMeshes()
     {
-        var m = new MapMeshes { Terrain = new Mesh[Chunks * Chunks], Materials = _mats };
+        var m = new MapMeshes { Terrain = new Mesh[Chunks * Chunks * GroundLevels], TerrainErrors = new float[Chunks * Chunks * GroundLevels], Materials = _mats };
         Parallel.Invoke(
-            () => Parallel.For(0, m.Terrain.Length, c => m.Terrain[c] = TerrainChunk(c % Chunks, c / Chunks)),
+            () => Parallel.For(0, Chunks * Chunks, c => TerrainChunk(c % Chunks, c / Chunks, m.Terrain, m.TerrainErrors)),
             () => m.Scenery = SceneryMeshes(out m.Distant),
-            () => m.Water = WaterMesh(out m.WetAreas),
+            () => m.Water = WaterMeshes(out m.WetAreas),
             () => m.Horizon = HorizonMesh(),
             () => { m.Clouds = CloudsMesh(); m.Stars = StarsMesh(); });
         return m;
