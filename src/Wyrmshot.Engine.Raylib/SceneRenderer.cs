@@ -319,6 +319,7 @@ internal sealed partial class SceneRenderer : IDisposable
 
         var planes = new Frustum(view, fov, aspect, near, far, vh);
         _frustum = planes;
+        _viewCamera = cam;
         int nOpaque = 0, nBlended = 0;
         int mask = cam.cullingMask;
         ChooseLevels(cam, camPos, pass == Pass.Still);
@@ -395,11 +396,16 @@ internal sealed partial class SceneRenderer : IDisposable
         var m = it.Material ?? _defaultMaterial;
         if (it.Batch != null)
         {
-            int seen = SeenTriangles(it.Batch, it.World, it.Scale);
+            var level = BatchLevel(it.Batch, _frustum.PixelsAcross(it.Center, it.Radius));
+            var gm = _batches.Upload(level);
+            if (gm == null) { level = it.Batch.batch!; gm = it.Gpu; }
+            int seen = SeenTriangles(it.Batch, level, it.World, it.Scale);
             if (seen == 0) return;
             // each part brings its own colour and glow
             ApplyMaterial(_batches.Shader!, Engine.Color.White, m.mainTexture, Engine.Color.Black, m.blend, m.unlit, m.doubleSided);
-            Triangles += _batches.Draw(it.Batch, it.Gpu, it.Model, seen); DrawCalls++;
+            int sent = _batches.Draw(it.Batch, gm, it.Model, seen); DrawCalls++;
+            Triangles += sent;
+            if (TriangleTally != null) TriangleTally[m.Name] = TriangleTally.GetValueOrDefault(m.Name) + sent;
             return;
         }
         ApplyMaterial(_shader, m.color, m.mainTexture, m.emission, m.blend, m.unlit, m.doubleSided);
@@ -418,17 +424,36 @@ internal sealed partial class SceneRenderer : IDisposable
     /// The triangles of a batch this view must draw: those of its parts in draw order up to the last one it sees as
     /// more than a speck (a far model's claws and eyes are left off; a model on the minimap is not drawn at all).
     /// </summary>
-    int SeenTriangles(PartBatchRenderer batch, in Matrix4x4 world, float scale)
+    int SeenTriangles(PartBatchRenderer batch, PartBatch level, in Matrix4x4 world, float scale)
     {
         var spheres = batch.PartSpheres;
-        var rank = batch.batch!.DrawRank;
+        var rank = level.DrawRank;
         int upTo = 0;
         for (int i = 0; i < spheres.Length; i++)
         {
             var s = spheres[i];
             if (s.W > 0f && rank[i] >= upTo && _frustum.Sees(Vector3.Transform(new Vector3(s.X, s.Y, s.Z), world), s.W * scale)) upTo = rank[i] + 1;
         }
-        return batch.batch.TrianglesOfFirst[upTo];
+        return level.TrianglesOfFirst[upTo];
+    }
+
+    /// <summary>The level each camera drew of each batch last, so that a level holds within its margin.</summary>
+    readonly Dictionary<(PartBatchRenderer, Camera), int> _batchLevels = new();
+    long _batchLevelsGeneration = -1;
+    Camera? _viewCamera;
+
+    /// <summary>The level of a batch this view draws, by the model's size on screen: the full mesh close up and through a
+    /// scope, fewer triangles far off.</summary>
+    PartBatch BatchLevel(PartBatchRenderer batch, float pixels)
+    {
+        var b = batch.batch!;
+        if (b.Levels.Length < 2 || _viewCamera == null) return b;
+        if (_frameWorld is { } w && w.Scenes.Generation != _batchLevelsGeneration) { _batchLevels.Clear(); _batchLevelsGeneration = w.Scenes.Generation; }
+        var key = (batch, _viewCamera);
+        int before = _batchLevels.TryGetValue(key, out int was) ? was : -1;
+        int level = b.Choose(pixels, before);
+        if (level != before) _batchLevels[key] = level;
+        return b.Levels[level];
     }
 
     void DrawBillboard(ref BillboardItem b, Camera cam)
@@ -497,6 +522,9 @@ internal sealed partial class SceneRenderer : IDisposable
             _t = Vector3.Normalize(new Vector3(0, 1, -ty));
             _b = Vector3.Normalize(new Vector3(0, -1, -ty));
         }
+        /// <summary>The radius on screen, in pixels, of a sphere in view.</summary>
+        public float PixelsAcross(Vector3 worldCenter, float radius) =>
+            radius * _pixelsPerUnit / MathF.Max(Vector3.Transform(worldCenter, _view).Z, _near);
         public bool Sees(Vector3 worldCenter, float radius)
         {
             var p = Vector3.Transform(worldCenter, _view);

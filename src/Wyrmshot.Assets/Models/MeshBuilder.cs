@@ -29,6 +29,26 @@ internal sealed class MeshBuilder
     public int TriangleCount => _t.Count / 3;
     public int VertexCount => _v.Count;
 
+    /// <summary>Every loft and sheet added, as it was asked for: a coarser mesh is the same shapes built again with
+    /// fewer segments round them.</summary>
+    readonly List<Action<MeshBuilder>> _shapes = new();
+    /// <summary>How many times fewer segments this builder gives a loft (0: as asked; a coarser copy of a part's mesh).</summary>
+    int _coarser;
+
+    /// <summary>Segments round a loft at <see cref="_coarser"/>: halved each step, never below four (three from the
+    /// second step, where a limb is a pixel or two across) nor above what was asked.</summary>
+    int Fewer(int segments) => Math.Min(segments, Math.Max(_coarser >= 2 ? 3 : 4, segments >> _coarser));
+
+    /// <summary>From the second step on, a loft of many sections keeps every other one (its ends always).</summary>
+    IReadOnlyList<Section> FewerSections(IReadOnlyList<Section> sections)
+    {
+        if (_coarser < 2 || sections.Count < 7) return sections;
+        var kept = new List<Section>(sections.Count / 2 + 2);
+        for (int i = 0; i < sections.Count - 1; i += 2) kept.Add(sections[i]);
+        kept.Add(sections[^1]);
+        return kept;
+    }
+
     // ---------------------------------------------------------------- primitives
     /// <summary>
     /// A tube through the sections, closed at both ends. A first or last section of zero size becomes a pointed tip;
@@ -37,6 +57,11 @@ internal sealed class MeshBuilder
     /// </summary>
     public void Loft(IReadOnlyList<Section> sections, Vector3 upHint, Paint paint, int segments = 10, float squareness = 2f, float capBulge = 0.4f, int subdivide = 1)
     {
+        {
+            var (at, asked, around, finer) = (Transform, sections.ToArray(), segments, subdivide);
+            _shapes.Add(b => { b.Transform = at; b.Loft(asked, upHint, paint, around, squareness, capBulge, finer); });
+        }
+        if (_coarser > 0) { segments = Fewer(segments); subdivide = Math.Max(1, subdivide >> _coarser); if (subdivide == 1) sections = FewerSections(sections); }
         if (subdivide > 1) sections = Subdivide(sections, subdivide);
         int vStart = _v.Count, tStart = _t.Count;
         int ns = sections.Count;
@@ -201,6 +226,10 @@ internal sealed class MeshBuilder
     {
         int n = outline.Count;
         if (n < 3) throw new ArgumentException("a membrane needs three points");
+        {
+            var (at, asked) = (Transform, outline.ToArray());
+            _shapes.Add(b => { b.Transform = at; b.Membrane(asked, paint, thickness); });
+        }
         // the sheet's normal by Newell's method, in the builder's winding
         var nrm = Vector3.Zero;
         for (int i = 1; i + 1 < n; i++) nrm += Vector3.Cross(outline[i] - outline[0], outline[i + 1] - outline[0]);
@@ -239,6 +268,19 @@ internal sealed class MeshBuilder
         };
         m.Apply();
         return m;
+    }
+
+    /// <summary>
+    /// The same shapes with <paramref name="coarser"/> times fewer segments round each loft (halved each time) and
+    /// fewer rings between its sections: the same outline and colours from further off. Null when that would save
+    /// nothing.
+    /// </summary>
+    public Mesh? ToCoarserMesh(string name, int coarser)
+    {
+        var b = new MeshBuilder { _coarser = coarser };
+        foreach (var shape in _shapes) shape(b);
+        b.Transform = Transform;
+        return b.TriangleCount < TriangleCount ? b.ToMesh(name) : null;
     }
 
     // ---------------------------------------------------------------- internals

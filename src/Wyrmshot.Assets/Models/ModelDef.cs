@@ -12,6 +12,9 @@ internal sealed class PartDef
     public Vector3 Position { get; init; }
     public Quaternion Rotation { get; init; } = Quaternion.Identity;
     public Mesh? Mesh { get; init; }
+    /// <summary>The same shapes with fewer segments, for drawing from further off: halved, then quartered (the full
+    /// mesh where that saves nothing).</summary>
+    public Mesh[] Coarser { get; init; } = Array.Empty<Mesh>();
     public Material? Material { get; init; }
 }
 
@@ -47,15 +50,27 @@ internal sealed class ModelDef
     {
         if (_parts.ContainsKey(name)) throw new InvalidOperationException($"{Key}: part \"{name}\" twice");
         string path = parent == null ? name : _parts[parent].Path + "/" + name;
+        var full = mesh?.ToMesh(Key + "." + name);
         var p = new PartDef
         {
             Name = name, Parent = parent, Path = path, Position = position,
             Rotation = euler is { } e ? Rot.Euler(e) : Quaternion.Identity,
-            Mesh = mesh?.ToMesh(Key + "." + name), Material = mesh == null ? null : material,
+            Mesh = full, Material = mesh == null ? null : material,
+            Coarser = mesh == null ? Array.Empty<Mesh>() : Coarsen(mesh, full!, Key + "." + name),
         };
         _parts[name] = p;
         Parts.Add(p);
         return p;
+    }
+
+    /// <summary>Levels a part is drawn at from further off: each with half the segments of the one before.</summary>
+    public const int CoarserLevels = 2;
+
+    static Mesh[] Coarsen(MeshBuilder mesh, Mesh full, string name)
+    {
+        var levels = new Mesh[CoarserLevels];
+        for (int k = 0; k < levels.Length; k++) levels[k] = mesh.ToCoarserMesh(name + " /" + (2 << k).ToString(System.Globalization.CultureInfo.InvariantCulture), k + 1) ?? (k > 0 ? levels[k - 1] : full);
+        return levels;
     }
 
     public AnimationClip? Clip(string name) => Clips.Find(c => c.name == name);
@@ -75,7 +90,8 @@ internal sealed class ModelDef
             var drawn = Parts.Where(p => p.Mesh != null && p.Material != null).ToList();
             var look = drawn.Count > 0 ? drawn[0].Material : null;
             if (look == null || drawn.Count < 2 || drawn.Any(p => !SameLook(p.Material!, look))) return null;
-            _batch = PartBatch.Merge(Key + ".parts", drawn.Select(p => p.Mesh!).ToList());
+            _batch = PartBatch.Merge(Key + ".parts", drawn.Select(p => p.Mesh!).ToList(),
+                Enumerable.Range(0, CoarserLevels).Select(k => (IReadOnlyList<Mesh>)drawn.Select(p => p.Coarser[k]).ToList()).ToList());
             return _batch;
         }
     }

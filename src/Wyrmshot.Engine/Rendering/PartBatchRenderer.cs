@@ -32,27 +32,74 @@ public sealed class PartBatch : IAsset
     /// <summary>Triangles of the first k parts in draw order (k from 0 to the number of parts).</summary>
     public int[] TrianglesOfFirst { get; }
 
+    /// <summary>The same parts with fewer triangles, for a model smaller on screen: <see cref="Levels"/>[0] is this
+    /// batch, each next one coarser (the same parts, matrices, colours and draw order).</summary>
+    public PartBatch[] Levels { get; private set; }
+
+    /// <summary>A coarser level is drawn while the model's radius on screen is under this many pixels for it
+    /// (<see cref="LevelBelowPixels"/>[k − 1] for level k).</summary>
+    public static readonly float[] LevelBelowPixels = { 90f, 30f };
+    /// <summary>How far (a fraction of the switch size) a model must grow or shrink past it before its level changes back,
+    /// so that a view that hardly moves never flickers between two levels.</summary>
+    public const float LevelMargin = 0.15f;
+
     PartBatch(string name, Mesh mesh, byte[] vertexPart, Mesh[] parts, Vector3[] centers, float[] radii, int[] rank, int[] trianglesOfFirst)
     {
         Name = name; Mesh = mesh; VertexPart = vertexPart; PartMeshes = parts;
         PartVersions = Array.ConvertAll(parts, p => p.Version);
         PartCenters = centers; PartRadii = radii; DrawRank = rank; TrianglesOfFirst = trianglesOfFirst;
+        Levels = new[] { this };
     }
 
     /// <summary>
     /// Merges the meshes (part i is <paramref name="parts"/>[i]), the largest first; null when they are too many or
-    /// too big for one draw.
+    /// too big for one draw. Each list of <paramref name="coarser"/> (the same parts with fewer triangles, coarsest
+    /// last) becomes a level of <see cref="Levels"/> in the same draw order.
     /// </summary>
-    public static PartBatch? Merge(string name, IReadOnlyList<Mesh> parts)
+    public static PartBatch? Merge(string name, IReadOnlyList<Mesh> parts, IReadOnlyList<IReadOnlyList<Mesh>>? coarser = null)
     {
-        if (parts.Count == 0 || parts.Count > MaxParts) return null;
-        int nv = 0, ni = 0;
-        foreach (var p in parts) { nv += p.vertices.Length; ni += p.triangles.Length / 3 * 3; }
-        if (nv > MaxVertices) return null;
+        if (parts.Count == 0 || parts.Count > MaxParts || Vertices(parts) > MaxVertices) return null;
         var centers = new Vector3[parts.Count];
         var radii = new float[parts.Count];
         for (int i = 0; i < parts.Count; i++) (centers[i], radii[i]) = Sphere(parts[i]);
         var order = Enumerable.Range(0, parts.Count).OrderByDescending(i => radii[i]).ToArray();
+        var full = Lay(name, parts, order, centers, radii);
+        var levels = new List<PartBatch> { full };
+        foreach (var level in coarser ?? Array.Empty<IReadOnlyList<Mesh>>())
+            if (level.Count == parts.Count && Vertices(level) <= MaxVertices)
+                levels.Add(Lay(name + " /" + (levels.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), level, order, centers, radii));
+        full.Levels = levels.ToArray();
+        return full;
+    }
+
+    static int Vertices(IReadOnlyList<Mesh> parts)
+    {
+        int n = 0;
+        foreach (var p in parts) n += p.vertices.Length;
+        return n;
+    }
+
+    /// <summary>The level of a model <paramref name="pixels"/> in radius on screen, given the one drawn before (−1: none yet).</summary>
+    public int Choose(float pixels, int current)
+    {
+        int count = Levels.Length;
+        if ((uint)current < (uint)count)
+        {
+            // holds while the size is within the margin of the level's own range
+            float upper = current == 0 ? float.PositiveInfinity : LevelBelowPixels[current - 1] * (1f + LevelMargin);
+            float lower = current == count - 1 ? 0f : LevelBelowPixels[current] * (1f - LevelMargin);
+            if (pixels < upper && pixels >= lower) return current;
+        }
+        int k = 0;
+        while (k < count - 1 && pixels < LevelBelowPixels[k]) k++;
+        return k;
+    }
+
+    /// <summary>The parts' triangles one after another in <paramref name="order"/>, each vertex tagged with its part.</summary>
+    static PartBatch Lay(string name, IReadOnlyList<Mesh> parts, int[] order, Vector3[] centers, float[] radii)
+    {
+        int nv = Vertices(parts), ni = 0;
+        foreach (var p in parts) ni += p.triangles.Length / 3 * 3;
         var rank = new int[parts.Count];
         var trianglesOfFirst = new int[parts.Count + 1];
         var mesh = new Mesh(name)

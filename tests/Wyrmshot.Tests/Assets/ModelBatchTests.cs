@@ -54,6 +54,80 @@ public class ModelBatchTests
         Assert.NotNull(corpse.transform.parent);
     }
 
+    /// <summary>
+    /// Each creature's coarser levels: fewer triangles each, the same parts in the same draw order, each part keeping
+    /// its outline (its bounds) and its colours, so that switching levels far off shows no jump.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ModelTests.Creatures), MemberType = typeof(ModelTests))]
+    public void A_creatures_coarser_levels_keep_its_parts_outline_and_colours_with_fewer_triangles(string creature)
+    {
+        using var host = ModelTests.Host();
+        var live = EngineObject.Instantiate(host.World.Scenes.Library.GetTemplate("model." + creature, host.World)!);
+        var full = live.GetComponent<PartBatchRenderer>()!.batch!;
+        Assert.Equal(1 + ModelDef.CoarserLevels, full.Levels.Length);
+        for (int k = 1; k < full.Levels.Length; k++)
+        {
+            var level = full.Levels[k];
+            Assert.True(level.Mesh.TriangleCount < full.Levels[k - 1].Mesh.TriangleCount * 0.8f,
+                $"{creature} level {k}: {level.Mesh.TriangleCount} triangles against {full.Levels[k - 1].Mesh.TriangleCount}");
+            Assert.Equal(full.DrawRank, level.DrawRank);
+            for (int p = 0; p < full.PartMeshes.Length; p++)
+            {
+                var (a, b) = (full.PartMeshes[p], level.PartMeshes[p]);
+                a.RecalculateBounds(); b.RecalculateBounds();
+                float size = (a.BoundsMax - a.BoundsMin).Length();
+                Assert.True(Vector3.Distance(a.BoundsMin, b.BoundsMin) <= size * 0.15f && Vector3.Distance(a.BoundsMax, b.BoundsMax) <= size * 0.15f,
+                    $"{creature} level {k}: {b.Name} spans {b.BoundsMin}..{b.BoundsMax}, not {a.BoundsMin}..{a.BoundsMax}");
+                var (ca, cb) = (Mean(a), Mean(b));
+                Assert.True(Vector4.Distance(ca, cb) < 0.08f, $"{creature} level {k}: {b.Name} is coloured {cb}, not {ca}");
+            }
+        }
+    }
+
+    /// <summary>The colour a mesh shows on the whole: its triangles' colours weighed by their areas.</summary>
+    static Vector4 Mean(Mesh m)
+    {
+        var sum = Vector4.Zero;
+        float area = 0f;
+        static Vector4 V(Color c) => new(c.r, c.g, c.b, c.a);
+        for (int i = 0; i < m.triangles.Length; i += 3)
+        {
+            int a = m.triangles[i], b = m.triangles[i + 1], c = m.triangles[i + 2];
+            float s = Vector3.Cross(m.vertices[b] - m.vertices[a], m.vertices[c] - m.vertices[a]).Length();
+            sum += (V(m.colors[a]) + V(m.colors[b]) + V(m.colors[c])) * (s / 3f);
+            area += s;
+        }
+        return area > 0f ? sum / area : sum;
+    }
+
+    /// <summary>A coarser mesh is built from the shapes as they were asked for: the caller's list reused afterwards and
+    /// a mirroring transform change nothing of it.</summary>
+    [Fact]
+    public void A_coarser_mesh_has_the_shapes_as_asked_with_fewer_segments_facing_out()
+    {
+        var b = new MeshBuilder { Transform = Matrix4x4.CreateScale(-1, 1, 1) };
+        var sections = new List<Section> { new(0, 0, 0, 0.5f, 0.5f), new(0, 0, 1, 0.4f, 0.3f), new(0, 0, 2, 0f, 0f) };
+        b.Loft(sections, Vector3.UnitY, Paints.Solid(Color.White), segments: 16, subdivide: 4);
+        sections.Clear();
+        b.Ellipsoid(new Vector3(2, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), Paints.Solid(Color.White));
+        var full = b.ToMesh("full");
+        var coarse = b.ToCoarserMesh("coarse", 1)!;
+        Assert.InRange(coarse.TriangleCount, full.TriangleCount / 5, full.TriangleCount * 3 / 5);
+        full.RecalculateBounds(); coarse.RecalculateBounds();
+        Assert.True(Vector3.Distance(full.BoundsMin, coarse.BoundsMin) < 0.1f && Vector3.Distance(full.BoundsMax, coarse.BoundsMax) < 0.1f);
+        for (int i = 0; i < coarse.triangles.Length; i += 3)
+        {
+            var (p, q, r) = (coarse.vertices[coarse.triangles[i]], coarse.vertices[coarse.triangles[i + 1]], coarse.vertices[coarse.triangles[i + 2]]);
+            var face = Vector3.Cross(q - p, r - p);
+            if (face.LengthSquared() > 1e-10f) Assert.True(Vector3.Dot(face, coarse.normals[coarse.triangles[i]]) > 0f, $"triangle {i / 3} faces in");
+        }
+        // four segments round is as coarse as a loft gets: nothing more to save
+        var square = new MeshBuilder();
+        square.Tube(Vector3.Zero, Vector3.UnitZ, 0.1f, 0f, Paints.Solid(Color.White), segments: 4);
+        Assert.Null(square.ToCoarserMesh("square", 1));
+    }
+
     [Theory]
     [InlineData("rifle.hunting")]
     [InlineData("rifle.semi")]

@@ -81,6 +81,68 @@ public class PartBatchTests
     }
 
     [Fact]
+    public void Coarser_levels_lay_their_own_triangles_in_the_full_meshs_draw_order()
+    {
+        var big = Quad("big", 4f, 2);
+        var small = Triangle("small", 0f);
+        var batch = PartBatch.Merge("levels", new[] { small, big }, new[]
+        {
+            new[] { small, Quad("big /2", 4f, 1) },
+            new[] { small },                          // a level missing a part is left out
+        })!;
+        Assert.Equal(2, batch.Levels.Length);
+        Assert.Same(batch, batch.Levels[0]);
+        var coarse = batch.Levels[1];
+        // the big part first in both, so a far model leaves the same specks off
+        Assert.Equal(batch.DrawRank, coarse.DrawRank);
+        Assert.Equal(new[] { 0, 4, 5 }, batch.TrianglesOfFirst);
+        Assert.Equal(new[] { 0, 2, 3 }, coarse.TrianglesOfFirst);
+        Assert.Equal(new byte[] { 1, 1, 1, 1, 0, 0, 0 }, coarse.VertexPart);
+        Assert.Single(PartBatch.Merge("one level", new[] { small, big })!.Levels);
+    }
+
+    /// <summary>A square of side <paramref name="size"/> cut into <paramref name="strips"/> strips of two triangles.</summary>
+    static Mesh Quad(string name, float size, int strips)
+    {
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        for (int i = 0; i <= strips; i++) { v.Add(new Vector3(size * i / strips, 0, 0)); v.Add(new Vector3(size * i / strips, size, 0)); }
+        for (int i = 0; i < strips; i++) t.AddRange(new[] { 2 * i, 2 * i + 1, 2 * i + 2, 2 * i + 2, 2 * i + 1, 2 * i + 3 });
+        var m = new Mesh(name) { vertices = v.ToArray(), triangles = t.ToArray() };
+        m.Apply();
+        return m;
+    }
+
+    /// <summary>The level drawn for a model so many pixels in radius on screen, after the one drawn before: each level
+    /// holds a little past its switch size, both ways.</summary>
+    [Theory]
+    [InlineData(400f, -1, 0)]
+    [InlineData(80f, -1, 1)]
+    [InlineData(20f, -1, 2)]
+    [InlineData(0f, -1, 2)]
+    [InlineData(85f, 0, 0)]
+    [InlineData(70f, 0, 1)]
+    [InlineData(20f, 0, 2)]
+    [InlineData(100f, 1, 1)]
+    [InlineData(110f, 1, 0)]
+    [InlineData(27f, 1, 1)]
+    [InlineData(24f, 1, 2)]
+    [InlineData(33f, 2, 2)]
+    [InlineData(36f, 2, 1)]
+    [InlineData(500f, 2, 0)]
+    public void A_model_smaller_on_screen_draws_a_coarser_level_which_holds_within_its_margin(float pixels, int before, int expected)
+    {
+        var parts = new[] { Triangle("a", 0f), Quad("b", 2f, 4) };
+        var batch = PartBatch.Merge("levels", parts, new[] { new[] { parts[0], Quad("b /2", 2f, 2) }, new[] { parts[0], Quad("b /4", 2f, 1) } })!;
+        Assert.Equal(3, batch.Levels.Length);
+        Assert.Equal(expected, batch.Choose(pixels, before));
+        // the same size seen again keeps the level: a still view never flickers
+        Assert.Equal(expected, batch.Choose(pixels, expected));
+        // a batch without coarser levels always draws its one mesh
+        Assert.Equal(0, PartBatch.Merge("one", parts)!.Choose(pixels, before));
+    }
+
+    [Fact]
     public void Each_parts_matrix_takes_its_vertices_to_where_they_stand_in_the_roots_space_and_the_bounds_hold_them()
     {
         using var host = TestHost.Scenes(_ => { });
