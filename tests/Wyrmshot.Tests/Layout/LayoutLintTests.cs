@@ -23,7 +23,7 @@ public class LayoutLintTests
     [Theory]
     [MemberData(nameof(Cases))]
     public void Every_screen_keeps_its_art_inside_the_window_its_text_inside_its_boxes_and_its_buttons_apart(string group, int w, int h) =>
-        Lint(group, w, h, o => { var setup = o.Setup; o.Setup = world => { setup?.Invoke(world); world.PlayerSettings.interfaceScale = 1f; }; return new GameHost(o); });
+        Lint(group, w, h, null);
 
     /// <summary>The same at both ends of the player's interface scale, at a wide, a square-ish and a tall window.</summary>
     public static readonly TheoryData<string, int, int, float> ScaledCases = MakeScaled();
@@ -52,8 +52,7 @@ public class LayoutLintTests
     {
         var faults = new List<string>();
         var seen = new List<string>();
-        ScreenTour.Visit(group, w, h, (host, screen) => { seen.Add(screen + host.World.PlayerSettings.interfaceScale); faults.AddRange(LayoutLint.Check(host, screen)); }, make);
-        Assert.Fail(string.Join(",", seen));
+        ScreenTour.Visit(group, w, h, (host, screen) => { seen.Add(screen); faults.AddRange(LayoutLint.Check(host, screen)); }, make);
         Assert.NotEmpty(seen);
         Assert.True(faults.Count == 0, $"{faults.Count} layout faults:\n" + string.Join("\n", faults.Distinct().Take(60)));
     }
