@@ -18,11 +18,16 @@ for run in 1 2; do
     >"$out/run$run/log.txt" 2>&1 || { echo "run $run failed: see $out/run$run/log.txt"; exit 1; }
   mv /tmp/range/*.png "$out/run$run/"
 done
-same=0; differ=0
-for a in "$out"/run1/*.png; do
-  if cmp -s "$a" "$out/run2/$(basename "$a")"; then same=$((same + 1)); else differ=$((differ + 1)); echo "picture differs: $(basename "$a")"; fi
+# every screenshot the script asks for must be there in both runs: a missing one fails the check
+same=0; differ=0; missing=0; total=0
+for name in $(awk '$2 == "screenshot" { n = split($3, p, "/"); print p[n] }' content/input/range.txt); do
+  total=$((total + 1))
+  a="$out/run1/$name"; b="$out/run2/$name"
+  if [ ! -f "$a" ] || [ ! -f "$b" ]; then missing=$((missing + 1)); echo "picture missing: $name"
+  elif cmp -s "$a" "$b"; then same=$((same + 1))
+  else differ=$((differ + 1)); echo "picture differs: $name"; fi
 done
-echo "screenshots: $same identical, $differ differ"
+echo "screenshots: $same of $total identical, $differ differ, $missing missing"
 for run in 1 2; do
   verdict=$(dotnet "$app" --headless --mute --replay "$out/run$run/range.replay" --verify | tail -1)
   echo "run $run replayed headless: $verdict"
@@ -31,6 +36,6 @@ done
 # the recordings hold each run's input and its world hashes: the same bytes are the same run
 if cmp -s "$out/run1/range.replay" "$out/run2/range.replay"; then echo "the two runs' recordings (input and world hashes) are identical"
 else echo "the two runs' recordings differ"; status=1; fi
-[ "$differ" -eq 0 ] || [ "$status" -eq 0 ] || status=1
+[ "$missing" -eq 0 ] || status=1
 echo "output in $out"
 exit $status

@@ -76,7 +76,8 @@ public static class App
             script.HostAction += step =>
             {
                 if (step.Kind == InputScript.Kind.Screenshot && step.Text != null) { shots.Add(Path.GetFullPath(step.Text)); host.DrawAfterThisTick(); }
-                else if (step.Kind == InputScript.Kind.Quit) quit = true;
+                // the run ends at the script's tick, whatever else the drawn frame would have run
+                else if (step.Kind == InputScript.Kind.Quit) { quit = true; host.Stop(); }
             };
             host.InputSources.Add(script);
         }

@@ -96,5 +96,8 @@ public static class Bootstrap
         ModelLibrary.Register(world);
         WorldLibrary.Register(world);
         SkinLibrary.Register(world);
+        // what a level watched again from its completion or failure screen must start from, besides the statics
+        RunStateKeepers.Add("advertising", w => w.Services.Get<Game.Ads.AdService>()?.CaptureRunState(), (w, s) => { if (s != null) w.Services.Get<Game.Ads.AdService>()?.RestoreRunState(s); });
+        RunStateKeepers.Add("journal", _ => Game.Frontend.Journal.JournalStore.Current.Data.Serialize(), (_, s) => { if (s is byte[] b) Game.Frontend.Journal.JournalStore.Current.PutBack(b); });
     }
 }

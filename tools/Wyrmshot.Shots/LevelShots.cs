@@ -41,6 +41,7 @@ static class LevelShots
                     string outcome = bot.Completed ? "complete" : "failed";
                     if (!Save(host, window, Path.Combine(dir, $"{name}-{outcome}.png"))) missing++;
                     Console.WriteLine($"{name}: {(idle ? "idle" : "bot")} {outcome} at {Time.time:F1} s of game time");
+                    if (!idle) missing += ReplayShots(host, window, dir, name);
                     break;
                 }
                 if (World.Current.Scenes.CurrentIndex != scene) break;
@@ -48,6 +49,36 @@ static class LevelShots
             if (after < 0) { Console.Error.WriteLine($"{name}: the {(idle ? "idle" : "bot")} run reached no outcome"); missing++; }
         }
         return missing == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The completion screen's replay: three seconds in at 1x, two more at 4x (the bar shows the speed), then left
+    /// and back on the completion screen. The number of pictures missing.
+    /// </summary>
+    static int ReplayShots(GameHost host, SparseWindow window, string dir, string name)
+    {
+        // the outcome's advertisement first, closed by its button as a player closes it
+        if (host.World.Services.Get<Wyrmshot.Game.Ads.AdService>() is { } ads && host.RunUntil(() => ads.CanClose, 600))
+        {
+            host.Click(Wyrmshot.Game.Ads.AdOverlay.CloseRect(host.ScreenWidth, host.ScreenHeight));
+            host.RunFrames(10);
+        }
+        // the window's own pointer would move a click made here: the buttons are pressed by what they call
+        if (host.Gui.FindText(LevelReplay.ButtonCaption) == null) { Console.Error.WriteLine($"{name}: no REPLAY button"); return 3; }
+        Console.WriteLine($"{name}: the replay keeps {host.Replay.KeptTicks} ticks in {host.Replay.Bytes} bytes ({host.Replay.Bytes * 3600 / Math.Max(1, host.Replay.KeptTicks)} a minute)");
+        host.Replay.Request();
+        if (!host.RunUntil(() => host.Replay.Watching, 5)) { Console.Error.WriteLine($"{name}: the replay did not start"); return 3; }
+        int missing = 0;
+        host.RunFrames(180);
+        if (!Save(host, window, Path.Combine(dir, name + "-replay-1x.png"))) missing++;
+        host.Replay.Speed = LevelReplay.Speeds[^1];
+        host.RunFrames(30);
+        if (!Save(host, window, Path.Combine(dir, name + "-replay-4x.png"))) missing++;
+        host.Replay.Leave();
+        host.RunUntil(() => !host.Replay.Watching, 2000);
+        host.RunFrames(5);
+        if (!Save(host, window, Path.Combine(dir, name + "-replay-back.png"))) missing++;
+        return missing;
     }
 
     /// <summary>Runs one more frame, drawn, and saves it.</summary>

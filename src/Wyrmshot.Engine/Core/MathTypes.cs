@@ -225,12 +225,33 @@ public struct Color : IEquatable<Color>
 public static class Rng
 {
     static Random s_random = new(12345);
-    public static void Seed(int seed) => s_random = new Random(seed);
+    static int s_seed = 12345;
+    static long s_draws;
+    public static void Seed(int seed) { s_random = new Random(seed); s_seed = seed; s_draws = 0; }
+
+    /// <summary>Where the source stands: its seed and how many draws it has made since.</summary>
+    public readonly record struct Position(int Seed, long Draws);
+    public static Position Now => new(s_seed, s_draws);
+    /// <summary>Puts the source back where it stood (a level watched again draws what it drew the first time).</summary>
+    public static void Restore(Position p)
+    {
+        if (p == Now) return;
+        if (p.Seed != s_seed || p.Draws < s_draws) Seed(p.Seed);
+        while (s_draws < p.Draws) { s_random.NextDouble(); s_draws++; }
+    }
+
+    static double Next() { s_draws++; return s_random.NextDouble(); }
     /// <summary>Float in [min, max].</summary>
-    public static float Range(float min, float max) => min + (float)s_random.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)Next() * (max - min);
     /// <summary>Integer in [min, max) — the upper bound is excluded.</summary>
-    public static int Range(int min, int max) => max <= min ? min : s_random.Next(min, max);
-    public static float Value => (float)s_random.NextDouble();
+    public static int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        // a range wider than an int takes two samples of the underlying source
+        s_draws += (long)max - min > int.MaxValue ? 2 : 1;
+        return s_random.Next(min, max);
+    }
+    public static float Value => (float)Next();
     public static Vector3 InsideUnitSphere
     {
         get

@@ -25,6 +25,8 @@ public sealed class HostOptions
     public Action<World>? Setup { get; set; }
     /// <summary>Begin a fresh program run (every game static to its initial value). The app and tests both do.</summary>
     public bool FreshProgramRun { get; set; } = true;
+    /// <summary>Ticks of a level kept for watching it again from its completion or failure screen (0: none kept).</summary>
+    public int LevelReplayTicks { get; set; } = LevelReplay.DefaultMaxTicks;
 }
 
 /// <summary>Sees every tick of the host: before its logic (with the tick's input) and after its end.</summary>
@@ -45,7 +47,8 @@ public sealed class GameHost : IDisposable
     public IBackend Backend { get; }
     public HostOptions Options { get; }
     public List<IInputSource> InputSources { get; } = new();
-    public RawInput Input => World.Input.Raw;
+    /// <summary>The player's input (while a replay is watched, what works its bar: the level gets the recorded input).</summary>
+    public RawInput Input => Replay.Watching ? _outer : World.Input.Raw;
     public Gui.GuiDisplayList Gui => World.Gui.DisplayList;
     public int Frame { get; private set; }
     public bool Quit { get; private set; }
@@ -79,7 +82,14 @@ public sealed class GameHost : IDisposable
         if (Backend is Gui.ITextMeasureProvider { TextMeasure: { } measure }) World.Gui.TextMeasure = measure;
         options.Setup?.Invoke(World);
         World.Scenes.Build = options.Build ?? World.Scenes.Library.LoadBuild(options.BuildName);
+        Replay = new LevelReplay(World) { MaxTicks = options.LevelReplayTicks };
+        World.Services.Set(Replay);
     }
+
+    /// <summary>The level just played, kept to be watched again; also the replay being watched.</summary>
+    public LevelReplay Replay { get; }
+    /// <summary>The player's own input while a replay is watched (the bar's buttons; the level gets the recorded input).</summary>
+    readonly RawInput _outer = new();
 
     /// <summary>Loads the first scene (the option's index) at once.</summary>
     public GameHost Start()
@@ -107,11 +117,15 @@ public sealed class GameHost : IDisposable
     public void Step()
     {
         World.SetCurrent(World);
-        var live = TickObserver is { ReplacesLiveInput: true } ? _liveDuringReplay : World.Input.Raw;
+        var live = TickObserver is { ReplacesLiveInput: true } ? _liveDuringReplay : Replay.Watching ? _outer : World.Input.Raw;
         if (!Backend.PollEvents(live, World.Screen)) OnCloseRequested();
         if (live == _liveDuringReplay)
         {
-            if (_liveDuringReplay.Events.Exists(e => e.Kind == RawEventKind.KeyDown && e.Key == KeyCode.Escape)) Quit = true;
+            if (_liveDuringReplay.Events.Exists(e => e.Kind == RawEventKind.KeyDown && e.Key == KeyCode.Escape))
+            {
+                // Escape leaves a replay watched in the game first, then the replayed run itself
+                if (Replay.Watching) Replay.Leave(); else Quit = true;
+            }
             _liveDuringReplay.EndFrame();
         }
         float real = Backend.NextFrameSeconds();
@@ -120,25 +134,31 @@ public sealed class GameHost : IDisposable
         bool loaded = World.Scenes.LoadCount != _seenLoads;
         if (loaded) { _seenLoads = World.Scenes.LoadCount; _settleFrames = SettleFrames; }
         if (_settleFrames > 0) { _settleFrames--; real = Math.Min(real, TickSeconds); }
-        int ticks = 1;
+        // a replay watched at 2x or 4x runs that many ticks in the time of one; one left early runs on unseen
+        int speed = Replay.Watching ? Replay.Speed : 1;
+        int ticks = speed;
         float tick = real;
         if (!Backend.IsHeadless)
         {
             tick = TickSeconds;
-            _lag += Math.Clamp(real, 0f, 1f);
+            _lag += Math.Clamp(real, 0f, 1f) * speed;
             ticks = (int)(_lag / TickSeconds);
             _lag -= ticks * TickSeconds;
-            if (ticks > MaxTicksPerFrame) { ticks = MaxTicksPerFrame; _lag = 0; }
+            if (ticks > MaxTicksPerFrame * speed) { ticks = MaxTicksPerFrame * speed; _lag = 0; }
             // a scene that just loaded has not run yet: it gets its tick before it is drawn
             if (ticks == 0 && loaded) { ticks = 1; _lag = 0; }
         }
+        if (Replay.Watching && Replay.Leaving) { ticks = LevelReplay.CatchUpTicksPerFrame; _lag = 0; }
         Frame++;
         if (ticks == 0) { Backend.Draw(World); TakeScreenshots(); return; }
+        bool watching = Replay.Watching;
         for (int i = 0; i < ticks && !Quit; i++)
         {
             _drawThisTick = false;
             // a screenshot asked for at a tick shows that tick: the frame ends there and the ticks left wait for the next
             if (RunTick(tick, last: i == ticks - 1) && i < ticks - 1) { _lag += (ticks - 1 - i) * TickSeconds; break; }
+            // a replay that began or ended: the frame's ticks were counted at the old speed
+            if (Replay.Watching != watching) { _lag = 0; break; }
         }
     }
 
@@ -149,6 +169,14 @@ public sealed class GameHost : IDisposable
     /// <summary>One tick: input of the tick, logic, audio, GUI passes, (drawing,) end of tick. True when it drew.</summary>
     bool RunTick(float dt, bool last)
     {
+        if (Replay.Requested)
+        {
+            // the pointer stays where the player left it, for the bar's buttons and, after, for the screen's own
+            var pointer = World.Input.Raw.MousePosition;
+            Replay.Begin();
+            if (Replay.Watching) _outer.MousePosition = pointer;
+        }
+        bool watching = Replay.Watching;
         if (World.Screen.focused != _focused)
         {
             _focused = World.Screen.focused;
@@ -156,18 +184,36 @@ public sealed class GameHost : IDisposable
             foreach (var b in World.FindObjectsOfType<GameBehaviour>()) { try { b.OnApplicationFocus(_focused); } catch (Exception e) { World.ReportFailure(b, BehaviourHooks.None, e); } }
         }
         Tick++;
-        foreach (var s in InputSources) s.Poll(World.Input.Raw, Tick, Seconds);
-        TickObserver?.BeforeTick(this, World.Input.Raw, Tick);
+        // while a replay is watched the player's input (and a script's) works the bar; the level gets the recorded input
+        var input = watching ? _outer : World.Input.Raw;
+        foreach (var s in InputSources) s.Poll(input, Tick, Seconds);
+        TickObserver?.BeforeTick(this, input, Tick);
+        if (watching)
+        {
+            ReplayBar.HandleInput(Replay, _outer, World.Screen.width, World.Screen.height);
+            Replay.BeforeWatchedTick(this);
+        }
+        else Replay.Keep(World.Input.Raw);
         Seconds += dt;
         World.Input.BeginFrame();
         World.RunFrame(dt);
-        try { World.Audio.Tick(Math.Min(dt, World.TimeState.MaxDeltaTime)); }
+        bool catchingUp = watching && Replay.Leaving;
+        try { if (!catchingUp) World.Audio.Tick(Math.Min(dt, World.TimeState.MaxDeltaTime)); }
         catch (Exception e) { ReportSystemFailure("audio", e); }
         World.RunGui();
+        if (watching)
+        {
+            ReplayBar.Draw(Replay, World.Gui.DisplayList, _outer.MousePosition, World.Screen.width, World.Screen.height);
+            // nothing of a replay is kept: the game's own screenshots of it are not saved
+            World.System.PendingScreenshots.Clear();
+        }
         bool draw = last || _drawThisTick;
         if (draw) { Backend.Draw(World); TakeScreenshots(); }
         World.EndFrame();
+        bool over = watching && Replay.AfterWatchedTick();
         TickObserver?.AfterTick(this, Tick);
+        if (watching) _outer.EndFrame();
+        if (over) { Replay.End(); World.Input.Raw.MousePosition = _outer.MousePosition; }
         Backend.Apply(World.Screen);
         if (World.QuitRequested) Quit = true;
         return draw;
@@ -201,6 +247,9 @@ public sealed class GameHost : IDisposable
         }
         Quit = true;
     }
+
+    /// <summary>Ends the run after the tick now running (an input script's quit): the frame runs no more ticks.</summary>
+    public void Stop() => Quit = true;
 
     public void RunFrames(int n) { for (int i = 0; i < n && !Quit; i++) Step(); }
     /// <summary>Runs frames until the condition holds (checked after each frame); false if it never did.</summary>
@@ -248,6 +297,7 @@ public sealed class GameHost : IDisposable
         try { World.Settings.Save(); } catch (Exception e) { Log.Warn("saving settings at exit: " + e.Message); }
         try { World.Audio.StopAll(); } catch (Exception e) { ReportSystemFailure("audio", e); }
         Backend.Dispose();
+        Replay.Dispose();
         if (World.CurrentOrNull == World) World.SetCurrent(null);
     }
 }

@@ -99,17 +99,8 @@ public sealed class Recording
         int last = 0;
         foreach (var t in Ticks)
         {
-            w.Write7BitEncodedInt(t.Tick - last); last = t.Tick;
-            w.Write(t.Mouse.X); w.Write(t.Mouse.Y); w.Write(t.MouseDelta.X); w.Write(t.MouseDelta.Y);
-            w.Write((byte)((t.GamepadConnected ? 1 : 0) | (t.Focused ? 2 : 0)));
-            foreach (var g in t.Gamepad) { w.Write(g.X); w.Write(g.Y); }
-            w.Write7BitEncodedInt(t.Width); w.Write7BitEncodedInt(t.Height);
-            w.Write7BitEncodedInt(t.Events.Length);
-            foreach (var e in t.Events)
-            {
-                w.Write((byte)e.Kind); w.Write7BitEncodedInt((int)e.Key); w.Write7BitEncodedInt(e.Button);
-                w.Write(e.Position.X); w.Write(e.Position.Y); w.Write(e.Scroll); w.Write((ushort)e.Char); w.Write7BitEncodedInt(e.Finger);
-            }
+            WriteTick(w, t.Tick - last, t.Mouse, t.MouseDelta, t.GamepadConnected, t.Focused, t.Gamepad, t.Width, t.Height, t.Events);
+            last = t.Tick;
         }
         w.Write7BitEncodedInt(Checkpoints.Count);
         last = 0;
@@ -170,27 +161,7 @@ public sealed class Recording
             rec.TotalTicks = Count(r, int.MaxValue, "tick count", Bad);
             int ticks = Count(r, rec.TotalTicks, "number of ticks with input", Bad);
             int tick = 0;
-            for (int i = 0; i < ticks; i++)
-            {
-                int step = Count(r, int.MaxValue, "tick step", Bad);
-                if (step == 0 || tick + (long)step > rec.TotalTicks) throw Bad($"tick {tick + (long)step} is out of order or past the end ({rec.TotalTicks})");
-                tick += step;
-                var mouse = Vec(r, Bad); var delta = Vec(r, Bad);
-                byte flags = r.ReadByte();
-                var pad = new[] { Vec(r, Bad), Vec(r, Bad), Vec(r, Bad) };
-                int w = Count(r, 16384, "window width", Bad), h = Count(r, 16384, "window height", Bad);
-                var events = new RawEvent[Count(r, MaxEvents, "number of events in a tick", Bad)];
-                for (int e = 0; e < events.Length; e++)
-                {
-                    byte kind = r.ReadByte();
-                    if (kind > (byte)RawEventKind.TouchEnded) throw Bad($"tick {tick}: unknown input event kind {kind}");
-                    int key = Count(r, (int)KeyCode.Count - 1, "key", Bad), button = Count(r, 4, "mouse button", Bad);
-                    var pos = Vec(r, Bad); float scroll = Finite(r.ReadSingle(), Bad);
-                    char c = (char)r.ReadUInt16(); int finger = Count(r, 64, "finger", Bad);
-                    events[e] = new RawEvent((RawEventKind)kind, (KeyCode)key, button, pos, scroll, c, finger);
-                }
-                rec.Ticks.Add(new TickInput(tick, mouse, delta, events, pad, (flags & 1) != 0, (flags & 2) != 0, w, h));
-            }
+            for (int i = 0; i < ticks; i++) rec.Ticks.Add(ReadTick(r, ref tick, rec.TotalTicks, Bad));
             int checkpoints = Count(r, rec.TotalTicks, "number of checkpoints", Bad);
             tick = 0;
             for (int i = 0; i < checkpoints; i++)
@@ -210,6 +181,44 @@ public sealed class Recording
         catch (EndOfStreamException) { throw new FormatException($"{name}: byte {ms.Position}: the file ends early (truncated)"); }
         catch (FormatException e) when (!e.Message.StartsWith(name + ":", StringComparison.Ordinal)) { throw Bad(e.Message); }
         catch (DecoderFallbackException) { throw Bad("a text is not valid UTF-8"); }
+    }
+
+    /// <summary>One tick's input as the file keeps it: the ticks since the last one kept, then what the devices said.</summary>
+    internal static void WriteTick(BinaryWriter w, int step, Vector2 mouse, Vector2 delta, bool padConnected, bool focused, ReadOnlySpan<Vector2> pad, int width, int height, ReadOnlySpan<RawEvent> events)
+    {
+        w.Write7BitEncodedInt(step);
+        w.Write(mouse.X); w.Write(mouse.Y); w.Write(delta.X); w.Write(delta.Y);
+        w.Write((byte)((padConnected ? 1 : 0) | (focused ? 2 : 0)));
+        foreach (var g in pad) { w.Write(g.X); w.Write(g.Y); }
+        w.Write7BitEncodedInt(width); w.Write7BitEncodedInt(height);
+        w.Write7BitEncodedInt(events.Length);
+        foreach (var e in events)
+        {
+            w.Write((byte)e.Kind); w.Write7BitEncodedInt((int)e.Key); w.Write7BitEncodedInt(e.Button);
+            w.Write(e.Position.X); w.Write(e.Position.Y); w.Write(e.Scroll); w.Write((ushort)e.Char); w.Write7BitEncodedInt(e.Finger);
+        }
+    }
+
+    internal static TickInput ReadTick(BinaryReader r, ref int tick, int total, Func<string, FormatException> bad)
+    {
+        int step = Count(r, int.MaxValue, "tick step", bad);
+        if (step == 0 || tick + (long)step > total) throw bad($"tick {tick + (long)step} is out of order or past the end ({total})");
+        tick += step;
+        var mouse = Vec(r, bad); var delta = Vec(r, bad);
+        byte flags = r.ReadByte();
+        var pad = new[] { Vec(r, bad), Vec(r, bad), Vec(r, bad) };
+        int w = Count(r, 16384, "window width", bad), h = Count(r, 16384, "window height", bad);
+        var events = new RawEvent[Count(r, MaxEvents, "number of events in a tick", bad)];
+        for (int e = 0; e < events.Length; e++)
+        {
+            byte kind = r.ReadByte();
+            if (kind > (byte)RawEventKind.TouchEnded) throw bad($"tick {tick}: unknown input event kind {kind}");
+            int key = Count(r, (int)KeyCode.Count - 1, "key", bad), button = Count(r, 4, "mouse button", bad);
+            var pos = Vec(r, bad); float scroll = Finite(r.ReadSingle(), bad);
+            char c = (char)r.ReadUInt16(); int finger = Count(r, 64, "finger", bad);
+            events[e] = new RawEvent((RawEventKind)kind, (KeyCode)key, button, pos, scroll, c, finger);
+        }
+        return new TickInput(tick, mouse, delta, events, pad, (flags & 1) != 0, (flags & 2) != 0, w, h);
     }
 
     static int Count(BinaryReader r, long max, string what, Func<string, FormatException> bad)

@@ -22,6 +22,8 @@ public sealed class SceneManagerState
     public int PendingIndex => _pending;
     /// <summary>Raised after a scene was loaded (index).</summary>
     public event Action<int>? Loaded;
+    /// <summary>Raised during a load once the old scene is gone and before the new one is made (index).</summary>
+    public event Action<int>? Cleared;
 
     internal SceneManagerState(World w) => _world = w;
 
@@ -48,6 +50,7 @@ public sealed class SceneManagerState
         int index = _pending;
         _pending = -1;
         _world.DestroySceneObjects();
+        Cleared?.Invoke(index);
         Generation++;
         LoadCount++;
         CurrentIndex = index;

@@ -12,7 +12,6 @@ public sealed class AdService
 {
     readonly World _world;
     readonly List<AdUnit> _units = new();
-    readonly Random _random;
     AdOverlay? _overlay;
     Func<GameBehaviour, bool>? _filterBefore;
     bool _cursorVisibleBefore;
@@ -22,7 +21,6 @@ public sealed class AdService
     {
         _world = world;
         Settings = settings;
-        _random = new Random(settings.Seed);
     }
 
     /// <summary>The service of the running world (made on first use, with the game's ad settings).</summary>
@@ -109,12 +107,13 @@ public sealed class AdService
         }
     }
 
-    internal double Roll() => _random.NextDouble();
+    // the game's one random source: a recorded run with advertisements plays back the same
+    internal static double Roll() => Rng.Value;
     int _nextCreative = -1;
     /// <summary>The house advertisements take turns, from a random first one.</summary>
     internal HouseAd PickCreative()
     {
-        if (_nextCreative < 0) _nextCreative = _random.Next(HouseAd.All.Count);
+        if (_nextCreative < 0) _nextCreative = Rng.Range(0, HouseAd.All.Count);
         return HouseAd.All[_nextCreative++ % HouseAd.All.Count];
     }
 
@@ -142,6 +141,13 @@ public sealed class AdService
     {
         if (!CanClose) return false;
         var unit = Shown!;
+        TakeDown();
+        unit.RaiseClosed();
+        return true;
+    }
+
+    void TakeDown()
+    {
         Shown = null;
         var gui = _world.Gui;
         gui.InputFilter = _filterBefore;
@@ -149,9 +155,26 @@ public sealed class AdService
         _world.Input.ReleaseGameInput(this);
         _world.Screen.cursorVisible = _cursorVisibleBefore;
         _world.Screen.lockState = _cursorLockBefore;
-        unit.RaiseClosed();
-        return true;
     }
+
+    /// <summary>A copy of what the service is doing (loads, turns, the advertisement up): a level watched again starts from it.</summary>
+    public object CaptureRunState() => new RunState(Initialized, AppId, _nextCreative, Shown, ShownSeconds, _units.Select(u => u.Capture()).ToArray());
+
+    /// <summary>Puts the service back as a <see cref="CaptureRunState"/> found it; no event is raised.</summary>
+    public void RestoreRunState(object state)
+    {
+        if (state is not RunState s) return;
+        Initialized = s.Initialized; AppId = s.AppId; _nextCreative = s.NextCreative;
+        for (int i = 0; i < _units.Count && i < s.Units.Length; i++) _units[i].Restore(s.Units[i]);
+        if (Shown != s.Shown)
+        {
+            if (Shown != null) TakeDown();
+            if (s.Shown != null) Present(s.Shown);
+        }
+        ShownSeconds = s.ShownSeconds;
+    }
+
+    sealed record RunState(bool Initialized, string AppId, int NextCreative, AdUnit? Shown, float ShownSeconds, AdUnit.UnitState[] Units);
 }
 
 /// <summary>What the service needs to know; the three identifiers and the fill rate come from the game's settings.</summary>
@@ -172,7 +195,6 @@ public sealed class AdSettings
     public float CloseAfterSeconds { get; init; } = 3f;
     /// <summary>Real seconds a rewarded video must stay up to earn its reward (its close button comes then too).</summary>
     public float RewardSeconds { get; init; } = 5f;
-    public int Seed { get; init; } = 20240611;
 
     /// <summary>The game's configured advertising settings (defaults where a value is missing).</summary>
     public static AdSettings FromGame() => AdConfig.Read();
@@ -239,7 +261,7 @@ public abstract class AdUnit
         _loadLeft -= seconds;
         if (_loadLeft > 0f) return;
         if (string.IsNullOrWhiteSpace(UnitId)) { Fail("no advertising unit is configured"); return; }
-        if (Service.Roll() >= Service.Settings.FillRate) { Fail("no fill"); return; }
+        if (AdService.Roll() >= Service.Settings.FillRate) { Fail("no fill"); return; }
         Creative = Service.PickCreative();
         State = AdLoadState.Ready;
         Loaded?.Invoke(this, EventArgs.Empty);
@@ -263,6 +285,15 @@ public abstract class AdUnit
     }
 
     internal void RaiseClosed() => Closed?.Invoke(this, EventArgs.Empty);
+
+    internal readonly record struct UnitState(string UnitId, AdLoadState State, int LoadRequests, int Shows, HouseAd? Creative, float LoadLeft, int Earned);
+    internal UnitState Capture() => new(UnitId, State, LoadRequests, Shows, Creative, _loadLeft, EarnedForShow);
+    internal void Restore(UnitState s)
+    {
+        UnitId = s.UnitId; State = s.State; LoadRequests = s.LoadRequests; Shows = s.Shows; Creative = s.Creative; _loadLeft = s.LoadLeft;
+        EarnedForShow = s.Earned;
+    }
+    private protected virtual int EarnedForShow { get => 0; set { } }
 }
 
 /// <summary>A full-screen advertisement bound to one unit.</summary>
@@ -276,6 +307,7 @@ public sealed class InterstitialAd : AdUnit
 public sealed class RewardedVideoAd : AdUnit
 {
     int _earnedForShow;
+    private protected override int EarnedForShow { get => _earnedForShow; set => _earnedForShow = value; }
     internal RewardedVideoAd(AdService service) : base(service, "") { }
 
     public event EventHandler<AdReward>? Rewarded;

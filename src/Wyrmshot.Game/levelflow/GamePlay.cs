@@ -109,6 +109,8 @@ public class GamePlay : GameBehaviour
     {
         GUI.DrawTexture(new Rect(0.01f * W, 0.01f * H, 0.95f * W, 0.1f * H), clockBG);
         // The pause button keeps the screen size of the moment the HUD was created; its x is a fraction of the height.
+        // no pause under a completion, failure or objective screen: its own buttons are the way on
+        if (FlowCalls.OutcomeShowing) return;
         if (GUI.Button(new Rect(0.06f * SH, 0.0225f * SH, 0.05f * SW, 0.08f * SH), texPause, Style(0)) || Input.GetKeyDown(KeyCode.Escape) || Controls.Down(GameAction.Pause))
         {
             Prefs.SetInt("paused", 1);

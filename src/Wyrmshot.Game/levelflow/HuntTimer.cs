@@ -74,6 +74,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         ShowPlayer();
         minutes = seconds = fraction = 0;
         myTimer = Rules.StartTime;
+        ClockTexts.Prepare(myTimer, hundredths: false);
         MissionComplete_bool = false;
         GameOver_bool = false;
     }
@@ -167,6 +168,24 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
             Invoke(nameof(load), 2f);
         }
         DrawStoreAndMenuButtons();
+        DrawReplayButton();
+    }
+
+    /// <summary>
+    /// The outcome screens' REPLAY button, in the bottom-left corner clear of the panel and its column of buttons:
+    /// the level just played, watched again. It shows in the replay too (as it did when played), where it does nothing.
+    /// </summary>
+    protected static void DrawReplayButton()
+    {
+        if (!LevelReplay.CanWatchNow && !LevelReplay.WatchingNow) return;
+        if (GUI.Button(ReplayButtonRect(W, H), LevelReplay.ButtonCaption)) LevelReplay.WatchNow();
+    }
+
+    /// <summary>Where the REPLAY button stands on a screen of the given size: four fifths of an outcome button's width, left of the panel.</summary>
+    public static Rect ReplayButtonRect(float w, float h)
+    {
+        float bw = 0.8f * MathF.Min(0.11f * h * 2.33f, 0.26f * w), bh = MathF.Min(0.07f * h, bw / 2.6f);
+        return new(0.02f * w, 0.97f * h - bh, bw, bh);
     }
 
     protected void DrawPromotionButton()
@@ -208,6 +227,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
             FlowCalls.ReloadLevel();
         }
         DrawStoreAndMenuButtons(FailureStoreY);
+        DrawReplayButton();
     }
 
     /// <summary>Where the failure screen's store button stands (lower down where its panel carries a banner).</summary>

@@ -50,6 +50,7 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
         ShowPlayer();
         minutes = seconds = fraction = 0;
         myTimer = Rules.StartTime;
+        ClockTexts.Prepare(myTimer, hundredths: true);
         levelRestart = false;
         MissionComplete_bool = false;
         GameOver_bool = false;

@@ -49,6 +49,7 @@ public class TimerClass9 : HuntTimer<TimerClass9>
         GUI.DrawTexture(Rel(0.34f, 0.37f, 0.3f, 0.13f), missioncomplete1);
         if (GUI.Button(ButtonAt(0.46f, 0.51f), "", Style(11))) level_second = true;
         DrawStoreAndMenuButtons(StoreBelowMenu);
+        DrawReplayButton();
     }
 
     protected override void DrawFailure()
@@ -66,6 +67,7 @@ public class TimerClass9 : HuntTimer<TimerClass9>
             FlowCalls.ReloadLevel();
         }
         DrawStoreAndMenuButtons(StoreBelowMenu);
+        DrawReplayButton();
     }
 
     protected override void DrawObjectivePage()

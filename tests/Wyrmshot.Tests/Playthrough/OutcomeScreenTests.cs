@@ -87,6 +87,33 @@ public class OutcomeScreenTests
         Assert.True(host.World.Gui.Focus.Count > 0, "the pad's focus ring moves over the screen's buttons");
     }
 
+    public static TheoryData<int, Outcome> LateScreens()
+    {
+        var d = new TheoryData<int, Outcome>();
+        foreach (var row in LevelTable.Of(null).Numbered.Where(r => r.Number >= 8))
+            foreach (var o in new[] { Outcome.Completion, Outcome.Failure, Outcome.Objective })
+                d.Add(TestHost.SceneIndex("campaign", row.Scene), o);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(LateScreens))]
+    public void Under_an_outcome_screen_neither_the_pause_key_nor_the_HUD_pause_buttons_pause(int scene, Outcome outcome)
+    {
+        using var host = Open("campaign", scene);
+        Bring(host, outcome);
+        Assert.True(host.RunUntil(() => Showing(host, outcome), 200), $"{outcome} never showed");
+        host.RunFrames(2);
+        host.TapKey(KeyCode.Escape);
+        host.RunFrames(2);
+        // the score keeper's pause button (top right) and the quick hunts' HUD button (top left)
+        PressAt(host, 0.92f + 0.045f * host.ScreenHeight / host.ScreenWidth, 0.075f);
+        PressAt(host, 0.085f * host.ScreenHeight / host.ScreenWidth, 0.06f);
+        host.RunFrames(2);
+        Assert.False(Score.isPausee || GamePlay.isPause, $"level scene {scene}: the {outcome} screen was paused under");
+        Assert.True(Showing(host, outcome), $"{outcome} still shows");
+    }
+
     /// <summary>scene, screen, the banner it carries over its panel</summary>
     public static TheoryData<int, Outcome, string> Banners => new()
     {

@@ -228,6 +228,23 @@ public class PadAndFocusTests
         Assert.True(score ? Score.isPausee : GamePlay.isPause);   // the player resumes when ready
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Focus_lost_while_a_flight_or_an_advertisement_holds_the_input_pauses_as_soon_as_it_ends(bool score)
+    {
+        using var h = Level(score);
+        var flight = new object();
+        h.World.Input.HoldGameInput(flight);
+        h.World.Screen.focused = false;
+        h.RunFrames(3);
+        Assert.False(SettingsRuntime.LevelPaused, "nothing of the level reads the pause key under the hold");
+        Assert.Equal(0f, h.World.Audio.MasterVolume);
+        h.World.Input.ReleaseGameInput(flight);
+        h.RunFrames(3);
+        Assert.True(score ? Score.isPausee : GamePlay.isPause);
+    }
+
     [Fact]
     public void With_keep_running_chosen_losing_focus_changes_nothing()
     {

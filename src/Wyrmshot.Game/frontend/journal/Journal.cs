@@ -133,10 +133,14 @@ public sealed class JournalStore
     public static string? PathBeside(string? optionsPath) =>
         optionsPath == null ? null : System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(optionsPath))!, FileName);
 
+    /// <summary>The journal's contents put back as <see cref="JournalData.Serialize"/> gave them (a level watched again, and after it).</summary>
+    public void PutBack(byte[] data) { if (JournalData.Parse(data) is { } d) Data = d; }
+
     /// <summary>Writes the journal; false (warned once per failure streak) when it could not.</summary>
     public bool Save()
     {
-        if (Path == null) return true;
+        // a level watched again changes nothing the player keeps
+        if (Path == null || LevelReplay.WatchingNow) return true;
         try
         {
             DurableFile.WriteAtomic(Path, Data.Serialize());
