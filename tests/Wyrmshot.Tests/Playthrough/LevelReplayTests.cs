@@ -102,6 +102,45 @@ public sealed class LevelReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_run_recorded_to_a_file_that_watches_a_level_again_replays_exactly()
+    {
+        var o = new PlaythroughOptions { TargetType = typeof(Status1) };
+        Recording rec;
+        using (var host = TestHost.Content("campaign", Level2))
+        {
+            Prefs.SetInt("GunSelect", o.Rifle);
+            var recorder = new ReplayRecorder(Recording.Begin(host.World, host.Options));
+            host.TickObserver = recorder;
+            host.Start();
+            Assert.True(new PlaythroughBot.Bot(host, o).Run().Completed);
+            if (host.World.Services.Get<AdService>() is { } ads && host.RunUntil(() => ads.CanClose, 600))
+                host.Click(AdOverlay.CloseRect(host.ScreenWidth, host.ScreenHeight));
+            host.RunFrames(10);
+            host.Click(ReplayButton(host));
+            Assert.True(host.RunUntil(() => host.Replay.Watching, 3));
+            host.RunFrames(60);
+            host.Click(ReplayBar.Layout(host.ScreenWidth, host.ScreenHeight).Speeds[2]);
+            Assert.True(host.RunUntil(() => !host.Replay.Watching, 5000));
+            host.RunFrames(60);
+            rec = Recording.Parse(recorder.Recording.ToBytes());
+        }
+        using var again = TestHost.Content(rec.Build, rec.Scene, h =>
+        {
+            h.Seed = rec.Seed;
+            var setup = h.Setup;
+            h.Setup = w => { rec.Restore(w); setup?.Invoke(w); };
+        });
+        var player = new ReplayPlayer(rec, verify: true);
+        again.TickObserver = player;
+        again.Start();
+        bool watched = false;
+        while (!player.Finished && !again.Quit) { again.Step(); watched |= again.Replay.Watching; }
+        Assert.True(watched, "the replayed run watches the level again too");
+        Assert.Null(player.Mismatch);
+        Assert.Equal(rec.Checkpoints.Count, player.CheckpointsMatched);
+    }
+
+    [Fact]
     public void A_level_longer_than_the_replay_keeps_lets_its_input_go_and_offers_no_replay()
     {
         using var host = PlaythroughBot.OpenInPlay("campaign", Level2);
