@@ -53,6 +53,7 @@ public sealed class LevelReplayTests : IDisposable
         { true, "to the end at 1x" },
         { true, "left early with Escape" },
         { true, "left early by BACK" },
+        { true, "to the end, the window's focus lost on the way" },
         { false, "to the end at 4x" },
     };
 
@@ -83,6 +84,8 @@ public sealed class LevelReplayTests : IDisposable
             case "to the end at 4x": host.Click(speeds[2]); host.Step(); Assert.Equal(4, host.Replay.Speed); break;
             case "left early with Escape": host.RunFrames(120); host.TapKey(KeyCode.Escape); break;
             case "left early by BACK": host.RunFrames(120); host.Click(back); break;
+            // the player looks away: the watched level keeps the focus its recording had, so it does not pause
+            case "to the end, the window's focus lost on the way": host.RunFrames(120); host.World.Screen.focused = false; host.Step(); break;
         }
         Assert.True(host.RunUntil(() => !host.Replay.Watching, 20_000), "the replay ends");
 
