@@ -29,10 +29,47 @@ public static class AllocProbe
             using var host = LevelBench.Host(content, "campaign", scene);
             host.RunFrames(1500);
             l.On = true;
-            for (int i = 0; i < 12000; i++) { if (i % 90 == 0) host.Input.MouseDown(0); if (i % 90 == 3) host.Input.MouseUp(0); host.Step(); }
+            for (int i = 0; i < 12000; i++) Shoot(host, i);
             l.On = false;
         }
         Print(l);
+    }
+
+    /// <summary>
+    /// Steady play headless, as the allocation test plays it: a player looking around, 1,500 frames to settle, then 300
+    /// measured (in <see cref="Measured"/>, so a trace can pick them out), on fresh hosts again and again.
+    /// </summary>
+    public static void Steady(int scene, int runs)
+    {
+        var content = LevelBench.ContentRoot();
+        for (int r = 0; r < runs; r++)
+        {
+            using var host = LevelBench.Host(content, "campaign", scene);
+            int frame = 0;
+            for (int i = 0; i < 1500; i++) Look(host, ref frame);
+            Console.WriteLine($"{Measured(host, ref frame)} bytes in 300 frames");
+        }
+    }
+
+    static long Measured(GameHost host, ref int frame)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Look(host, ref frame);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    static void Look(GameHost host, ref int frame)
+    {
+        host.Input.MoveMouseBy(new System.Numerics.Vector2(MathF.Sin(frame++ * 0.02f) * 3f, 0));
+        host.Step();
+    }
+
+    /// <summary>One frame of a player who fires every second and a half.</summary>
+    static void Shoot(GameHost host, int frame)
+    {
+        if (frame % 90 == 0) host.Input.MouseDown(0);
+        if (frame % 90 == 3) host.Input.MouseUp(0);
+        host.Step();
     }
 
     internal static void Print(L l)
@@ -40,7 +77,10 @@ public static class AllocProbe
         foreach (var kv in l.Types.OrderByDescending(k => k.Value).Take(15)) Console.WriteLine($"{kv.Value} {kv.Key}");
     }
 
-    /// <summary>The same samples in a real window: level 1 (or the scene given) drawn for 3,000 frames after a warm-up.</summary>
+    /// <summary>
+    /// The same samples in a real window: level 1 (or the scene given) drawn for 3,000 frames after a warm-up, the
+    /// player firing every second and a half as in <see cref="Run"/>.
+    /// </summary>
     public static void Window(int scene)
     {
         var content = LevelBench.ContentRoot();
@@ -53,13 +93,14 @@ public static class AllocProbe
             ContentRoot = content, BuildName = "campaign", Scene = scene, InMemoryPrefs = true, Mute = true, VSync = false,
             Setup = Bootstrap.Configure,
         }, backend).Start();
-        for (int i = 0; i < 300; i++) host.Step();
+        for (int i = 0; i < 300; i++) Shoot(host, i);
         using var l = new L();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
+        int full0 = GC.CollectionCount(2);
         l.On = true;
-        for (int i = 0; i < 3000; i++) host.Step();
+        for (int i = 0; i < 3000; i++) Shoot(host, i);
         l.On = false;
-        Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - b0) / 3000.0:0} bytes a frame on the main thread");
+        Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - b0) / 3000.0:0} bytes a frame on the main thread, {GC.CollectionCount(2) - full0} full collections");
         Print(l);
     }
 }

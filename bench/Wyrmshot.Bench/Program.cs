@@ -16,6 +16,9 @@ if (which == "window-memory") { RenderBench.Memory("campaign"); return 0; }
 // tools for finding costs, not budgets: where a cold start spends its time, and a fingerprint of every map's meshes
 if (which == "profile") { ProfileBench.Run(); return 0; }
 if (which == "maphash") { MapHashBench.Run(); return 0; }
+if (which == "memory") { MemoryProbe.Run(args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : null); return 0; }
+if (which == "edge-smoothing") { EdgeSmoothBench.Run(); return 0; }
+if (which == "steady-allocations") { AllocProbe.Steady(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10); return 0; }
 if (which == "allocations") { AllocProbe.Run(); return 0; }
 if (which == "window-allocations") { AllocProbe.Window(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1); return 0; }
 if (which == "all") foreach (var b in benches.Values) b();

@@ -43,6 +43,7 @@ public static class RenderBench
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         var calls = new int[Frames];
         var tris = new int[Frames];
+        var kinds = new List<string>();
         foreach (int s in scenes)
         {
             var load = Stopwatch.StartNew();
@@ -61,8 +62,12 @@ public static class RenderBench
             for (int i = 0; i < Warm / 3; i++) bare.DrawFrame(medianTris);
             var bareTimes = Time(Frames, () => bare.DrawFrame(medianTris));
             double gm = Pct(game, 0.5), bm = Pct(bareTimes, 0.5);
+            kinds.Add($"| {s} {names[s]} | {TrianglesByKind(host, backend)} |");
             Console.WriteLine($"| {s} {names[s]} | {loadMs:0} | {gm:0.00} | {Pct(game, 0.99):0.00} | {medianCalls} | {medianTris} | {bytesPerFrame:0} | {fullCollections} | {bm:0.00} | {Pct(bareTimes, 0.99):0.00} | {gm / bm:0.00} |");
         }
+        Console.WriteLine("\ntriangles of one frame by what they draw (materials named world.LOOK.KIND; creatures, rifle and effects are the rest)");
+        Console.WriteLine("| scene | ground | water | horizon | clouds and stars | scenery and foliage | the rest | all |\n|---|---|---|---|---|---|---|---|");
+        foreach (var line in kinds) Console.WriteLine(line);
         Console.WriteLine($"load average after the last scene: {LoadAverage()}");
         Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
     }
@@ -77,7 +82,8 @@ public static class RenderBench
         var names = LevelBench.ReadBuild(content, build);
         ProgramRun.Register(typeof(RenderBench).Assembly);
         Bootstrap.RegisterAssemblies();
-        Bootstrap.WarmUp();
+        // WYRMSHOT_NO_WARMUP=1: nothing made ahead (no sounds, pictures or next maps on the spare cores), to see what that holds
+        if (Environment.GetEnvironmentVariable("WYRMSHOT_NO_WARMUP") != "1") Bootstrap.WarmUp();
         var backend = new RaylibBackend(AntiAliasingChoice());
         using var host = new GameHost(new HostOptions
         {
@@ -86,7 +92,7 @@ public static class RenderBench
         }, backend).Start();
         host.Step();
         Console.WriteLine($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
-        Console.WriteLine($"| {build} scene (window) | load ms | working set after 2 s MB | managed heap MB | peak so far MB |\n|---|---|---|---|---|");
+        Console.WriteLine($"| {build} scene (window) | load ms | working set after 2 s MB | managed heap MB | peak so far MB (after the load / after 2 s) |\n|---|---|---|---|---|");
         var me = Process.GetCurrentProcess();
         int count = int.TryParse(Environment.GetEnvironmentVariable("WYRMSHOT_SCENES"), out int k) ? Math.Min(k, names.Count) : names.Count;
         for (int s = 0; s < count; s++)
@@ -94,13 +100,15 @@ public static class RenderBench
             var sw = Stopwatch.StartNew();
             if (s > 0) host.World.Scenes.LoadNow(s);
             double ms = sw.Elapsed.TotalMilliseconds;
+            me.Refresh();
+            long peakLoaded = me.PeakWorkingSet64 / 1048576; // the peak once the scene is built, before its first frame
             for (int i = 0; i < 120; i++)
             {
                 host.Step();
                 if (i == 60 && Environment.GetEnvironmentVariable("WYRMSHOT_GC_AGGRESSIVE") == "1") GC.Collect(2, GCCollectionMode.Aggressive, true, true);
             }
             me.Refresh();
-            Console.WriteLine($"| {s} {names[s]} | {(s == 0 ? "(start)" : ms.ToString("0", CultureInfo.InvariantCulture))} | {me.WorkingSet64 / 1048576} | {GC.GetTotalMemory(false) / 1048576} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} committed) | {me.PeakWorkingSet64 / 1048576} |");
+            Console.WriteLine($"| {s} {names[s]} | {(s == 0 ? "(start)" : ms.ToString("0", CultureInfo.InvariantCulture))} | {me.WorkingSet64 / 1048576} | {GC.GetTotalMemory(false) / 1048576} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} committed) | {peakLoaded} / {me.PeakWorkingSet64 / 1048576} |");
             if (s == 0 && Environment.GetEnvironmentVariable("WYRMSHOT_SMAPS") == "1") Console.WriteLine(Smaps());
         }
     }
@@ -123,6 +131,19 @@ public static class RenderBench
     internal static AntiAliasing AntiAliasingChoice() =>
         Environment.GetEnvironmentVariable("WYRMSHOT_NO_MSAA") == "1" ? AntiAliasing.Off
         : Environment.GetEnvironmentVariable("WYRMSHOT_AA")?.ToLowerInvariant() switch { "msaa" => AntiAliasing.Msaa, "off" => AntiAliasing.Off, _ => AntiAliasing.Auto };
+
+    /// <summary>One frame drawn with the renderer's tally on, its triangles summed by the kind of material.</summary>
+    static string TrianglesByKind(GameHost host, RaylibBackend backend)
+    {
+        var tally = new Dictionary<string, int>();
+        backend.TriangleTally = tally;
+        host.Step();
+        backend.TriangleTally = null;
+        int Kind(params string[] ends) => tally.Where(kv => kv.Key.StartsWith("world.", StringComparison.Ordinal) && ends.Any(e => kv.Key.EndsWith("." + e, StringComparison.Ordinal))).Sum(kv => kv.Value);
+        int ground = Kind("terrain"), water = Kind("water"), horizon = Kind("horizon"), sky = Kind("clouds", "stars"), scenery = Kind("scenery", "foliage");
+        int all = tally.Values.Sum();
+        return $"{ground} | {water} | {horizon} | {sky} | {scenery} | {all - ground - water - horizon - sky - scenery} | {all}";
+    }
 
     static double[] Time(int frames, Action frame)
     {

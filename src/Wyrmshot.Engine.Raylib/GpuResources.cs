@@ -29,6 +29,10 @@ internal sealed class GpuTexture
     public int Version = -1;
     public bool Mipmapped;
     public bool Filtered, Repeat;
+    /// <summary>Drawn as a world picture (mipmapped or not): such pictures stay on the card while their texture lives.</summary>
+    public bool World;
+    /// <summary>The frame (of <see cref="GpuResources.Frame"/>) it was last drawn in.</summary>
+    public int LastUsed;
     public readonly WeakReference<Engine.Texture2D> Source;
     public GpuTexture(GpuResources owner, Engine.Texture2D source) { Owner = owner; Source = new(source); }
 }
@@ -252,9 +256,10 @@ internal sealed unsafe class GpuResources : IDisposable
         if (tex == null) return White;
         var gt = tex.BackendHandle as GpuTexture;
         if (gt != null && gt.Owner != this) gt = null;
+        if (gt != null) { gt.LastUsed = Frame; gt.World |= world; }
         bool mip = world && tex.Filtered && tex.width >= 4 && tex.height >= 4;
         if (gt != null && gt.Version == tex.Version && gt.Filtered == tex.Filtered && gt.Repeat == tex.Repeat && (gt.Mipmapped || !mip)) return gt.Texture;
-        if (gt == null) { gt = new GpuTexture(this, tex); _textures.Add(gt); tex.BackendHandle = gt; }
+        if (gt == null) { gt = new GpuTexture(this, tex) { LastUsed = Frame, World = world }; _textures.Add(gt); tex.BackendHandle = gt; }
         Upload(tex, gt, mip || (gt.Mipmapped && tex.Filtered));
         return gt.Texture;
     }
@@ -294,13 +299,34 @@ internal sealed unsafe class GpuResources : IDisposable
         Rl.SetTextureWrap(gt.Texture, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
 
-    /// <summary>Frees what belonged to meshes and textures the game no longer holds.</summary>
+    /// <summary>The frame being drawn (the window counts them): pictures remember when they were last drawn.</summary>
+    public int Frame;
+
+    /// <summary>Frames a GUI picture may go undrawn before its copy on the card is let go.</summary>
+    public const int IdleFrames = 600;
+
+    /// <summary>
+    /// Frees what belonged to meshes and textures the game no longer holds, and the card's copy of GUI pictures not
+    /// drawn for <see cref="IdleFrames"/> frames whose bytes can be fetched again (the world keeps a texture for every
+    /// picture any of its screens showed; on a software renderer the card's copy is the process's memory): drawn
+    /// again, such a picture is uploaded again.
+    /// </summary>
     public void Sweep()
     {
         for (int i = _meshes.Count - 1; i >= 0; i--)
             if (!_meshes[i].Source.TryGetTarget(out _)) { Free(_meshes[i]); _meshes.RemoveAt(i); }
         for (int i = _textures.Count - 1; i >= 0; i--)
-            if (!_textures[i].Source.TryGetTarget(out _)) { if (_textures[i].Texture.Id != 0) Rl.UnloadTexture(_textures[i].Texture); _textures.RemoveAt(i); }
+        {
+            var gt = _textures[i];
+            if (!gt.Source.TryGetTarget(out var tex)) { if (gt.Texture.Id != 0) Rl.UnloadTexture(gt.Texture); _textures.RemoveAt(i); }
+            else if (gt.Texture.Id != 0 && !gt.World && Frame - gt.LastUsed > IdleFrames && tex.CanReleasePixelData)
+            {
+                Rl.UnloadTexture(gt.Texture);
+                gt.Texture = default;
+                gt.Version = -1;
+                gt.Mipmapped = false;
+            }
+        }
     }
 
     public int MeshCount => _meshes.Count;

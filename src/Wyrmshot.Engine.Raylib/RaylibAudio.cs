@@ -47,7 +47,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             bool start = false;
             if (h == null)
             {
-                h = new VoiceSound();
+                h = _spare.Count > 0 ? _spare.Pop() : new VoiceSound();
                 v.BackendHandle = h;
                 var clip = SoundOf(v.Clip);
                 if (clip != null) { h.Alias = Rl.LoadSoundAlias(clip.Sound); h.Valid = true; start = true; }
@@ -75,7 +75,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Rl.StopSound(h.Alias);
         Rl.UnloadSoundAlias(h.Alias);
         h.Valid = false;
+        h.Volume = h.Pitch = -1; h.Pan = -9;
+        _spare.Push(h); // the next voice takes it: a shot's sound makes no garbage here
     }
+
+    readonly Stack<VoiceSound> _spare = new();
 
     ClipSound? SoundOf(AudioClip clip)
     {

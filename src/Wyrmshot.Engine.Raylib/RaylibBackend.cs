@@ -50,6 +50,12 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
     /// <summary>Triangles of the last frame's meshes.</summary>
     public int LastTriangles => _scene?.Triangles ?? 0;
+    /// <summary>When set, the frames drawn add each mesh's triangles here under its material's name.</summary>
+    public Dictionary<string, int>? TriangleTally
+    {
+        get => _scene?.TriangleTally;
+        set { if (_scene != null) _scene.TriangleTally = value; }
+    }
 
     /// <summary>Presents a drawn frame now rather than at the next poll (the benchmark's bare loop draws its own frames in between).</summary>
     internal void EndOpenFrame()
@@ -107,6 +113,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         if (StartPosition is { } at && OnSomeMonitor(at.X, at.Y)) Rl.SetWindowPosition(at.X, at.Y);
         if (Icon is { } icon && icon.Rgba.Length == icon.Size * icon.Size * 4) SetIcon(icon.Rgba, icon.Size);
         _gpu = new GpuResources();
+        Housekeeping.CollectsAfterLoads = true;
         try { _scene = new SceneRenderer(_gpu); }
         catch (InvalidOperationException e)
         {
@@ -190,15 +197,20 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     /// A scene load leaves meshes and pictures nobody holds, and the garbage of making the new ones: the frame after
     /// it, everything is collected and the memory given back (a pause of a few tens of milliseconds while the new
     /// scene has just appeared), and a moment later the copies on the card of what went are freed; every ten seconds too.
+    /// Work done ahead on the spare cores (the next scene's map) asks for one more collection when it is done.
     /// </summary>
     void AfterLoads(World world)
     {
         _frame++;
+        if (_gpu != null) _gpu.Frame = _frame;
         if (world.Scenes.LoadCount != _loadsSeen) { _loadsSeen = world.Scenes.LoadCount; _collectAt = _frame + 1; }
+        else if (_collectAt < _frame && Housekeeping.TakeCollectionRequest()) _collectAt = _frame;
         if (_frame == _collectAt)
         {
+            Housekeeping.TakeCollectionRequest(); // this one serves a request made before it too
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Housekeeping.NoteLoadCollected();
             _sweepAt = _frame + 30;
         }
         if (_frame == _sweepAt || _frame % 600 == 0) _gpu?.Sweep();
@@ -363,6 +375,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     public void Dispose()
     {
         if (!_open) return;
+        Housekeeping.CollectsAfterLoads = false;
         if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; }
         _gui = null;
         if (_target.Id != 0) { Rl.UnloadRenderTexture(_target); _target = default; }

@@ -8,7 +8,7 @@ namespace Wyrmshot.Engine.Raylib;
 /// Draws the world through its cameras. The game's world is left-handed (+z forward); the view matrix mirrors the
 /// depth axis into OpenGL's right-handed eye space, so the picture keeps +x on the right and front faces wind the other way.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed partial class SceneRenderer : IDisposable
 {
     struct DrawItem
     {
@@ -21,6 +21,9 @@ internal sealed class SceneRenderer : IDisposable
         public float Radius;
         public int Layer;
         public bool Static;
+        public PartBatchRenderer? Batch; // a whole model's parts at once
+        public int Group;           // index of its level-of-detail group this frame, −1 for none
+        public int Level;           // which level of that group it is
     }
 
     /// <summary>Which items a view draws: all, those kept in an on-request camera's picture, or those drawn live over it.</summary>
@@ -55,6 +58,8 @@ internal sealed class SceneRenderer : IDisposable
 
     readonly GpuResources _gpu;
     readonly WorldShader _shader;
+    readonly PartBatchDrawer _batches;
+    int _frameStamp;
     readonly Engine.Material _defaultMaterial = new("default") { color = new Engine.Color(0.8f, 0.8f, 0.8f) };
     readonly Engine.Mesh _quad;
     readonly List<Camera> _cameras = new();
@@ -71,11 +76,14 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
+    /// <summary>When set, every mesh drawn adds its triangles here under its material's name (a probe for the benchmark).</summary>
+    public Dictionary<string, int>? TriangleTally { get; set; }
 
     public SceneRenderer(GpuResources gpu)
     {
         _gpu = gpu;
         _shader = new WorldShader();
+        _batches = new PartBatchDrawer(gpu);
         _quad = new Engine.Mesh("billboard quad")
         {
             vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0) },
@@ -99,28 +107,25 @@ internal sealed class SceneRenderer : IDisposable
         world.CollectComponents(_renderers);
         _itemCount = 0;
         _stillCount = 0;
+        if (++_frameStamp == 0) _frameStamp = 1;
+        _batches.BeginFrame(world, _frameStamp);
+        var batches = _batches.Active;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            ref var it = ref AddItem(_batches.Upload(b.batch!)!, b.look, b.transform.localToWorldMatrix, b.Layer, false);
+            it.Batch = b;
+            it.Center = Vector3.Transform(b.Center, it.World);
+            it.Radius = b.Radius * it.Scale;
+        }
         foreach (var r in _renderers)
         {
-            if (!r.enabled || r.mesh == null || !r.gameObject.activeInHierarchy) continue;
+            if (!r.enabled || r.mesh == null || PartBatchRenderer.Draws(r, _frameStamp) || !r.gameObject.activeInHierarchy) continue;
             var gm = _gpu.Get(r.mesh);
             if (gm == null) continue;
-            var world4 = r.transform.localToWorldMatrix;
-            if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-            ref var it = ref _items[_itemCount++];
-            it.Gpu = gm;
-            it.Material = r.material;
-            it.Model = Matrix4x4.Transpose(world4);
-            it.Center = Vector3.Transform(gm.Center, world4);
-            float sx = new Vector3(world4.M11, world4.M12, world4.M13).Length();
-            float sy = new Vector3(world4.M21, world4.M22, world4.M23).Length();
-            float sz = new Vector3(world4.M31, world4.M32, world4.M33).Length();
-            it.World = world4;
-            it.Scale = MathF.Max(sx, MathF.Max(sy, sz));
-            it.Radius = gm.Radius * it.Scale;
-            it.Layer = r.layerMask;
-            it.Static = r.isStatic;
-            if (it.Static) _stillCount++;
+            AddItem(gm, r.material, r.transform.localToWorldMatrix, r.layerMask, r.isStatic, -1, 0);
         }
+        CollectLodGroups(world);
 
         _billboardComponents.Clear();
         world.CollectComponents(_billboardComponents);
@@ -147,6 +152,29 @@ internal sealed class SceneRenderer : IDisposable
             while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
             _cameras[j + 1] = c;
         }
+    }
+
+    ref DrawItem AddItem(GpuMesh gm, Engine.Material? material, in Matrix4x4 world4, int layer, bool isStatic, int group = -1, int level = 0)
+    {
+        if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var it = ref _items[_itemCount++];
+        it.Gpu = gm;
+        it.Material = material;
+        it.Model = Matrix4x4.Transpose(world4);
+        it.Center = Vector3.Transform(gm.Center, world4);
+        float sx = new Vector3(world4.M11, world4.M12, world4.M13).Length();
+        float sy = new Vector3(world4.M21, world4.M22, world4.M23).Length();
+        float sz = new Vector3(world4.M31, world4.M32, world4.M33).Length();
+        it.World = world4;
+        it.Scale = MathF.Max(sx, MathF.Max(sy, sz));
+        it.Radius = gm.Radius * it.Scale;
+        it.Layer = layer;
+        it.Static = isStatic;
+        it.Batch = null;
+        it.Group = group;
+        it.Level = level;
+        if (isStatic) _stillCount++;
+        return ref it;
     }
 
     /// <param name="offscreen">drawing into a render texture of that size (the viewport goes back to it, not to the window's)</param>
@@ -287,15 +315,18 @@ internal sealed class SceneRenderer : IDisposable
         _shader.Invalidate();
         var camPos = cam.transform.position;
         _shader.SetScene(world.Render, camPos);
+        _batches.BeginView(world.Render, camPos);
 
         var planes = new Frustum(view, fov, aspect, near, far, vh);
         _frustum = planes;
         int nOpaque = 0, nBlended = 0;
         int mask = cam.cullingMask;
+        ChooseLevels(cam, camPos, pass == Pass.Still);
         for (int i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
-            if ((it.Layer & mask) == 0 || (pass == Pass.Still && !it.Static) || (pass == Pass.Live && it.Static) || !planes.Sees(it.Center, it.Radius)) continue;
+            if ((it.Layer & mask) == 0 || (pass == Pass.Still && !it.Static) || (pass == Pass.Live && it.Static)
+                || (it.Group >= 0 && _groupLevels[it.Group] != it.Level) || !planes.Sees(it.Center, it.Radius)) continue;
             float d = Vector3.DistanceSquared(it.Center, camPos);
             var blend = (it.Material ?? _defaultMaterial).blend;
             if (blend is BlendMode.Transparent or BlendMode.Additive) Add(ref _blended, ref nBlended, d, i);
@@ -362,7 +393,16 @@ internal sealed class SceneRenderer : IDisposable
     void DrawItemNow(ref DrawItem it)
     {
         var m = it.Material ?? _defaultMaterial;
-        ApplyMaterial(m.color, m.mainTexture, m.emission, m.blend, m.unlit, m.doubleSided);
+        if (it.Batch != null)
+        {
+            int seen = SeenTriangles(it.Batch, it.World, it.Scale);
+            if (seen == 0) return;
+            // each part brings its own colour and glow
+            ApplyMaterial(_batches.Shader!, Engine.Color.White, m.mainTexture, Engine.Color.Black, m.blend, m.unlit, m.doubleSided);
+            Triangles += _batches.Draw(it.Batch, it.Gpu, it.Model, seen); DrawCalls++;
+            return;
+        }
+        ApplyMaterial(_shader, m.color, m.mainTexture, m.emission, m.blend, m.unlit, m.doubleSided);
         _shader.SetWave(m.GetVector(WaveProperty));
         var parts = it.Gpu.Parts;
         var bounds = it.Gpu.PartBounds;
@@ -370,7 +410,25 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (p < bounds.Length && !_frustum.Sees(Vector3.Transform(bounds[p].Center, it.World), bounds[p].Radius * it.Scale)) continue;
             Rl.DrawMesh(parts[p], _shader.Material, it.Model); DrawCalls++; Triangles += parts[p].TriangleCount;
+            if (TriangleTally != null) TriangleTally[m.Name] = TriangleTally.GetValueOrDefault(m.Name) + parts[p].TriangleCount;
         }
+    }
+
+    /// <summary>
+    /// The triangles of a batch this view must draw: those of its parts in draw order up to the last one it sees as
+    /// more than a speck (a far model's claws and eyes are left off; a model on the minimap is not drawn at all).
+    /// </summary>
+    int SeenTriangles(PartBatchRenderer batch, in Matrix4x4 world, float scale)
+    {
+        var spheres = batch.PartSpheres;
+        var rank = batch.batch!.DrawRank;
+        int upTo = 0;
+        for (int i = 0; i < spheres.Length; i++)
+        {
+            var s = spheres[i];
+            if (s.W > 0f && rank[i] >= upTo && _frustum.Sees(Vector3.Transform(new Vector3(s.X, s.Y, s.Z), world), s.W * scale)) upTo = rank[i] + 1;
+        }
+        return batch.batch.TrianglesOfFirst[upTo];
     }
 
     void DrawBillboard(ref BillboardItem b, Camera cam)
@@ -387,16 +445,16 @@ internal sealed class SceneRenderer : IDisposable
         }
         else q = camRot;
         var model = Matrix4x4.CreateScale(b.Size.X, b.Size.Y, 1f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(b.Position);
-        ApplyMaterial(b.B.color, b.B.texture, Engine.Color.Black, b.B.blend, b.B.blend == BlendMode.Additive, true);
+        ApplyMaterial(_shader, b.B.color, b.B.texture, Engine.Color.Black, b.B.blend, b.B.blend == BlendMode.Additive, true);
         _shader.SetWave(Vector4.Zero);
         Rl.DrawMesh(gm.Parts[0], _shader.Material, Matrix4x4.Transpose(model));
         DrawCalls++;
     }
 
-    void ApplyMaterial(in Engine.Color color, Engine.Texture2D? texture, in Engine.Color emission, BlendMode blend, bool unlit, bool doubleSided)
+    void ApplyMaterial(WorldShader shader, in Engine.Color color, Engine.Texture2D? texture, in Engine.Color emission, BlendMode blend, bool unlit, bool doubleSided)
     {
         var flags = new Vector4(unlit ? 1 : 0, blend == BlendMode.Cutout ? 1 : 0, blend == BlendMode.Additive ? 1 : 0, blend is BlendMode.Opaque or BlendMode.Cutout ? 1 : 0);
-        _shader.SetMaterial(color, _gpu.Get(texture, world: true), emission, flags);
+        shader.SetMaterial(color, _gpu.Get(texture, world: true), emission, flags);
         if (blend == BlendMode.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
         else if (blend == BlendMode.Transparent) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         bool cull = !doubleSided;
@@ -503,5 +561,6 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var p in _pictures.Values) if (p.Target.Id != 0) Rl.UnloadRenderTexture(p.Target);
         _pictures.Clear();
         _shader.Dispose();
+        _batches.Dispose();
     }
 }

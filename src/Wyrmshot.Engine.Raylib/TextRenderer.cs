@@ -36,7 +36,8 @@ internal sealed unsafe class TextRenderer : IDisposable
         public Glyph Tab, Control; // a tab is four spaces wide; other control characters take no room
     }
 
-    const int TableSize = 0x2200;
+    // Latin-1 and Latin Extended-A by table; the few signs above (dashes, quotes, arrows, stars) by dictionary
+    const int TableSize = 0x180;
     readonly Face?[] _faces = new Face?[4 * 3];
     readonly bool[] _tried = new bool[4 * 3];
     Face? _default;
@@ -93,10 +94,26 @@ internal sealed unsafe class TextRenderer : IDisposable
                 // Plain bilinear, no mipmaps: software renderers draw that on a fast path, and each size tier is
                 // drawn at no less than half its rasterised size, so small text stays clean.
                 Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                FreeGlyphImages(font);
                 LoadedFrom ??= path;
                 return Wrap(font, owned: true);
             }
         return null;
+    }
+
+    /// <summary>
+    /// Frees the picture of each glyph that Raylib keeps beside the atlas: text is drawn from the atlas on the card
+    /// alone, and at the largest size those pictures are megabytes a face.
+    /// </summary>
+    static void FreeGlyphImages(Font font)
+    {
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            ref var image = ref font.Glyphs[g].Image;
+            if (image.Data == null) continue;
+            Rl.UnloadImage(image);
+            image.Data = null; // unloading the font later frees nothing twice
+        }
     }
 
     static Face Wrap(Font font, bool owned)

@@ -13,7 +13,6 @@ namespace Wyrmshot.Engine.Raylib;
 internal sealed unsafe class WorldShader : IDisposable
 {
     const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -27,9 +26,26 @@ internal sealed unsafe class WorldShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef PARTS
+        in vec2 vertexTexCoord2;            // x: the part the vertex belongs to
+        uniform vec4 partRows[MAX_PARTS * 3]; // each part's place in the model: the three rows of an affine matrix
+        uniform vec4 partColor[MAX_PARTS];
+        uniform vec4 partEmission[MAX_PARTS];
+        out vec3 fragEmission;
+        #endif
         void main()
         {
             vec3 local = vertexPosition;
+            vec3 normal = vertexNormal;
+        #ifdef PARTS
+            int part = int(vertexTexCoord2.x + 0.5);
+            vec3 a = partRows[part * 3].xyz, b = partRows[part * 3 + 1].xyz, c = partRows[part * 3 + 2].xyz;
+            local = vec3(dot(a, local), dot(b, local), dot(c, local)) + vec3(partRows[part * 3].w, partRows[part * 3 + 1].w, partRows[part * 3 + 2].w);
+            // the inverse transpose up to its (positive) scale: the cofactors, signed as the part's determinant
+            vec3 bc = cross(b, c);
+            normal = vec3(dot(bc, normal), dot(cross(c, a), normal), dot(cross(a, b), normal)) * sign(dot(a, bc));
+            fragEmission = partEmission[part].rgb;
+        #endif
             fragPosition = vec3(matModel * vec4(local, 1.0));
             if (waveAndDistance.z > 0.0)
             {
@@ -47,14 +63,16 @@ internal sealed unsafe class WorldShader : IDisposable
             }
             // the game's texture coordinates start at the bottom of the picture; pictures are stored top row first
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
-            fragNormal = mat3(matNormal) * vertexNormal;
+            fragNormal = mat3(matNormal) * normal;
             fragColor = vertexColor;
+        #ifdef PARTS
+            fragColor *= partColor[part];
+        #endif
             gl_Position = mvp * vec4(local, 1.0);
         }
         """;
 
     const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -71,6 +89,9 @@ internal sealed unsafe class WorldShader : IDisposable
         uniform vec4 fogColor;      // a: fog on
         uniform vec2 fogRange;      // start, end
         out vec4 finalColor;
+        #ifdef PARTS
+        in vec3 fragEmission;
+        #endif
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -79,13 +100,17 @@ internal sealed unsafe class WorldShader : IDisposable
             if (matFlags.x < 0.5)
             {
                 vec3 n = normalize(fragNormal);
-                // front faces wind clockwise in the game's world, which the mirrored view shows as the back side
-                if (gl_FrontFacing) n = -n;
+                // front faces wind clockwise in the game's world, which the mirrored view shows as the back side;
+                // a card lit alike from both sides carries a normal longer than 1 and keeps it
+                if (gl_FrontFacing && dot(fragNormal, fragNormal) < 2.0) n = -n;
                 float sun = max(dot(n, -sunDirection), 0.0);
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 rgb *= ambient + sunColor * sun;
             }
             rgb += emission.rgb;
+        #ifdef PARTS
+            rgb += fragEmission;
+        #endif
             if (fogColor.a > 0.5)
             {
                 float d = length(fragPosition - viewPosition);
@@ -101,9 +126,12 @@ internal sealed unsafe class WorldShader : IDisposable
     readonly int _locFlags, _locSunDir, _locSunColor, _locSky, _locGround, _locView, _locFogColor, _locFogRange, _locWave;
     Vector4 _flags = new(-1), _wave = new(-1);
 
-    public WorldShader()
+    /// <param name="maxParts">above 0: the variant that draws a whole model at once, each vertex moved by its part's
+    /// matrix and tinted by its part's colour and glow (see <see cref="PartBatchDrawer"/>)</param>
+    public WorldShader(int maxParts = 0)
     {
-        Shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string header = maxParts > 0 ? $"#version 330\n#define PARTS\n#define MAX_PARTS {maxParts.ToString(System.Globalization.CultureInfo.InvariantCulture)}\n" : "#version 330\n";
+        Shader = Rl.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("the world shader did not compile");
         _locFlags = Loc("matFlags");
         _locSunDir = Loc("sunDirection"); _locSunColor = Loc("sunColor");

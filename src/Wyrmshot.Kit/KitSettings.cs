@@ -42,7 +42,10 @@ public sealed class KitSettings
     /// <summary>The settings of the running world (made on first use).</summary>
     public static KitSettings Current => For(World.Current);
 
-    public static KitSettings For(World w) => w.Services.Get<KitSettings>() ?? w.Services.GetOrAdd(() => new KitSettings(w));
+    public static KitSettings For(World w) => w.Services.Get<KitSettings>() ?? Add(w);
+
+    // apart from For: a lambda there would capture the world on every call, found or not
+    static KitSettings Add(World w) => w.Services.GetOrAdd(() => new KitSettings(w));
 
     /// <summary>The settings of the running world, or the defaults when no world runs.</summary>
     internal static KitSettings CurrentOrDefault => World.CurrentOrNull is { } w ? For(w) : new KitSettings(null);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Wyrmshot.Engine;
 using Wyrmshot.Game.LevelFlow;
@@ -60,8 +61,11 @@ public static class LevelOutcome
         {
             if (!c.isActiveAndEnabled || LevelTimerBase(c.GetType()) == null) continue;
             var f = c.GetType().GetField("level_second");
-            if (f?.GetValue(c) is true)
-                yield return (c, new Rect(0.4f * Screen.width, 0.6f * Screen.height, 0.26f * Screen.width, 0.11f * Screen.height));
+            if (f?.GetValue(c) is not true) continue;
+            // where the page lays its button out, or where the interface scale put it: the clock's button nearest there
+            var laid = new Rect(0.4f * Screen.width, 0.6f * Screen.height, 0.26f * Screen.width, 0.11f * Screen.height);
+            var drawn = w.Gui.Pressables.Where(p => p.Owner == c).Select(p => p.Rect).OrderBy(r => Vector2.Distance(r.center, laid.center)).ToList();
+            yield return (c, drawn.Count > 0 ? drawn[0] : laid);
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Wyrmshot.Shots;
 /// <summary>Walks a group of the screen tour in one window and saves a picture of every screen it looks at.</summary>
 static class TourShots
 {
-    public static int Take(string dir, string group, int width, int height)
+    public static int Take(string dir, string group, int width, int height, float scale)
     {
         if (Array.IndexOf(ScreenTour.Groups, group) < 0)
         {
@@ -26,7 +26,13 @@ static class TourShots
             var path = Path.Combine(dir, name + ".png");
             if (LevelShots.Save(host, window, path)) Console.WriteLine("  " + path);
             else { Console.Error.WriteLine($"  {name}: not saved"); missing++; }
-        }, o => { o.VSync = false; return new GameHost(o, window); });
+        }, o =>
+        {
+            o.VSync = false;
+            var setup = o.Setup;
+            o.Setup = w => { setup?.Invoke(w); w.PlayerSettings.interfaceScale = scale; };
+            return new GameHost(o, window);
+        });
         return missing == 0 ? 0 : 1;
     }
 }

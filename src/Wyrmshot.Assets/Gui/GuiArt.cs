@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.IO.Compression;
 using Wyrmshot.Assets.Gui.Art;
 
 namespace Wyrmshot.Assets.Gui;
@@ -26,7 +27,7 @@ internal static class GuiArt
         if (!Pictures.All.TryGetValue(name, out var r)) throw new ArgumentException($"There is no GUI picture called \"{name}\".", nameof(name));
         var lazy = s_cache.GetOrAdd(name, _ => new Lazy<byte[]>(() =>
         {
-            var made = Check(r, r.Make(Bytes));
+            var made = s_packed.TryGetValue(name, out var packed) ? Unpack(packed, r.W * r.H * 4) : Check(r, r.Make(Bytes));
             Interlocked.Add(ref s_bytes, made.Length);
             return made;
         }, LazyThreadSafetyMode.ExecutionAndPublication));
@@ -39,9 +40,37 @@ internal static class GuiArt
     /// <summary>
     /// Most bytes of pictures the cache keeps. Beyond it, the pictures used longest ago are let go: a texture that
     /// read one keeps its bytes (or the card has its copy, see <c>Texture2D.ReleasePixelData</c>), and one asked for
-    /// again is painted again.
+    /// again is unpacked from its packed copy (see <see cref="s_packed"/>), not painted again.
     /// </summary>
-    public const long Budget = 64L * 1024 * 1024;
+    public const long Budget = 24L * 1024 * 1024;
+
+    /// <summary>
+    /// The pictures let go, packed (deflated, on a spare core): a tenth of their size or less, and unpacked in a few
+    /// milliseconds when a screen shows them again, where painting takes tens to hundreds.
+    /// </summary>
+    static readonly ConcurrentDictionary<string, byte[]> s_packed = new(StringComparer.Ordinal);
+
+    static void Pack(string name, byte[] bytes)
+    {
+        if (s_packed.ContainsKey(name)) return;
+        Task.Run(() =>
+        {
+            var ms = new MemoryStream(bytes.Length / 8);
+            using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(bytes);
+            s_packed.TryAdd(name, ms.ToArray());
+        });
+    }
+
+    static byte[] Unpack(byte[] packed, int length)
+    {
+        var bytes = new byte[length];
+        using var z = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);
+        z.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>How many pictures are kept packed, and their packed bytes.</summary>
+    public static (int Count, long Bytes) PackedStats() => (s_packed.Count, s_packed.Values.Sum(b => (long)b.Length));
     static readonly ConcurrentDictionary<string, long> s_used = new(StringComparer.Ordinal);
     static long s_clock, s_bytes;
     static readonly object s_trimLock = new();
@@ -55,7 +84,7 @@ internal static class GuiArt
             {
                 if (Interlocked.Read(ref s_bytes) <= Budget) break;
                 if (name == keep || !s_cache.TryGetValue(name, out var l) || !l.IsValueCreated) continue;
-                if (s_cache.TryRemove(name, out var gone)) { s_used.TryRemove(name, out _); Interlocked.Add(ref s_bytes, -gone.Value.Length); }
+                if (s_cache.TryRemove(name, out var gone)) { s_used.TryRemove(name, out _); Interlocked.Add(ref s_bytes, -gone.Value.Length); Pack(name, gone.Value); }
             }
         }
     }

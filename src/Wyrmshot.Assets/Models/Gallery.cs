@@ -224,7 +224,6 @@ public static class Gallery
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.material = w.Assets.Get<Material>("gallery.ground") ?? new Material("gallery.ground") { color = Color.White };
-        r.castShadows = false;
     }
 }
 

@@ -62,11 +62,36 @@ internal sealed class ModelDef
 
     public int TriangleCount => Parts.Sum(p => p.Mesh?.TriangleCount ?? 0);
 
-    /// <summary>Builds the hierarchy as live objects: the root named <paramref name="rootName"/>, every part with its renderer.</summary>
-    public GameObject Build(string rootName)
+    PartBatch? _batch;
+    bool _batchTried;
+
+    /// <summary>The parts' meshes merged for drawing at once (null for fewer than two, when they do not fit one draw or share no look).</summary>
+    public PartBatch? Batch
+    {
+        get
+        {
+            if (_batchTried) return _batch;
+            _batchTried = true;
+            var drawn = Parts.Where(p => p.Mesh != null && p.Material != null).ToList();
+            var look = drawn.Count > 0 ? drawn[0].Material : null;
+            if (look == null || drawn.Count < 2 || drawn.Any(p => !SameLook(p.Material!, look))) return null;
+            _batch = PartBatch.Merge(Key + ".parts", drawn.Select(p => p.Mesh!).ToList());
+            return _batch;
+        }
+    }
+
+    static bool SameLook(Material a, Material b) =>
+        a.mainTexture == b.mainTexture && a.blend == b.blend && a.unlit == b.unlit && a.doubleSided == b.doubleSided;
+
+    /// <summary>
+    /// Builds the hierarchy as live objects: the root named <paramref name="rootName"/>, every part with its renderer;
+    /// <paramref name="batched"/>: the root draws the parts at once (<see cref="PartBatchRenderer"/>) where they fit one draw.
+    /// </summary>
+    public GameObject Build(string rootName, bool batched = false)
     {
         var root = new GameObject(rootName);
         var made = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        var renderers = new List<MeshRenderer>();
         foreach (var p in Parts)
         {
             var go = new GameObject(p.Name);
@@ -78,8 +103,16 @@ internal sealed class ModelDef
                 var r = go.AddComponent<MeshRenderer>();
                 r.mesh = p.Mesh;
                 r.material = p.Material;
+                if (p.Material != null) renderers.Add(r);
             }
             made[p.Name] = go.transform;
+        }
+        if (batched && Batch is { } batch)
+        {
+            var b = root.AddComponent<PartBatchRenderer>();
+            b.batch = batch;
+            b.parts = renderers.ToArray();
+            b.look = renderers[0].material;
         }
         return root;
     }

@@ -126,7 +126,7 @@ internal sealed class ModelSet
     public GameObject Creature(string key)
     {
         var d = Def(key);
-        var root = d.Build(d.RootName);
+        var root = d.Build(d.RootName, batched: true);
         d.Animate(root, d.Clips, d.DefaultClip);
         return root;
     }
@@ -135,7 +135,7 @@ internal sealed class ModelSet
     public GameObject Corpse(string key)
     {
         var d = Def(key);
-        var root = d.Build(d.RootName + "Corpse");
+        var root = d.Build(d.RootName + "Corpse", batched: true);
         var death = d.Clip("death")!;
         var anim = d.Animate(root, new[] { death }, null);
         anim.clip = death;
@@ -147,7 +147,7 @@ internal sealed class ModelSet
     public GameObject Prop(string key)
     {
         var d = Def(key);
-        var root = d.Build(d.RootName);
+        var root = d.Build(d.RootName, batched: true);
         if (d.Clips.Count > 0)
         {
             var a = d.Animate(root, d.Clips, d.DefaultClip);

@@ -15,78 +15,181 @@ sealed partial class MapBuilder
         foreach (var (name, mesh, isFoliage) in m.Scenery)
         {
             var go = Child(name, sceneryParent);
-            Renderer(go, mesh, isFoliage ? _mats.Foliage : _mats.Scenery, !isFoliage);
+            Renderer(go, mesh, isFoliage ? _mats.Foliage : _mats.Scenery);
             if (isFoliage && waving != null) { go.AddComponent(waving); waving = null; }
+        }
+        foreach (var (name, models, cards) in m.Distant)
+        {
+            var lod = Child(name, sceneryParent).AddComponent<LodGroup>();
+            lod.levels = new[]
+            {
+                new LodLevel { mesh = models, material = _mats.Scenery, maxDistance = CardsFrom },
+                new LodLevel { mesh = cards, material = _mats.Impostors },
+            };
         }
     }
 
-    List<(string Object, Mesh Mesh, bool Foliage)> SceneryMeshes()
-    {
-        var solid = new MeshBatch[Chunks * Chunks];
-        var foliage = new MeshBatch[Chunks * Chunks];
-        for (int i = 0; i < solid.Length; i++) { solid[i] = new MeshBatch(); foliage[i] = new MeshBatch(); }
-        int ChunkOf(float x, float z)
-        {
-            int cx = Math.Clamp((int)((x - _map.Origin.X) / ChunkSize), 0, Chunks - 1);
-            int cz = Math.Clamp((int)((z - _map.Origin.Y) / ChunkSize), 0, Chunks - 1);
-            return cz * Chunks + cx;
-        }
+    /// <summary>A far stretch of scenery is drawn as whole models again when a camera comes this close to it (as seen
+    /// through an unzoomed view): the kill camera flying out to a target, a scope looking far.</summary>
+    const float CardsFrom = 100f;
 
-        var pal = _d.Colors;
-        var moss = Color.Lerp(pal.GrassLush, pal.Foliage, 0.5f);
-        float mossAmount = _d.Dryness < 0.5f ? 0.55f - _d.Dryness * 0.6f : 0.1f;
-        // Each chunk's meshes are filled in the same order as one pass over the plan would (so the map is the same
-        // on every run), but the chunks are filled several at a time: first the work of each chunk is listed.
-        var work = new List<Action>[Chunks * Chunks];
+    // Round the stand, where the camera stands, scenery is cut by rings and sectors rather than by chunks, so that a
+    // view culls what lies behind it: a disc under the stand, then two rings of twelve sectors.
+    const int Sectors = 12;
+    static readonly float[] s_rings = { 8f, 45f, 130f };
+    const int StandCells = 1 + 2 * Sectors;
+
+    /// <summary>The cell of a point: a chunk, or one of the cells round the stand (after the chunks).</summary>
+    int CellOf(float x, float z)
+    {
+        float dx = x - _d.Stand.X, dz = z - _d.Stand.Y;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        if (d < s_rings[^1])
+        {
+            if (d < s_rings[0]) return Chunks * Chunks;
+            int ring = d < s_rings[1] ? 0 : 1;
+            return Chunks * Chunks + 1 + ring * Sectors + SectorOf(dx, dz);
+        }
+        int cx = Math.Clamp((int)((x - _map.Origin.X) / ChunkSize), 0, Chunks - 1);
+        int cz = Math.Clamp((int)((z - _map.Origin.Y) / ChunkSize), 0, Chunks - 1);
+        return cz * Chunks + cx;
+    }
+
+    /// <summary>Far scenery goes by sectors of rings round the stand (from <see cref="MapPlan.ImpostorDistance"/>):
+    /// few draw calls for its cards, and each group far enough from the stand to stay cards there.</summary>
+    static readonly float[] s_farRings = { 330f, 500f };
+    const int FarCells = 3 * Sectors;
+
+    int FarCellOf(float x, float z)
+    {
+        float dx = x - _d.Stand.X, dz = z - _d.Stand.Y;
+        float d = MathF.Sqrt(dx * dx + dz * dz);
+        int ring = d < s_farRings[0] ? 0 : d < s_farRings[1] ? 1 : 2;
+        return ring * Sectors + SectorOf(dx, dz);
+    }
+
+    static int SectorOf(float dx, float dz) => Math.Clamp((int)((MathF.Atan2(dx, dz) + MathF.PI) / MathF.Tau * Sectors), 0, Sectors - 1);
+
+    static string CellName(int c) => c < Chunks * Chunks ? $"{c % Chunks} {c / Chunks}"
+        : c == Chunks * Chunks ? "stand" : $"near {(c - Chunks * Chunks - 1) / Sectors} {(c - Chunks * Chunks - 1) % Sectors}";
+
+    List<(string Object, Mesh Mesh, bool Foliage)> SceneryMeshes(out List<(string Object, Mesh Models, Mesh Cards)> distant)
+    {
+        const int Cells = Chunks * Chunks + StandCells;
+        var solid = new MeshBatch[Cells];
+        var foliage = new MeshBatch[Cells];
+        for (int i = 0; i < Cells; i++) { solid[i] = new MeshBatch(); foliage[i] = new MeshBatch(); }
+        // what stands far from the stand: as models and as cards, each far sector one level-of-detail group
+        var farModels = new MeshBuilder[FarCells];
+        var farCards = new MeshBuilder[FarCells];
+        for (int i = 0; i < farModels.Length; i++) { farModels[i] = new MeshBuilder(); farCards[i] = new MeshBuilder(); }
+
+        // Each cell's and block's meshes are filled in the same order as one pass over the plan would (so the map is
+        // the same on every run), but several are filled at a time: first the work of each is listed.
+        var work = new List<Action>[Cells + farModels.Length];
         for (int i = 0; i < work.Length; i++) work[i] = new List<Action>();
         foreach (var p in _plan.Scenery)
         {
-            int c = ChunkOf(p.Position.X, p.Position.Z);
+            if (IsDistant(p))
+            {
+                int b = FarCellOf(p.Position.X, p.Position.Z);
+                var models = farModels[b]; var cards = farCards[b];
+                // far scenery has no bushes: nothing goes to the foliage
+                work[Cells + b].Add(() => { Place(p, models, models); if (ImpostorAtlas.Has(p.Kind)) Card(p, cards); });
+                continue;
+            }
+            int c = CellOf(p.Position.X, p.Position.Z);
             var sb = solid[c]; var fb = foliage[c];
-            work[c].Add(() => Place(p, sb, fb, pal, moss, mossAmount));
+            work[c].Add(() => Place(p, sb.Current, fb.Current));
         }
-        Tufts(work, foliage, ChunkOf);
+        Tufts(work, foliage, CellOf);
         Parallel.For(0, work.Length, c => { foreach (var w in work[c]) w(); });
-        Reeds(foliage, ChunkOf);
+        Reeds(foliage, CellOf);
 
         var made = new List<(string Object, string Mesh, MeshBuilder Part, bool Foliage)>();
-        for (int cz = 0; cz < Chunks; cz++)
-            for (int cx = 0; cx < Chunks; cx++)
-            {
-                int c = cz * Chunks + cx, k = 0;
-                foreach (var part in solid[c].Parts)
-                    made.Add((k++ == 0 ? $"Scenery {cx} {cz}" : $"Scenery {cx} {cz} ({k})", $"world.{_d.Name}.scenery {cx} {cz} {k}", part, false));
-                k = 0;
-                foreach (var part in foliage[c].Parts)
-                    made.Add((k++ == 0 ? $"Foliage {cx} {cz}" : $"Foliage {cx} {cz} ({k})", $"world.{_d.Name}.foliage {cx} {cz} {k}", part, true));
-            }
+        for (int c = 0; c < Cells; c++)
+        {
+            int k = 0;
+            string cell = CellName(c);
+            foreach (var part in solid[c].Parts)
+                made.Add((k++ == 0 ? $"Scenery {cell}" : $"Scenery {cell} ({k})", $"world.{_d.Name}.scenery {cell} {k}", part, false));
+            k = 0;
+            foreach (var part in foliage[c].Parts)
+                made.Add((k++ == 0 ? $"Foliage {cell}" : $"Foliage {cell} ({k})", $"world.{_d.Name}.foliage {cell} {k}", part, true));
+        }
         var meshes = new Mesh[made.Count];
         Parallel.For(0, meshes.Length, i => meshes[i] = made[i].Part.ToMesh(made[i].Mesh));
         var list = new List<(string, Mesh, bool)>(made.Count);
         for (int i = 0; i < meshes.Length; i++) list.Add((made[i].Object, meshes[i], made[i].Foliage));
+
+        var far = new List<int>();
+        for (int c = 0; c < farModels.Length; c++) if (!farModels[c].IsEmpty) far.Add(c);
+        var groups = new (string, Mesh, Mesh)[far.Count];
+        Parallel.For(0, far.Count, i =>
+        {
+            int b = far[i];
+            string cell = $"{b / Sectors} {b % Sectors}";
+            groups[i] = ($"Distant {cell}", farModels[b].ToMesh($"world.{_d.Name}.distant {cell}"), farCards[b].ToMesh($"world.{_d.Name}.cards {cell}"));
+        });
+        distant = groups.ToList();
         return list;
     }
 
-    void Place(Placement p, MeshBatch solidBatch, MeshBatch foliageBatch, Palette pal, Color moss, float mossAmount)
+    /// <summary>Far enough from the stand to be a card, of a kind that has its picture; or a stone, which is less
+    /// than a pixel there and drawn only for a camera that comes near.</summary>
+    bool IsDistant(Placement p) =>
+        (ImpostorAtlas.Has(p.Kind) || p.Kind == ScatterKind.Rock) && Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), _d.Stand) >= MapPlan.ImpostorDistance;
+
+    /// <summary>The card of a far tree, rock or mound: its picture, upright, turned square to the stand.</summary>
+    void Card(Placement p, MeshBuilder cards)
     {
-        var r = new WorldRandom(p.Seed);
-        var solid = solidBatch; var foliage = foliageBatch;
-        switch (p.Kind)
+        var pic = _mats.Cards.For(p.Kind, p.Variant);
+        var at = Anchor(p);
+        var toStand = new Vector3(_d.Stand.X - at.X, 0, _d.Stand.Y - at.Z);
+        toStand = toStand.LengthSquared() > 1e-6f ? Vector3.Normalize(toStand) : Vector3.UnitZ;
+        // seen from the stand: the stand looks along −toStand, with its right hand along (z, 0, −x) of that
+        var right = new Vector3(-toStand.Z, 0, toStand.X);
+        float s = p.Scale;
+        var n = Vector3.Normalize(toStand * -ImpostorAtlas.CardNormal.Z + Vector3.UnitY * ImpostorAtlas.CardNormal.Y);
+        Vector3 P(float x, float y) => at + right * (x * s) + new Vector3(0, y * s, 0);
+        var white = Color.White;
+        int i = cards.Vertex(P(pic.Left, pic.Bottom), n, pic.UvMin, white);
+        cards.Vertex(P(pic.Left, pic.Top), n, new Vector2(pic.UvMin.X, pic.UvMax.Y), white);
+        cards.Vertex(P(pic.Right, pic.Top), n, pic.UvMax, white);
+        cards.Vertex(P(pic.Right, pic.Bottom), n, new Vector2(pic.UvMax.X, pic.UvMin.Y), white);
+        cards.Triangle(i, i + 1, i + 2); cards.Triangle(i, i + 2, i + 3);
+    }
+
+    void Place(Placement p, MeshBuilder solid, MeshBuilder foliage) =>
+        Shape(solid, foliage, _d, p.Kind, Anchor(p), p.Scale, p.Yaw, new WorldRandom(p.Seed), p.Tint, p.Lod, _map);
+
+    /// <summary>Where a piece's shape stands: rocks, mounds and bushes sit on the lowest ground under them.</summary>
+    Vector3 Anchor(Placement p) => p.Kind switch
+    {
+        ScatterKind.Rock or ScatterKind.Boulder => Footing(p.Position, MapPlan.RockSize(p.Kind, p.Scale) * 1.1f) - new Vector3(0, 0.15f, 0),
+        ScatterKind.TermiteMound => Footing(p.Position, 1.2f * p.Scale),
+        ScatterKind.Bush => Footing(p.Position, 0.9f * p.Scale) - new Vector3(0, 0.2f, 0),
+        _ => p.Position,
+    };
+
+    /// <summary>One piece of scenery of a look at a point: trees, rocks and mounds into the solid mesh, bushes into the foliage.</summary>
+    public static void Shape(MeshBuilder solid, MeshBuilder foliage, LookDefinition d, ScatterKind kind, Vector3 at, float scale, float yaw, WorldRandom r, Color tint, int lod, Heightmap ground)
+    {
+        var pal = d.Colors;
+        var moss = Color.Lerp(pal.GrassLush, pal.Foliage, 0.5f);
+        float mossAmount = d.Dryness < 0.5f ? 0.55f - d.Dryness * 0.6f : 0.1f;
+        switch (kind)
         {
-            case ScatterKind.Conifer: SceneryShapes.Conifer(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
-            case ScatterKind.Broadleaf: SceneryShapes.Broadleaf(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
-            case ScatterKind.Acacia: SceneryShapes.Acacia(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
-            case ScatterKind.Snag: SceneryShapes.Snag(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Lod); break;
-            case ScatterKind.Palm: SceneryShapes.Palm(solid.Current, p.Position, p.Scale, p.Yaw, r, pal, p.Tint, p.Lod); break;
+            case ScatterKind.Conifer: SceneryShapes.Conifer(solid, at, scale, yaw, r, pal, tint, lod); break;
+            case ScatterKind.Broadleaf: SceneryShapes.Broadleaf(solid, at, scale, yaw, r, pal, tint, lod); break;
+            case ScatterKind.Acacia: SceneryShapes.Acacia(solid, at, scale, yaw, r, pal, tint, lod); break;
+            case ScatterKind.Snag: SceneryShapes.Snag(solid, at, scale, yaw, r, pal, lod); break;
+            case ScatterKind.Palm: SceneryShapes.Palm(solid, at, scale, yaw, r, pal, tint, lod); break;
             case ScatterKind.Rock:
-            case ScatterKind.Boulder:
-                float size = MapPlan.RockSize(p.Kind, p.Scale);
-                SceneryShapes.Rock(solid.Current, Footing(p.Position, size * 1.1f) - new Vector3(0, 0.15f, 0), size, p.Yaw, r, pal, moss, mossAmount); break;
-            case ScatterKind.TermiteMound: SceneryShapes.TermiteMound(solid.Current, Footing(p.Position, 1.2f * p.Scale), p.Scale, p.Yaw, r, pal); break;
-            case ScatterKind.Outcrop: SceneryShapes.Outcrop(solid.Current, _map, p.Position, p.Scale, p.Yaw, r, pal, moss, mossAmount); break;
-            case ScatterKind.Bush:
-                var leaves = Color.Lerp(pal.Foliage, p.Tint, 0.35f);
-                SceneryShapes.Bush(foliage.Current, Footing(p.Position, 0.9f * p.Scale) - new Vector3(0, 0.2f, 0), p.Scale, p.Yaw, r, leaves); break;
+            case ScatterKind.Boulder: SceneryShapes.Rock(solid, at, MapPlan.RockSize(kind, scale), yaw, r, pal, moss, mossAmount); break;
+            case ScatterKind.TermiteMound: SceneryShapes.TermiteMound(solid, at, scale, yaw, r, pal); break;
+            case ScatterKind.Outcrop: SceneryShapes.Outcrop(solid, ground, at, scale, yaw, r, pal, moss, mossAmount); break;
+            case ScatterKind.Bush: SceneryShapes.Bush(foliage, at, scale, yaw, r, Color.Lerp(pal.Foliage, tint, 0.35f), lod); break;
         }
     }
 
@@ -102,17 +205,17 @@ sealed partial class MapBuilder
         return new Vector3(at.X, h, at.Z);
     }
 
-    void Tufts(List<Action>[] work, MeshBatch[] foliage, Func<float, float, int> chunkOf)
+    void Tufts(List<Action>[] work, MeshBatch[] foliage, Func<float, float, int> cellOf)
     {
         if (_d.GrassDensity <= 0) return;
         // the hunting ground, thinning out with distance, then a thick carpet of short tufts round the stand itself
-        Tufts(work, foliage, chunkOf, "grass", MathF.Sqrt(100f / _d.GrassDensity), 4f, _d.GrassReach, 1f);
-        Tufts(work, foliage, chunkOf, "grass near", 1.7f, 2.5f, 34f, 0.55f);
+        Tufts(work, foliage, cellOf, "grass", MathF.Sqrt(100f / _d.GrassDensity), 4f, _d.GrassReach, 1f);
+        Tufts(work, foliage, cellOf, "grass near", 1.7f, 2.5f, 34f, 0.55f);
     }
 
     /// <summary>Lists a tuft for each cell of a grid round the stand (the random stream is drawn here, in order); the
     /// tests that drop a tuft and its shape run with the chunk's work.</summary>
-    void Tufts(List<Action>[] work, MeshBatch[] foliage, Func<float, float, int> chunkOf, string stream, float spacing, float from, float reach, float size)
+    void Tufts(List<Action>[] work, MeshBatch[] foliage, Func<float, float, int> cellOf, string stream, float spacing, float from, float reach, float size)
     {
         var rnd = WorldRandom.For(_d.Seed, stream);
         var s = _d.Stand;
@@ -128,8 +231,8 @@ sealed partial class MapBuilder
                 if (dist < from || dist > reach) continue;
                 // thick near the stand, thinning out with distance
                 if (keep > 1f - 0.8f * Smooth.Step(reach * 0.25f, reach, dist)) continue;
-                var batch = foliage[chunkOf(x, z)];
-                work[chunkOf(x, z)].Add(() => Tuft(batch, x, z, dist, hT, yaw, seed, size, tipTint));
+                var batch = foliage[cellOf(x, z)];
+                work[cellOf(x, z)].Add(() => Tuft(batch, x, z, dist, hT, yaw, seed, size, tipTint));
             }
     }
 
@@ -144,10 +247,16 @@ sealed partial class MapBuilder
         float height = size * _d.TuftHeight * Smooth.Lerp(0.6f, 1.2f, hT) * (0.55f + 0.95f * Smooth.Step(0f, _d.GrassReach, dist));
         var tip = Color.Lerp(ground, tipTint, 0.3f) * 1.08f;
         tip.a = 1f;
-        SceneryShapes.GrassTuft(batch.Current, new Vector3(x, h, z), height, height * 1.4f, yaw, new WorldRandom(seed), ground, tip);
+        // far out, one card turned about square to the stand looks the same from there as two crossed ones
+        int cards = dist < CrossedTuftReach ? 2 : 1;
+        if (cards == 1) yaw = (yaw / MathF.Tau - 0.5f) * 0.5f + MathF.Atan2(_d.Stand.X - x, _d.Stand.Y - z) + MathF.PI / 2f;
+        SceneryShapes.GrassTuft(batch.Current, new Vector3(x, h, z), height, height * 1.4f, yaw, new WorldRandom(seed), ground, tip, cards);
     }
 
-    void Reeds(MeshBatch[] foliage, Func<float, float, int> chunkOf)
+    /// <summary>Tufts nearer the stand than this are two crossed cards, further ones one.</summary>
+    const float CrossedTuftReach = 40f;
+
+    void Reeds(MeshBatch[] foliage, Func<float, float, int> cellOf)
     {
         if (_d.ReedDensity <= 0 || !_plan.HasWater) return;
         var rnd = WorldRandom.For(_d.Seed, "reeds");
@@ -163,12 +272,12 @@ sealed partial class MapBuilder
                 float h = _map.HeightAt(x, z);
                 if (h < _d.WaterLevel - 0.9f || h > _d.WaterLevel + 0.9f) continue;
                 var r = new WorldRandom(seed);
-                int clump = dist < 250 ? 3 : 2;
+                int clump = dist < 120 ? 3 : dist < 250 ? 2 : 1;
                 for (int k = 0; k < clump; k++)
                 {
                     float ox = x + r.Range(-1.5f, 1.5f), oz = z + r.Range(-1.5f, 1.5f);
                     float oh = _map.HeightAt(ox, oz);
-                    SceneryShapes.Reeds(foliage[chunkOf(ox, oz)].Current, new Vector3(ox, MathF.Max(oh, _d.WaterLevel - 0.6f), oz), Smooth.Lerp(1.5f, 2.6f, hT), yaw + k, r, _d.Colors.Reed);
+                    SceneryShapes.Reeds(foliage[cellOf(ox, oz)].Current, new Vector3(ox, MathF.Max(oh, _d.WaterLevel - 0.6f), oz), Smooth.Lerp(1.5f, 2.6f, hT), yaw + k, r, _d.Colors.Reed);
                 }
             }
     }

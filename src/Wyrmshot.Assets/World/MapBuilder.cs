@@ -6,17 +6,24 @@ namespace Wyrmshot.Assets.WorldGen;
 /// <summary>The materials one map shares between all its chunks.</summary>
 sealed class MapMaterials
 {
-    public required Material Terrain, Scenery, Foliage, Water, Horizon, Clouds;
+    public required Material Terrain, Scenery, Foliage, Water, Horizon, Clouds, Impostors;
+    /// <summary>The pictures on the cards of far scenery (the texture of <see cref="Impostors"/>).</summary>
+    public required ImpostorAtlas Cards;
     public Texture2D? MoonTexture;
     public Material? Stars;
 
     public static MapMaterials Make(LookDefinition d)
     {
+        var grain = WorldTextures.SceneryDetail(d.Seed);
+        var cards = ImpostorAtlas.Paint(d, MeanBrightness(grain));
         var m = new MapMaterials
         {
             Terrain = new Material($"world.{d.Name}.terrain") { mainTexture = WorldTextures.GroundDetail(d.Seed) },
-            Scenery = new Material($"world.{d.Name}.scenery") { mainTexture = WorldTextures.SceneryDetail(d.Seed) },
-            Foliage = new Material($"world.{d.Name}.foliage") { mainTexture = WorldTextures.FoliageAtlas(d.Seed), blend = BlendMode.Cutout },
+            Scenery = new Material($"world.{d.Name}.scenery") { mainTexture = grain },
+            Impostors = new Material($"world.{d.Name}.impostors") { mainTexture = cards.Texture, blend = BlendMode.Cutout },
+            Cards = cards,
+            // double-sided for the grass and reed cards (one pair of triangles each); the bushes' back faces lie behind their fronts
+            Foliage = new Material($"world.{d.Name}.foliage") { mainTexture = WorldTextures.FoliageAtlas(d.Seed), blend = BlendMode.Cutout, doubleSided = true },
             Water = new Material($"world.{d.Name}.water") { mainTexture = WorldTextures.WaterRipples(d.Seed), blend = BlendMode.Transparent, doubleSided = true },
             Horizon = new Material($"world.{d.Name}.horizon"),
             Clouds = new Material($"world.{d.Name}.clouds") { mainTexture = WorldTextures.Clouds(d.Seed, d.CloudCover), blend = BlendMode.Transparent, unlit = true, doubleSided = true, color = d.CloudColor },
@@ -27,9 +34,17 @@ sealed class MapMaterials
         return m;
     }
 
+    static float MeanBrightness(Texture2D t)
+    {
+        var px = t.PixelData;
+        double sum = 0;
+        for (int i = 0; i < px.Length; i += 4) sum += px[i] * 0.3 + px[i + 1] * 0.59 + px[i + 2] * 0.11;
+        return (float)(sum / (px.Length / 4) / 255.0);
+    }
+
     public void Register(World world)
     {
-        foreach (var mat in new[] { Terrain, Scenery, Foliage, Water, Horizon, Clouds, Stars })
+        foreach (var mat in new[] { Terrain, Scenery, Foliage, Water, Horizon, Clouds, Impostors, Stars })
         {
             if (mat == null) continue;
             world.Assets.Add(mat.Name, mat);
@@ -42,9 +57,14 @@ sealed class MapMaterials
 /// <summary>The meshes of one map, made ahead of its objects (on another thread, maybe before the world asks).</summary>
 sealed class MapMeshes
 {
+    /// <summary>Every level of every ground chunk (chunk × levels + level), and how far each strays in metres.</summary>
     public Mesh[] Terrain = Array.Empty<Mesh>();
+    public float[] TerrainErrors = Array.Empty<float>();
     public List<(string Object, Mesh Mesh, bool Foliage)> Scenery = new();
-    public Mesh? Water;
+    /// <summary>Far scenery per chunk, as its models and as cards with their pictures (one level-of-detail group each).</summary>
+    public List<(string Object, Mesh Models, Mesh Cards)> Distant = new();
+    /// <summary>The water's surface in blocks (none on a dry map).</summary>
+    public List<Mesh> Water = new();
     public List<(Vector2 Min, Vector2 Max)> WetAreas = new();
     public Mesh Horizon = null!, Clouds = null!;
     public Mesh? Stars;
@@ -57,8 +77,6 @@ sealed partial class MapBuilder
     public const int Chunks = 8;
     const int CellsPerChunk = (TerrainShaper.Resolution - 1) / Chunks;       // 32
     const float ChunkSize = TerrainShaper.MapSize / Chunks;                  // 128 m
-    /// <summary>Chunks whose nearest point is further than this from the stand get half the ground detail.</summary>
-    const float FineGroundReach = 380f;
 
     readonly MapPlan _plan;
     readonly LookDefinition _d;
@@ -99,17 +117,10 @@ sealed partial class MapBuilder
     Color GroundColor(float x, float z) =>
         _painter.ColorAt(x, z, _map.HeightAt(x, z), _map.NormalAt(x, z), ConcavityAt(x, z), _d.SnowLine);
 
-    bool ChunkIsFine(int cx, int cz)
-    {
-        float x0 = _map.Origin.X + cx * ChunkSize, z0 = _map.Origin.Y + cz * ChunkSize;
-        float nx = Math.Clamp(_d.Stand.X, x0, x0 + ChunkSize), nz = Math.Clamp(_d.Stand.Y, z0, z0 + ChunkSize);
-        return Vector2.Distance(new Vector2(nx, nz), _d.Stand) < FineGroundReach;
-    }
-
-    static void Renderer(GameObject go, Mesh mesh, Material mat, bool shadows)
+    static void Renderer(GameObject go, Mesh mesh, Material mat)
     {
         var r = go.AddComponent<MeshRenderer>();
-        r.mesh = mesh; r.material = mat; r.castShadows = shadows; r.isStatic = true;
+        r.mesh = mesh; r.material = mat; r.isStatic = true;
     }
 
     static GameObject Child(string name, Transform parent)
@@ -125,11 +136,11 @@ sealed partial class MapBuilder
     /// </summary>
     public MapMeshes MakeMeshes()
     {
-        var m = new MapMeshes { Terrain = new Mesh[Chunks * Chunks], Materials = _mats };
+        var m = new MapMeshes { Terrain = new Mesh[Chunks * Chunks * GroundLevels], TerrainErrors = new float[Chunks * Chunks * GroundLevels], Materials = _mats };
         Parallel.Invoke(
-            () => Parallel.For(0, m.Terrain.Length, c => m.Terrain[c] = TerrainChunk(c % Chunks, c / Chunks)),
-            () => m.Scenery = SceneryMeshes(),
-            () => m.Water = WaterMesh(out m.WetAreas),
+            () => Parallel.For(0, Chunks * Chunks, c => TerrainChunk(c % Chunks, c / Chunks, m.Terrain, m.TerrainErrors)),
+            () => m.Scenery = SceneryMeshes(out m.Distant),
+            () => m.Water = WaterMeshes(out m.WetAreas),
             () => m.Horizon = HorizonMesh(),
             () => { m.Clouds = CloudsMesh(); m.Stars = StarsMesh(); });
         return m;

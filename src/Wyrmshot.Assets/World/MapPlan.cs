@@ -5,7 +5,8 @@ using Wyrmshot.Engine.Navigation;
 namespace Wyrmshot.Assets.WorldGen;
 
 /// <summary>One piece of scenery on the ground.</summary>
-sealed record Placement(ScatterKind Kind, Vector3 Position, float Scale, float Yaw, int Seed, int Lod, Color Tint);
+/// <param name="Variant">which of the look's tints a tree takes (<see cref="MapPlan.Tint"/>), which shape a rock has far off</param>
+sealed record Placement(ScatterKind Kind, Vector3 Position, float Scale, float Yaw, int Seed, int Lod, Color Tint, int Variant);
 
 /// <summary>Something a bullet or a walker cannot pass: a trunk, a boulder, a mound.</summary>
 public readonly record struct MapObstacle(string Name, Vector3 Position, float Radius, float Height);
@@ -20,6 +21,11 @@ sealed class MapPlan
     const float CoverCell = TerrainShaper.MapSize / CoverCells;
     /// <summary>Scenery this close to the stand is drawn in full detail; beyond <see cref="MidDistance"/> at the lowest.</summary>
     public const float NearDistance = 260f, MidDistance = 520f;
+    /// <summary>Trees, boulders and mounds further than this from the stand are drawn as pictures on cards (unless a
+    /// camera comes close to them, or looks at them through a scope).</summary>
+    public const float ImpostorDistance = 200f;
+    /// <summary>Bushes further than this from the stand are one lump (a few pixels of leaves there).</summary>
+    public const float BushDetailReach = 110f;
     /// <summary>Obstacles this close to the stand get colliders (bullets and walkers never go further).</summary>
     public const float ColliderReach = 440f;
 
@@ -127,9 +133,10 @@ sealed class MapPlan
                     float scale = Smooth.Lerp(rule.ScaleMin, rule.ScaleMax, scaleT);
                     if (tree && d.SnowLine < float.MaxValue) scale *= Smooth.Lerp(1f, 0.7f, Smooth.Step(d.SnowLine * 0.5f, d.SnowLine, h));
                     int lod = standDist < NearDistance ? 0 : standDist < MidDistance ? 1 : 2;
-                    var tint = tintPick < 0.4f ? d.Colors.Foliage : tintPick < 0.8f ? d.Colors.FoliageDark : d.Colors.GrassDry;
+                    if (rule.Kind == ScatterKind.Bush && standDist >= BushDetailReach) lod = Math.Max(lod, 1);
+                    int tint = tintPick < 0.4f ? 0 : tintPick < 0.8f ? 1 : 2;
                     var pos = new Vector3(x, h, z);
-                    Scenery.Add(new Placement(rule.Kind, pos, scale, yaw, seed, lod, tint));
+                    Scenery.Add(new Placement(rule.Kind, pos, scale, yaw, seed, lod, Tint(d, tint), tree ? tint : seed % ImpostorAtlas.Variants));
 
                     if (standDist < ColliderReach)
                     {
@@ -141,6 +148,9 @@ sealed class MapPlan
                 }
         }
     }
+
+    /// <summary>The three tints of the look's trees and bushes.</summary>
+    public static Color Tint(LookDefinition d, int variant) => variant switch { 0 => d.Colors.Foliage, 1 => d.Colors.FoliageDark, _ => d.Colors.GrassDry };
 
     public static float RockSize(ScatterKind kind, float scale) => kind switch { ScatterKind.Boulder => 2.2f * scale, ScatterKind.Outcrop => 5f * scale, _ => 0.55f * scale };
 

@@ -52,17 +52,18 @@ sealed class MeshBuilder
         FlatTriangle(a, b, c, col, inside, Planar(a), Planar(b), Planar(c));
 
     /// <summary>
-    /// A card a-b-c-d (in order round its edge) seen from both sides: each side is its own pair of triangles
-    /// carrying <paramref name="normal"/>, so a card is lit the same from either side with back faces culled.
+    /// A card a-b-c-d (in order round its edge) seen from both sides: one pair of triangles, for a material drawn
+    /// double-sided, whose vertices carry <paramref name="normal"/> at twice its length: the world's shader keeps such
+    /// a normal on either side (it turns the others round on back faces), so the card is lit the same from both.
     /// </summary>
     public void Card(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color bottom, Color top, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD)
     {
-        int i = Vertex(a, normal, uvA, bottom);
-        Vertex(b, normal, uvB, top);
-        Vertex(c, normal, uvC, top);
-        Vertex(d, normal, uvD, bottom);
+        var both = Vector3.Normalize(normal) * 2f;
+        int i = Vertex(a, both, uvA, bottom);
+        Vertex(b, both, uvB, top);
+        Vertex(c, both, uvC, top);
+        Vertex(d, both, uvD, bottom);
         Triangle(i, i + 1, i + 2); Triangle(i, i + 2, i + 3);
-        Triangle(i, i + 2, i + 1); Triangle(i, i + 3, i + 2);
     }
 
     static Vector2 Planar(Vector3 p) => new(p.X * 0.25f + p.Y * 0.15f, p.Z * 0.25f + p.Y * 0.2f);

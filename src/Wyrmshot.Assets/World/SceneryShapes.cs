@@ -341,12 +341,13 @@ static class SceneryShapes
         }
     }
 
-    public static void Bush(MeshBuilder b, Vector3 at, float scale, float yaw, WorldRandom r, Color leaves)
+    /// <summary>A leafy mound: a big lump with one or two smaller ones beside it near the stand, the big one alone further off.</summary>
+    public static void Bush(MeshBuilder b, Vector3 at, float scale, float yaw, WorldRandom r, Color leaves, int lod)
     {
         var dark = Shade(leaves, 0.42f); var light = Shade(leaves, 0.95f);
         float rad = 0.9f * scale;
         Blob(b, at + new Vector3(0, rad * 0.4f, 0), new Vector3(rad, rad * 0.7f, rad * 0.85f), yaw, r, dark, light, 0.3f, true);
-        int extra = scale > 0.95f ? 2 : 1;
+        int extra = lod > 0 ? 0 : scale > 0.95f ? 2 : 1;
         for (int i = 0; i < extra; i++)
         {
             var off = Yawed(new Vector3(rad * r.Range(0.55f, 0.85f), 0, 0), yaw + 1.3f + i * 2.4f);
@@ -355,12 +356,12 @@ static class SceneryShapes
         }
     }
 
-    /// <summary>Two crossed cards of grass blades (cut out of the atlas), lit like the ground they stand on.</summary>
-    public static void GrassTuft(MeshBuilder b, Vector3 at, float height, float width, float yaw, WorldRandom r, Color ground, Color tip)
+    /// <summary>Crossed cards of grass blades (cut out of the atlas; two, or one far off), lit like the ground they stand on.</summary>
+    public static void GrassTuft(MeshBuilder b, Vector3 at, float height, float width, float yaw, WorldRandom r, Color ground, Color tip, int cards = 2)
     {
         float u0 = r.Range(0f, 0.24f), u1 = u0 + 0.25f;
         var bottom = Shade(ground, 0.78f);
-        for (int k = 0; k < 2; k++)
+        for (int k = 0; k < cards; k++)
         {
             float a = yaw + k * MathF.PI / 2f;
             var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * (width * 0.5f);

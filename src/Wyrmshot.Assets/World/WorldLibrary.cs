@@ -171,19 +171,29 @@ public static class WorldLibrary
     /// Starts making a look's map in the background (its plan, textures and meshes), so that the next world to
     /// build it only puts the objects together. Unknown looks and looks already waiting are skipped.
     /// </summary>
-    public static void Prebuild(string look)
+    public static void Prebuild(string look) => Prebuild(look, afterLoadCollection: false);
+
+    /// <param name="afterLoadCollection">made once the window has collected the scene load just made (see <see cref="Housekeeping"/>)</param>
+    static void Prebuild(string look, bool afterLoadCollection)
     {
         if (!MapLooks.Names.Contains(look) || s_prebuilt.ContainsKey(look)) return;
         // one map waits at a time (tens of megabytes): a guess that did not come true is dropped
         foreach (var other in s_prebuilt.Keys) if (other != look) s_prebuilt.TryRemove(other, out _);
-        s_prebuilt.GetOrAdd(look, l => Task.Run(() => MakeMeshes(Plan(l))));
+        int mark = Housekeeping.LoadCollections;
+        s_prebuilt.GetOrAdd(look, l => Task.Run(() =>
+        {
+            if (afterLoadCollection) Housekeeping.WaitForLoadCollection(mark, TimeSpan.FromSeconds(3));
+            var made = MakeMeshes(Plan(l));
+            Housekeeping.AskForCollection(); // what the making threw away is given back
+            return made;
+        }));
     }
 
     /// <summary>As <see cref="Prebuild(string)"/>, unless the world still holds that look's template.</summary>
     public static void Prebuild(string look, World world)
     {
         if (s_built.TryGetValue(world, out var built) && built.Exists(b => b.Look == look && b.Root.IsAlive)) return;
-        Prebuild(look);
+        Prebuild(look, afterLoadCollection: true);
     }
 
     static MapMeshes? TakePrebuilt(string look)
@@ -212,6 +222,7 @@ public static class WorldLibrary
             if (!root.IsAlive || !root.IsTemplate) continue;
             // the library may still hold the dead template under its name: it must not hold the meshes with it
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) { r.mesh = null; r.material = null; }
+            foreach (var g in root.GetComponentsInChildren<LodGroup>(true)) g.levels = Array.Empty<LodLevel>();
             EngineObject.DestroyImmediate(root);
         }
     }
@@ -253,6 +264,12 @@ public static class WorldLibrary
         {
             if (r.mesh == null) continue;
             calls++; tris += r.mesh.TriangleCount;
+        }
+        // a level-of-detail group: one call, at most its first level's triangles
+        foreach (var g in root.GetComponentsInChildren<LodGroup>(true))
+        {
+            if (g.levels.Length == 0 || g.levels[0].mesh is not { } first) continue;
+            calls++; tris += first.TriangleCount;
         }
         calls += root.GetComponentsInChildren<BillboardRenderer>(true).Length;
         return (calls, tris);

@@ -30,6 +30,8 @@ public sealed class Voice
     public AudioSource? Source => Owner;
     internal float BaseVolume;
     internal bool OneShot;
+    /// <summary>Bumped each time the voice is taken again for another sound: a source holding it sees its own sound ended.</summary>
+    internal int Generation;
 }
 
 /// <summary>Plays voices on a sound device (or nowhere).</summary>
@@ -54,9 +56,32 @@ public sealed class AudioSystem
 
     internal Voice Start(AudioSource? owner, AudioClip clip, float volume, float pitch, bool loop, bool oneShot)
     {
-        var v = new Voice { Clip = clip, Volume = volume, BaseVolume = volume, Pitch = pitch, Loop = loop, Owner = owner, OneShot = oneShot };
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice { Clip = clip };
+        v.Clip = clip; v.Volume = volume; v.BaseVolume = volume; v.Pitch = pitch; v.Pan = 0f; v.Loop = loop;
+        v.Position = 0; v.Stopped = false; v.BackendHandle = null; v.Owner = owner; v.OneShot = oneShot;
         _voices.Add(v);
         return v;
+    }
+
+    // finished voices are taken again for the next sounds, so a shot or a menu click makes no garbage; a few are made
+    // with the world, enough for the sounds a level plays at once
+    readonly Stack<Voice> _spare = MakeSpares(16);
+
+    static readonly AudioClip s_none = new("(none)", 0, Array.Empty<float>());
+
+    static Stack<Voice> MakeSpares(int n)
+    {
+        var spare = new Stack<Voice>(4 * n);
+        for (int i = 0; i < n; i++) spare.Push(new Voice { Clip = s_none });
+        return spare;
+    }
+
+    void Recycle(Voice v)
+    {
+        v.Generation++;
+        v.Owner = null;
+        v.BackendHandle = null;
+        _spare.Push(v);
     }
     internal void Stop(Voice v) { v.Stopped = true; }
 
@@ -102,10 +127,10 @@ public sealed class AudioSystem
         finally
         {
             for (int i = _voices.Count - 1; i >= 0; i--)
-                if (_voices[i].Stopped) { var v = _voices[i]; _voices.RemoveAt(i); Backend?.Stop(v); }
+                if (_voices[i].Stopped) { var v = _voices[i]; _voices.RemoveAt(i); Backend?.Stop(v); Recycle(v); }
         }
     }
-    internal void StopAll() { foreach (var v in _voices) v.Stopped = true; Backend?.Update(_voices, 0); foreach (var v in _voices) Backend?.Stop(v); _voices.Clear(); }
+    internal void StopAll() { foreach (var v in _voices) v.Stopped = true; Backend?.Update(_voices, 0); foreach (var v in _voices) { Backend?.Stop(v); Recycle(v); } _voices.Clear(); }
 }
 
 /// <summary>Plays clips at its object's position.</summary>
@@ -121,18 +146,22 @@ public sealed class AudioSource : Behaviour, IActivationAware
     public float spatialBlend;
     public float minDistance = 5f, maxDistance = 300f;
     Voice? _voice;
+    int _voiceGeneration;
     bool _wokeOnce;
 
-    public bool isPlaying => _voice is { Stopped: false };
-    public float time { get => (float)(_voice?.Position ?? 0); set { if (_voice != null) _voice.Position = value; } }
+    /// <summary>The voice playing this source's clip, or null once it ended (its voice may be playing another sound by then).</summary>
+    Voice? Own => _voice != null && _voice.Generation == _voiceGeneration ? _voice : null;
+    public bool isPlaying => Own is { Stopped: false };
+    public float time { get => (float)(Own?.Position ?? 0); set { if (Own is { } v) v.Position = value; } }
 
     public void Play()
     {
         if (clip == null || !isActiveAndEnabled) return;
         Stop();
         _voice = World.Current.Audio.Start(this, clip, volume, pitch, loop, false);
+        _voiceGeneration = _voice.Generation;
     }
-    public void Stop() { if (_voice != null) { World.Current.Audio.Stop(_voice); _voice = null; } }
+    public void Stop() { if (Own is { } v) World.Current.Audio.Stop(v); _voice = null; }
     public void Pause() => Stop();
     public void PlayOneShot(AudioClip? c, float volumeScale = 1f)
     {

@@ -19,7 +19,8 @@ public sealed class Transform : Component
     public int version { get; private set; }
 
     public Transform? parent { get => _parent; set => SetParent(value, true); }
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in order; a foreach over them allocates nothing.</summary>
+    public ChildList Children => new(_children);
     public int childCount => _children.Count;
     public Transform GetChild(int i) => _children[i];
     public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
@@ -182,4 +183,14 @@ public sealed class Transform : Component
     public bool IsChildOf(Transform t) { for (var p = this; p != null; p = p._parent) if (p == t) return true; return false; }
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? 0;
     internal void DetachChildrenList() => _children.Clear();
+}
+
+/// <summary>A transform's children, read-only; its enumerator is a struct, so walking them each frame makes no garbage.</summary>
+public readonly struct ChildList(List<Transform> list) : IReadOnlyList<Transform>
+{
+    public int Count => list.Count;
+    public Transform this[int index] => list[index];
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }

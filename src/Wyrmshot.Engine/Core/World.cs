@@ -492,6 +492,8 @@ public sealed partial class World
         foreach (var c in _allComponents) if (c is T t && c.IsAlive && c.gameObject.activeInHierarchy) r.Add(t);
         return r.ToArray();
     }
+    /// <summary>Every component the world holds, live or not yet swept (for engine lookups that must not allocate).</summary>
+    internal List<Component> AllComponents => _allComponents;
     /// <summary>Every live component of a type, active or not (engine systems use this).</summary>
     public void CollectComponents<T>(List<T> into) where T : class
     {

@@ -21,16 +21,56 @@ public static class GUI
     public static Color contentColor { get; set; } = Color.White;
     public static bool enabled { get; set; } = true;
     public static bool changed { get; set; }
+    /// <summary>
+    /// Whether the player's interface scale applies to what this component draws (true unless it clears it, as an
+    /// advertisement over the game does: it is laid out by its maker, not by the game).
+    /// </summary>
+    public static bool scaled { get; set; } = true;
 
     internal static void ResetForCall()
     {
-        s_skin = null; depth = 0; color = Color.White; backgroundColor = Color.White; contentColor = Color.White; enabled = true; changed = false;
+        s_skin = null; depth = 0; color = Color.White; backgroundColor = Color.White; contentColor = Color.White; enabled = true; changed = false; scaled = true;
         s_groups.Clear(); s_offset = Vector2.Zero;
         GUILayout.Reset();
     }
     internal static void EndCall() { s_skin = null; }
 
-    static Rect Place(Rect r) => new Rect(r.x + s_offset.X, r.y + s_offset.Y, r.width, r.height).Normalized;
+    /// <summary>The scale the control placed last takes for its text, padding and outline (1 at 100 %).</summary>
+    static float s_k = 1f;
+
+    /// <summary>Where the control being drawn goes: its rectangle inside the current group, at the interface scale.</summary>
+    static Rect Place(Rect r, GUIContent? content = null, GUIStyle? style = null)
+    {
+        var raw = new Rect(r.x + s_offset.X, r.y + s_offset.Y, r.width, r.height).Normalized;
+        var sys = Sys;
+        s_k = 1f;
+        if (!sys.Scale.Active || !scaled) return raw;
+        long owner = sys.CurrentOwner?._seq ?? 0;
+        if (sys.CurrentEvent.type == EventType.Layout) { sys.Scale.Note(owner, raw, Extent(raw, content, style), depth); return raw; }
+        return sys.Scale.Place(owner, raw, out s_k);
+    }
+
+    /// <summary>
+    /// What a control shows of its rectangle: all of it, or for plain text (no picture behind it) the ink alone, so
+    /// that a clock's digits written in a box as big as the window are grouped with the frame they sit in.
+    /// </summary>
+    static Rect Extent(Rect raw, GUIContent? content, GUIStyle? style)
+    {
+        if (content == null || style == null || content.image != null || string.IsNullOrEmpty(content.text) || style.normal.background != null) return raw;
+        var sys = Sys;
+        var inner = new Rect(raw.x + style.padding.left, raw.y + style.padding.top, raw.width - style.padding.left - style.padding.right, raw.height - style.padding.top - style.padding.bottom);
+        int size = sys.FitSize(content.text, style.fontSize > 0 ? style.fontSize : sys.DefaultFontSize, style.fontStyle, style.wordWrap, inner);
+        return TextLayout.Ink(sys.TextMeasure, content.text, inner, size, style.fontStyle, style.alignment, style.wordWrap);
+    }
+
+    /// <summary>
+    /// Where a rectangle laid out in this pass is drawn at the player's interface scale (itself at 100 %): for what a
+    /// component places outside the GUI beside its controls, such as a camera's viewport in a frame.
+    /// </summary>
+    public static Rect Placed(Rect r) => Place(r);
+
+    static int Scaled(int size) => s_k == 1f ? size : Math.Max(1, (int)MathF.Round(size * s_k));
+    static float Scaled(float v) => v * s_k;
 
     public static void BeginGroup(Rect r) { s_groups.Push(s_offset); s_offset += new Vector2(r.Normalized.x, r.Normalized.y); }
     public static void EndGroup() { if (s_groups.Count > 0) s_offset = s_groups.Pop(); }
@@ -52,7 +92,8 @@ public static class GUI
             });
         }
         if (content == null) return;
-        var inner = new Rect(r.x + style.padding.left, r.y + style.padding.top, r.width - style.padding.left - style.padding.right, r.height - style.padding.top - style.padding.bottom);
+        float pl = Scaled(style.padding.left), pr = Scaled(style.padding.right), pt = Scaled(style.padding.top), pb = Scaled(style.padding.bottom);
+        var inner = new Rect(r.x + pl, r.y + pt, r.width - pl - pr, r.height - pt - pb);
         if (content.image != null)
         {
             var img = content.image;
@@ -61,17 +102,17 @@ public static class GUI
             var ir = new Rect(inner.x + (inner.width - w) / 2, inner.y + (inner.height - h) / 2, w, h);
             if (!string.IsNullOrEmpty(content.text)) ir = new Rect(inner.x, inner.y + (inner.height - h) / 2, w, h);
             Sys.Add(new GuiCommand { Kind = GuiCommandKind.Texture, Rect = ir, Texture = img, Uv = new Rect(0, 0, 1, 1), Color = tint * contentColor, Depth = depth, Style = style.name });
-            if (!string.IsNullOrEmpty(content.text)) inner = new Rect(inner.x + w + 4, inner.y, inner.width - w - 4, inner.height);
+            if (!string.IsNullOrEmpty(content.text)) inner = new Rect(inner.x + w + Scaled(4f), inner.y, inner.width - w - Scaled(4f), inner.height);
         }
         if (!string.IsNullOrEmpty(content.text))
         {
             // text never spills out of its box: a text too long for it is drawn smaller
-            int size = Sys.FitSize(content.text, style.fontSize > 0 ? style.fontSize : Sys.DefaultFontSize, style.fontStyle, style.wordWrap, inner);
+            int size = Sys.FitSize(content.text, Scaled(style.fontSize > 0 ? style.fontSize : Sys.DefaultFontSize), style.fontStyle, style.wordWrap, inner);
             Sys.Add(new GuiCommand
             {
                 Kind = GuiCommandKind.Text, Rect = inner, Text = content.text, FontSize = size,
                 FontStyle = style.fontStyle, Alignment = style.alignment, WordWrap = style.wordWrap, Color = state.textColor * tint * contentColor, Depth = depth, Style = style.name,
-                Outline = style.outline, OutlineColor = style.outlineColor * tint,
+                Outline = Scaled(style.outline), OutlineColor = style.outlineColor * tint,
             });
         }
     }
@@ -87,13 +128,13 @@ public static class GUI
     public static void Label(Rect r, string? text, GUIStyle style) => Label(r, Temp(text), style);
     public static void Label(Rect r, Texture2D? image) => Label(r, Temp(image), skin.label);
     public static void Label(Rect r, Texture2D? image, GUIStyle style) => Label(r, Temp(image), style);
-    public static void Label(Rect r, GUIContent content, GUIStyle style) { Sys.NextId(); DrawStyle(Place(r), content, style, false, false); }
+    public static void Label(Rect r, GUIContent content, GUIStyle style) { Sys.NextId(); DrawStyle(Place(r, content, style), content, style, false, false); }
 
     public static void Box(Rect r, string? text) => Box(r, Temp(text), skin.box);
     public static void Box(Rect r, string? text, GUIStyle style) => Box(r, Temp(text), style);
     public static void Box(Rect r, Texture2D? image) => Box(r, Temp(image), skin.box);
     public static void Box(Rect r, Texture2D? image, GUIStyle style) => Box(r, Temp(image), style);
-    public static void Box(Rect r, GUIContent content, GUIStyle style) { Sys.NextId(); DrawStyle(Place(r), content, style, false, false); }
+    public static void Box(Rect r, GUIContent content, GUIStyle style) { Sys.NextId(); DrawStyle(Place(r, content, style), content, style, false, false); }
 
     public static bool Button(Rect r, string? text) => Button(r, Temp(text), skin.button);
     public static bool Button(Rect r, string? text, GUIStyle style) => Button(r, Temp(text), style);
@@ -145,8 +186,9 @@ public static class GUI
     public static void DrawTexture(Rect r, Texture2D? image, ScaleMode mode, bool alphaBlend = true, float imageAspect = 0f)
     {
         Sys.NextId();
-        if (image == null || !Sys.Drawing) return;
+        if (image == null) return;
         var rr = Place(r);
+        if (!Sys.Drawing) return;
         var uv = new Rect(0, 0, 1, 1);
         float aspect = imageAspect > 0 ? imageAspect : (float)image.width / image.height;
         if (mode == ScaleMode.ScaleToFit && rr.height > 0)
@@ -167,15 +209,18 @@ public static class GUI
     public static void DrawTextureWithTexCoords(Rect r, Texture2D? image, Rect uv)
     {
         Sys.NextId();
-        if (image == null || !Sys.Drawing) return;
-        Sys.Add(new GuiCommand { Kind = GuiCommandKind.Texture, Rect = Place(r), Texture = image, Uv = uv, Color = color, Depth = depth });
+        if (image == null) return;
+        var rr = Place(r);
+        if (!Sys.Drawing) return;
+        Sys.Add(new GuiCommand { Kind = GuiCommandKind.Texture, Rect = rr, Texture = image, Uv = uv, Color = color, Depth = depth });
     }
     /// <summary>Fills a rectangle with a colour (tinted by <see cref="color"/>).</summary>
     public static void DrawRect(Rect r, Color fill)
     {
         Sys.NextId();
+        var rr = Place(r);
         if (!Sys.Drawing) return;
-        Sys.Add(new GuiCommand { Kind = GuiCommandKind.Fill, Rect = Place(r), Color = fill * color, Depth = depth });
+        Sys.Add(new GuiCommand { Kind = GuiCommandKind.Fill, Rect = rr, Color = fill * color, Depth = depth });
     }
     /// <summary>Draws what a camera sees into its pixel viewport now (a minimap inside the GUI).</summary>
     public static void RenderCamera(object camera)
@@ -214,8 +259,8 @@ public static class GUI
         if (slider.fixedHeight > 0) r.height = slider.fixedHeight;
         var rr = Place(r);
         if (slider.IsMissing) return value;
-        float thumbW = thumb.fixedWidth > 0 ? thumb.fixedWidth : MathF.Max(8f, rr.height);
-        float thumbH = thumb.fixedHeight > 0 ? thumb.fixedHeight : rr.height;
+        float thumbW = thumb.fixedWidth > 0 ? Scaled(thumb.fixedWidth) : MathF.Max(8f, rr.height);
+        float thumbH = thumb.fixedHeight > 0 ? Scaled(thumb.fixedHeight) : rr.height;
         float span = MathF.Max(1f, rr.width - thumbW);
         float ValueAt(float x) { float t = Mathx.Clamp01((x - rr.x - thumbW / 2) / span); return leftValue + (rightValue - leftValue) * t; }
         var e = sys.CurrentEvent;

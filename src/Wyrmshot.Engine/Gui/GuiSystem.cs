@@ -28,6 +28,8 @@ public sealed class GuiSystem
     public ITextMeasure TextMeasure { get; set; } = FontMetrics.Shared;
     /// <summary>The buttons drawn in the last repaint pass: their rectangles, depths and owners (the layout tests read them).</summary>
     public IReadOnlyList<PressableControl> Pressables => Focus.Drawn;
+    /// <summary>The player's interface scale as this frame's passes place the controls.</summary>
+    internal GuiScale Scale { get; } = new();
 
     public GuiSystem(World w)
     {
@@ -73,7 +75,9 @@ public sealed class GuiSystem
             _events.Add((EventType.MouseDrag, mouse, 0, KeyCode.Mouse0, '\0', 0, -1));
 
         Focus.Navigate(_events, InputFilter);
+        Scale.BeginFrame(_world.PlayerSettings.interfaceScale);
         Pass(EventType.Layout, mouse, 0, KeyCode.None, '\0', 0, -1, byDepth: false);
+        Scale.Solve(_world.Screen.width, _world.Screen.height);
         foreach (var e in _events) Pass(e.Type, e.Pos, e.Button, e.Key, e.Ch, e.Scroll, e.Finger, byDepth: true);
         Pass(EventType.Repaint, mouse, 0, KeyCode.None, '\0', 0, -1, byDepth: false);
         Focus.EndRepaint(DisplayList);

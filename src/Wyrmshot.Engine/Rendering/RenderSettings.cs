@@ -13,7 +13,6 @@ public sealed class RenderSettings
     public float fogStart = 120f, fogEnd = 900f;
     public bool fog = true;
     public bool stars;
-    public bool shadows = true;
 
     public void ResetToDefaults()
     {

@@ -7,7 +7,6 @@ public sealed class MeshRenderer : Behaviour
 {
     public Mesh? mesh;
     public Material? material;
-    public bool castShadows = true;
     /// <summary>
     /// Never moves, changes or goes once its scene is built (the ground, the scenery): a camera drawn on request
     /// (a minimap) keeps such renderers in a picture made once and draws only the others live over it.
@@ -16,6 +15,8 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Drawn by the gun-view camera only (the rifle in hand), over the world.</summary>
     public int layerMask = 1;
     public Material? sharedMaterial { get => material; set => material = value; }
+    /// <summary>The frame a <see cref="PartBatchRenderer"/> last took this part in (it is then drawn with the batch).</summary>
+    internal int batchFrame;
     internal override void OnCopiedFrom(Component original) { }
 }
 
@@ -51,9 +52,10 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            // over the world's components in place: creatures ask for it on every blow, and a copied list is garbage
             Camera? best = null;
-            foreach (var c in World.Current.FindObjectsOfType<Camera>())
-                if (c.enabled && c.gameObject.CompareTag("MainCamera") && (best == null || c.depth < best.depth)) best = c;
+            foreach (var comp in World.Current.AllComponents)
+                if (comp is Camera c && c.IsAlive && c.gameObject.activeInHierarchy && c.enabled && c.gameObject.CompareTag("MainCamera") && (best == null || c.depth < best.depth)) best = c;
             return best;
         }
     }

@@ -183,7 +183,11 @@ internal static class PreferenceFormat
     /// </summary>
     public static string Canonical(string text)
     {
-        if (text.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0)
+        // a plain loop: the generic range search boxes its bounds, and keys are looked up on every GUI pass
+        bool surrogates = false;
+        foreach (char c in text)
+            if (char.IsSurrogate(c)) { surrogates = true; break; }
+        if (!surrogates)
             return text;
         if (IsValidUtf16(text))
             return text;

@@ -26,7 +26,7 @@ public class UIImage : GameBehaviour
     {
         GUI.depth = UIButton.Depth;
         float f = fillAmount;
-        if (image == null || f <= 0f || Event.current.type != EventType.Repaint) return;
+        if (image == null || f <= 0f) return;
         var r = PixelRect;
         GUI.color = color;
         GUI.DrawTextureWithTexCoords(new Rect(r.x, r.y, r.width * f, r.height), image, new Rect(0f, 0f, f, 1f));

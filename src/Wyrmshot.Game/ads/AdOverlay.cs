@@ -34,6 +34,7 @@ public sealed class AdOverlay : GameBehaviour
         var unit = s?.Shown;
         if (s == null || unit == null) return;
         GUI.depth = Depth;
+        GUI.scaled = false;     // the advertiser's layout, not the game's: the player's interface scale leaves it alone
         float W = Screen.width, H = Screen.height;
         var ad = unit.Creative ?? HouseAd.All[0];
         var accent = ad.Accent;

@@ -61,8 +61,14 @@ public class MinimapAdjustSize : GameBehaviour
         if (borderTexture == null) return;
         Measure();
         float s = Side;
-        if (minimapCamera.Exists()) GUI.RenderCamera(minimapCamera);
         var r = new Rect(offsetX, offsetY, s, s);
+        if (minimapCamera.Exists())
+        {
+            // the view fills its frame where the interface scale puts it
+            var at = GUI.Placed(r);
+            minimapCamera.pixelRect = new Rect(at.x, Screen.height - at.yMax, at.width, at.height);
+            GUI.RenderCamera(minimapCamera);
+        }
         GUI.DrawTexture(r, effectTexture);
         GUI.DrawTexture(r, borderTexture);
     }

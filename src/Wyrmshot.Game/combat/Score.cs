@@ -94,8 +94,10 @@ public class Score : GameBehaviour
         Prefs.SetInt(BankKey, score);
         Prefs.Save();
         // each rifle that a banked score opens, as the rifles table gives it
-        foreach (var rifle in RifleTable.Current.Rows)
+        var rifles = RifleTable.Current.Rows;
+        for (int i = 0; i < rifles.Count; i++) // by index: this runs on every GUI pass while a clock is out
         {
+            var rifle = rifles[i];
             if (rifle.OpensAtScore <= 0 || rifle.OpenKey == null || Prefs.GetInt(BankKey) < rifle.OpensAtScore) continue;
             Prefs.SetInt(rifle.OpenKey, rifle.OpenValue);
             Prefs.Save();

@@ -33,7 +33,7 @@ public class HowTo : GameBehaviour
             + K(GameAction.HoldBreath) + "\n   - Switch Guns :" + K(GameAction.SwitchRifle) + " \n   - Change Bullet Action :F \n     ";
     }
 
-    string? _text;
+    string? _text, _shownText, _shownPreset, _shown;
     KeyBindings? _textFor;
     int _textStamp;
 
@@ -44,7 +44,9 @@ public class HowTo : GameBehaviour
         var bindings = World.Current.Input.Bindings;
         int stamp = Stamp(bindings);
         if (_text == null || !ReferenceEquals(_textFor, bindings) || stamp != _textStamp) { _text = HelpTextFor(bindings); _textFor = bindings; _textStamp = stamp; }
-        GUI.TextArea(new Rect(20, 20, 300, 170), _text + presetname, _box);
+        // joined again only when a part changes, not on every pass
+        if (!ReferenceEquals(_shownText, _text) || !ReferenceEquals(_shownPreset, presetname)) { _shownText = _text; _shownPreset = presetname; _shown = _text + presetname; }
+        GUI.TextArea(new Rect(20, 20, 300, 170), _shown!, _box);
         var cam = ActionCamera.Find();
         // one step per press: the key is down for every GUI pass of its frame
         if (cam != null && _steppedFrame != Time.frameCount && MenuCalls.KeyDown(KeyCode.F))

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wyrmshot.Engine;
 using Wyrmshot.Game.Combat;
+using Wyrmshot.Game.Frontend.Journal;
 
 namespace Wyrmshot.Game.LevelFlow;
 
@@ -73,6 +74,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         ShowPlayer();
         minutes = seconds = fraction = 0;
         myTimer = Rules.StartTime;
+        ClockTexts.Prepare(myTimer, hundredths: false);
         MissionComplete_bool = false;
         GameOver_bool = false;
     }
@@ -105,7 +107,7 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
         GUI.DrawTexture(new Rect(0.02f * W, H * UtilsEx.GetTextHeight(W / H), 0.12f * H * 3.02f, 0.12f * H), time);
         bool completion = CompletionShows, failure = FailureShows;
         if (completion || failure || level_second) FlowCalls.OutcomeScreenShows();
-        if (completion) DrawCompletion();
+        if (completion) { DrawCompletion(); ResultsPanel.Draw(); }
         if (failure) DrawFailure();
         if (level_second) DrawObjectivePage();
         DrawClockText();

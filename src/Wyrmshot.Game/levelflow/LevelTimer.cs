@@ -95,7 +95,7 @@ public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer
         if (_parts2 != (minutes, seconds))
         {
             _parts2 = (minutes, seconds);
-            _clock2 = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            _clock2 = ClockTexts.Two(minutes, seconds);
         }
         return _clock2;
     }
@@ -105,7 +105,7 @@ public abstract class LevelTimer<TSelf> : GameBehaviour where TSelf : LevelTimer
         if (_parts3 != (minutes, seconds, fraction))
         {
             _parts3 = (minutes, seconds, fraction);
-            _clock3 = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", minutes, seconds, fraction);
+            _clock3 = ClockTexts.Three(minutes, seconds, fraction);
         }
         return _clock3;
     }

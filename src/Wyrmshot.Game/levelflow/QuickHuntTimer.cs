@@ -1,5 +1,6 @@
 using Wyrmshot.Engine;
 using Wyrmshot.Game.Combat;
+using Wyrmshot.Game.Frontend.Journal;
 
 namespace Wyrmshot.Game.LevelFlow;
 
@@ -49,6 +50,7 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
         ShowPlayer();
         minutes = seconds = fraction = 0;
         myTimer = Rules.StartTime;
+        ClockTexts.Prepare(myTimer, hundredths: true);
         levelRestart = false;
         MissionComplete_bool = false;
         GameOver_bool = false;
@@ -89,7 +91,7 @@ public abstract class QuickHuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : Qu
         BeforeCompletionTest();
         bool completion = CompletionShows, failure = FailureShows;
         if (completion || failure || level_second) FlowCalls.OutcomeScreenShows();
-        if (completion) DrawCompletion();
+        if (completion) { DrawCompletion(); ResultsPanel.Draw(); }
         if (failure) DrawFailure();
         if (level_second) DrawObjectivePage();
         if (isInMyTimer)

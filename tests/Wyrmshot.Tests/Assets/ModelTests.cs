@@ -8,7 +8,7 @@ namespace Wyrmshot.Tests.Assets;
 
 public class ModelTests
 {
-    static GameHost Host(params Action<World>[] scenes) => TestHost.ScenesWith(o =>
+    internal static GameHost Host(params Action<World>[] scenes) => TestHost.ScenesWith(o =>
     {
         var setup = o.Setup;
         o.Setup = w => { ModelLibrary.Register(w); setup?.Invoke(w); };

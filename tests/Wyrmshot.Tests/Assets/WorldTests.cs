@@ -180,6 +180,70 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
 
     [Theory]
     [MemberData(nameof(Looks))]
+    public void Far_scenery_is_cards_facing_the_stand_and_stays_whole_for_a_near_camera(string look)
+    {
+        var root = _maps.Roots[look];
+        var stand = WorldLibrary.Look(look).Stand;
+        var scenery = root.transform.Find("Scenery")!;
+        var groups = scenery.GetComponentsInChildren<LodGroup>(true);
+        Assert.NotEmpty(groups);
+        var cardMaterial = groups[0].levels[1].material;
+        foreach (var g in groups)
+        {
+            Assert.Equal(2, g.levels.Length);
+            var (models, cards) = (g.levels[0], g.levels[1]);
+            Assert.True(models.mesh!.TriangleCount > cards.mesh!.TriangleCount, $"{g.gameObject.name}: the cards are no cheaper than the models");
+            Assert.True(float.IsPositiveInfinity(cards.maxDistance) && models.maxDistance > 0);
+            Assert.Same(cardMaterial, cards.material);
+            Assert.Equal(BlendMode.Cutout, cards.material!.blend);
+            var v = cards.mesh.vertices;
+            var t = cards.mesh.triangles;
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var (a, b, c) = (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+                var centre = (a + b + c) / 3f;
+                var toStand = Vector3.Normalize(new Vector3(stand.X - centre.X, 0, stand.Z - centre.Z));
+                // the front (the engine's winding) faces the stand, and the card stands upright
+                Assert.True(Vector3.Dot(Vector3.Normalize(Vector3.Cross(b - a, c - a)), toStand) > 0.95f, $"{g.gameObject.name}: a card turned away from the stand");
+                Assert.True(Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(stand.X, stand.Z)) > MapPlan.ImpostorDistance - 30f, $"{g.gameObject.name}: a card near the stand");
+            }
+            Assert.All(cards.mesh.uv, uv => Assert.True(uv.X is >= 0 and <= 1 && uv.Y is >= 0 and <= 1));
+        }
+        // the scenery near the stand is drawn whole
+        Assert.All(scenery.GetComponentsInChildren<MeshRenderer>(true), r => Assert.NotSame(cardMaterial, r.material));
+    }
+
+    [Theory]
+    [InlineData("valley")]
+    [InlineData("savanna")]
+    public void Each_card_picture_shows_its_model_on_a_clear_ground(string look)
+    {
+        var atlas = ImpostorAtlas.Paint(MapLooks.Get(look), 0.9f);
+        var tex = atlas.Texture;
+        var px = tex.PixelData;
+        foreach (var kind in ImpostorAtlas.Kinds)
+            for (int variant = 0; variant < ImpostorAtlas.Variants; variant++)
+            {
+                var pic = atlas.For(kind, variant);
+                Assert.True(pic.Right > pic.Left && pic.Top > pic.Bottom);
+                int x0 = (int)(pic.UvMin.X * tex.width), x1 = (int)(pic.UvMax.X * tex.width);
+                int y0 = (int)((1 - pic.UvMax.Y) * tex.height), y1 = (int)((1 - pic.UvMin.Y) * tex.height);
+                int covered = 0, area = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++) { area++; if (px[(y * tex.width + x) * 4 + 3] >= 128) covered++; }
+                // the model fills a fair part of its frame (a snag is a thin pole), and it reaches the bottom edge (its foot)
+                Assert.True(covered > area / 50, $"{kind} {variant}: {covered} of {area} pixels covered");
+                bool foot = false;
+                for (int x = x0; x < x1 && !foot; x++) foot = px[((y1 - 1) * tex.width + x) * 4 + 3] >= 128;
+                Assert.True(foot, $"{kind} {variant}: the picture does not reach its foot");
+                // beside the picture the atlas is clear (no neighbour bleeds into a card)
+                Assert.Equal(0, px[((y1 - 1) * tex.width + x0 - 2) * 4 + 3]);
+                Assert.Equal(0, px[((y1 - 1) * tex.width + x1 + 1) * 4 + 3]);
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(Looks))]
     public void Water_is_tagged_transparent_and_lies_at_the_water_level(string look)
     {
         var root = _maps.Roots[look];
@@ -187,56 +251,162 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         var tagged = root.GetComponentsInChildren<Transform>(true).Where(t => t.gameObject.tag == "Water").Select(t => t.gameObject).ToList();
         if (!info.HasWater) { Assert.Empty(tagged); return; }
 
-        // one surface to draw; the slabs that stop shots carry the tag too
-        var water = Assert.Single(tagged, g => g.GetComponent<MeshRenderer>() != null);
+        // one surface to draw, in blocks under it; the slabs that stop shots carry the tag too
+        var water = Assert.Single(tagged, g => g.name == "Water");
         Assert.All(tagged, g => Assert.True(g == water || g.transform.parent == water.transform));
         Assert.All(tagged.Where(g => g != water), g => Assert.False(g.GetComponent<BoxCollider>()!.isTrigger));
-        var r = water.GetComponent<MeshRenderer>()!;
-        Assert.Equal(BlendMode.Transparent, r.material!.blend);
-        Assert.All(r.mesh!.vertices, v => Assert.Equal(info.WaterLevel, v.Y, 4));
-        Assert.All(r.mesh.colors, c => Assert.InRange(c.a, 0.1f, 0.95f));
+        var blocks = water.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(blocks);
+        Assert.All(blocks, r => Assert.Equal(BlendMode.Transparent, r.material!.blend));
+        var m = new Mesh("water")
+        {
+            vertices = blocks.SelectMany(r => r.mesh!.vertices).ToArray(),
+            colors = blocks.SelectMany(r => r.mesh!.colors).ToArray(),
+            triangles = blocks.SelectMany((r, k) => r.mesh!.triangles.Select(i => i + blocks.Take(k).Sum(o => o.mesh!.vertices.Length))).ToArray(),
+        };
+        Assert.All(m.vertices, v => Assert.Equal(info.WaterLevel, v.Y, 4));
+        Assert.All(m.colors, c => Assert.InRange(c.a, 0.1f, 0.95f));
         // it covers the deep parts of the map: the lowest ground there is under it
         var low = Enumerable.Range(0, info.Heightmap.Resolution * info.Heightmap.Resolution)
             .Select(i => info.Heightmap.SamplePosition(i % info.Heightmap.Resolution, i / info.Heightmap.Resolution))
             .MinBy(p => info.HeightAt(p.X, p.Y));
-        Assert.Contains(r.mesh.vertices, v => MathF.Abs(v.X - low.X) <= 8f && MathF.Abs(v.Z - low.Y) <= 8f);
+        bool Under(int t)
+        {
+            var (a, b, c) = (m.vertices[m.triangles[t]], m.vertices[m.triangles[t + 1]], m.vertices[m.triangles[t + 2]]);
+            float Side(Vector3 p, Vector3 q) => (q.X - p.X) * (low.Y - p.Z) - (q.Z - p.Z) * (low.X - p.X);
+            float s1 = Side(a, b), s2 = Side(b, c), s3 = Side(c, a);
+            return (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
+        }
+        Assert.Contains(Enumerable.Range(0, m.triangles.Length / 3), t => Under(t * 3));
+
+        // pieces of different sizes meet at shared corners: no corner lies inside another piece's side (a crack)
+        var corners = m.vertices.Select(v => (MathF.Round(v.X, 2), MathF.Round(v.Z, 2))).ToHashSet();
+        for (int t = 0; t < m.triangles.Length; t += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                var (a, b) = (m.vertices[m.triangles[t + k]], m.vertices[m.triangles[t + (k + 1) % 3]]);
+                if (a.X != b.X && a.Z != b.Z) continue;
+                // the water's corners lie 8 m apart along the grid
+                int steps = (int)MathF.Round(Vector3.Distance(a, b) / 8f);
+                for (int i = 1; i < steps; i++)
+                {
+                    var p = Vector3.Lerp(a, b, i / (float)steps);
+                    Assert.False(corners.Contains((MathF.Round(p.X, 2), MathF.Round(p.Z, 2))), $"{look}: a corner at {p} inside the side {a} to {b}");
+                }
+            }
     }
 
     [Fact]
-    public void Neighbouring_ground_chunks_meet_without_cracks()
+    public void Neighbouring_ground_chunks_at_any_two_levels_leave_no_slot_their_skirts_do_not_fill()
     {
-        // fine chunks near the stand border coarse ones further out; both must share every edge height
-        var chunks = _maps.Roots["valley"].transform.Find("Terrain")!;
-        Mesh Chunk(int x, int z) => chunks.Find($"Chunk {x} {z}")!.GetComponent<MeshRenderer>()!.mesh!;
-        var map = WorldLibrary.Look("valley").Heightmap;
+        // each chunk is drawn at any of its levels; where two neighbours differ, their edge lines part, and the
+        // skirt of the higher one must reach down to the lower one all along the edge
+        var detail = _maps.Roots["highland"].transform.Find("Terrain")!.GetComponent<GroundDetail>()!;
+        var map = WorldLibrary.Look("highland").Heightmap;
         float size = map.Size / MapBuilder.Chunks;
-        var counts = new HashSet<int>();
+        const int L = MapBuilder.GroundLevels;
+        Mesh Level(int x, int z, int level) => detail.levels[(z * MapBuilder.Chunks + x) * L + level];
+        var details = new HashSet<int>();
         for (int a = 0; a < MapBuilder.Chunks; a++)
             for (int b = 0; b + 1 < MapBuilder.Chunks; b++)
             {
                 float edge = map.Origin.X + (b + 1) * size;
                 // east-west neighbours share a line of constant x, north-south ones a line of constant z
-                foreach (var (near, far, alongX) in new[] { (Chunk(b, a), Chunk(b + 1, a), false), (Chunk(a, b), Chunk(a, b + 1), true) })
-                {
-                    var one = EdgeProfile(near, edge, alongX);
-                    var two = EdgeProfile(far, edge, alongX);
-                    counts.Add(one.Count); counts.Add(two.Count);
-                    foreach (var (t, h) in one) Assert.Equal(h, Interpolate(two, t), 3);
-                    foreach (var (t, h) in two) Assert.Equal(h, Interpolate(one, t), 3);
-                }
+                foreach (var (one, two, alongX) in new[] { ((b, a), (b + 1, a), false), ((a, b), (a, b + 1), true) })
+                    for (int la = 0; la < L; la++)
+                        for (int lb = 0; lb < L; lb++)
+                        {
+                            var p = EdgeProfile(Level(one.Item1, one.Item2, la), edge, alongX);
+                            var q = EdgeProfile(Level(two.Item1, two.Item2, lb), edge, alongX);
+                            details.Add(p.Count);
+                            foreach (float t in p.Select(e => e.T).Concat(q.Select(e => e.T)))
+                            {
+                                var (topP, bottomP) = (At(p, t, e => e.Top), At(p, t, e => e.Bottom));
+                                var (topQ, bottomQ) = (At(q, t, e => e.Top), At(q, t, e => e.Bottom));
+                                Assert.True(topP > topQ ? bottomP <= topQ + 1e-3f : bottomQ <= topP + 1e-3f,
+                                    $"chunks {one} at level {la} and {two} at level {lb} part at {t}: {topP} over {bottomP}, {topQ} over {bottomQ}");
+                            }
+                        }
             }
-        Assert.True(counts.Count > 1, "every chunk has the same detail: nothing was stitched");
+        Assert.Equal(L, details.Count);
 
-        // the ground vertices on the edge line (the skirts along the map's rim hang below them), by position along it
-        static List<(float T, float H)> EdgeProfile(Mesh m, float edge, bool alongX) =>
+        // the ground and the foot of its skirt on the edge line, by position along it
+        static List<(float T, float Top, float Bottom)> EdgeProfile(Mesh m, float edge, bool alongX) =>
             m.vertices.Where(v => MathF.Abs((alongX ? v.Z : v.X) - edge) < 1e-3f).GroupBy(v => alongX ? v.X : v.Z)
-                .Select(g => (g.Key, g.Max(v => v.Y))).OrderBy(p => p.Key).ToList();
-        static float Interpolate(List<(float T, float H)> profile, float t)
+                .Select(g => (g.Key, g.Max(v => v.Y), g.Min(v => v.Y))).OrderBy(p => p.Key).ToList();
+        static float At(List<(float T, float Top, float Bottom)> profile, float t, Func<(float T, float Top, float Bottom), float> of)
         {
             for (int i = 0; i + 1 < profile.Count; i++)
                 if (t >= profile[i].T - 1e-3f && t <= profile[i + 1].T + 1e-3f)
-                    return profile[i].H + (profile[i + 1].H - profile[i].H) * ((t - profile[i].T) / (profile[i + 1].T - profile[i].T));
-            return profile.MinBy(p => MathF.Abs(p.T - t)).H;
+                    return of(profile[i]) + (of(profile[i + 1]) - of(profile[i])) * ((t - profile[i].T) / (profile[i + 1].T - profile[i].T));
+            return of(profile.MinBy(p => MathF.Abs(p.T - t)));
+        }
+    }
+
+    [Fact]
+    public void Ground_is_drawn_finer_near_the_camera_and_where_it_strays_most_and_zooming_in_brings_detail_back()
+    {
+        using var host = Host("vista.valley");
+        host.Step();
+        var cam = Camera.main!;
+        var detail = EngineObject.FindObjectOfType<GroundDetail>()!;
+        const int L = MapBuilder.GroundLevels;
+        var eye = cam.transform.position;
+        float Distance(int c) => Vector3.Distance(eye, Vector3.Clamp(eye, detail.boundsMin[c], detail.boundsMax[c]));
+        int[] Levels(float fieldOfView)
+        {
+            cam.fieldOfView = fieldOfView;
+            host.Step();
+            var levels = Enumerable.Range(0, detail.chunks.Length)
+                .Select(c => Array.IndexOf(detail.levels, detail.chunks[c].mesh, c * L, L) - c * L).ToArray();
+            Assert.All(levels, l => Assert.InRange(l, 0, L - 1));
+            // the chunk the camera stands over is drawn whole
+            Assert.Equal(0, levels[Enumerable.Range(0, levels.Length).MinBy(Distance)]);
+            float ppr = GroundDetail.PixelsPerRadian(fieldOfView, host.World.Screen.height);
+            for (int c = 0; c < levels.Length; c++)
+            {
+                // each chunk at the coarsest level whose stray stays under the allowed pixels from here, unless it is
+                // so far off that its distance asks for a coarser one (the reach doubling with each level)
+                float Pixels(int l) => detail.errors[c * L + l] / MathF.Max(Distance(c), 0.01f) * ppr;
+                int sharp = Enumerable.Range(1, L - 1).TakeWhile(l => Pixels(l) < detail.pixelError).LastOrDefault();
+                float reach = detail.fineReach * ppr / GroundDetail.PixelsPerRadian(60f, 720f);
+                int far = Enumerable.Range(1, L - 1).LastOrDefault(l => Distance(c) >= reach * (1 << (l - 1)));
+                Assert.True(levels[c] == Math.Max(sharp, far), $"chunk {c} {Distance(c)} m off at level {levels[c]}: its stray allows {sharp}, its distance {far}");
+            }
+            return levels;
+        }
+        var wide = Levels(60f);
+        Assert.Contains(wide, l => l > 0);
+        // a scope's narrow view
+        var zoomed = Levels(6f);
+        Assert.True(zoomed.Sum() < wide.Sum(), $"zoomed in, the ground is no finer: {zoomed.Sum()} against {wide.Sum()}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Horizon_land_is_a_few_thousand_triangles_whole_from_the_rim_to_its_far_edge(string look)
+    {
+        var mesh = _maps.Roots[look].transform.Find("Sky/Horizon")!.GetComponent<MeshRenderer>()!.mesh!;
+        Assert.InRange(mesh.triangles.Length / 3, 1000, MapBuilder.HorizonTriangles);
+        // every side is shared by two triangles but along the map's rim and the far edge: no crack, no seam
+        var uses = new Dictionary<(int, int), int>();
+        for (int i = 0; i < mesh.triangles.Length; i += 3)
+            for (int k = 0; k < 3; k++)
+            {
+                int a = mesh.triangles[i + k], b = mesh.triangles[i + (k + 1) % 3];
+                var key = (Math.Min(a, b), Math.Max(a, b));
+                uses[key] = uses.GetValueOrDefault(key) + 1;
+            }
+        float Radius(int v) => new Vector2(mesh.vertices[v].X, mesh.vertices[v].Z).Length();
+        bool OnRim(int v) => MathF.Max(MathF.Abs(mesh.vertices[v].X), MathF.Abs(mesh.vertices[v].Z)) < TerrainShaper.HalfSize + 0.01f;
+        bool OnFarEdge(int v) => Radius(v) > 1599f;
+        Assert.All(uses, e => Assert.True(e.Value == 2 || (e.Value == 1 && ((OnRim(e.Key.Item1) && OnRim(e.Key.Item2)) || (OnFarEdge(e.Key.Item1) && OnFarEdge(e.Key.Item2)))),
+            $"{look}: side {mesh.vertices[e.Key.Item1]} to {mesh.vertices[e.Key.Item2]} has {e.Value} triangles"));
+        // and all of it faces the sky
+        for (int i = 0; i < mesh.triangles.Length; i += 3)
+        {
+            var (a, b, c) = (mesh.vertices[mesh.triangles[i]], mesh.vertices[mesh.triangles[i + 1]], mesh.vertices[mesh.triangles[i + 2]]);
+            Assert.True(Vector3.Cross(b - a, c - a).Y >= 0f);
         }
     }
 
@@ -361,5 +531,28 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         host.World.Scenes.LoadNow(0);
         host.RunFrames(2);
         Assert.Equal(valley, Drawn(host));
+    }
+
+    [Fact]
+    public void A_map_left_behind_lets_go_of_its_meshes_near_and_far()
+    {
+        using var host = Host("vista.valley", "vista.forest");
+        host.RunFrames(2);
+        var (near, far) = ValleyMeshes(host);
+        host.World.Scenes.LoadNow(1);
+        host.RunFrames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(near.TryGetTarget(out _), "the valley's ground is still held");
+        Assert.False(far.TryGetTarget(out _), "the valley's far scenery is still held");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static (WeakReference<Mesh> Near, WeakReference<Mesh> Far) ValleyMeshes(GameHost host)
+    {
+        var ground = host.World.FindObjectsOfType<MeshRenderer>().First(r => r.mesh != null && !r.gameObject.IsTemplate).mesh!;
+        var far = host.World.FindObjectsOfType<LodGroup>().First(g => !g.gameObject.IsTemplate).levels[0].mesh!;
+        return (new WeakReference<Mesh>(ground), new WeakReference<Mesh>(far));
     }
 }

@@ -3,12 +3,14 @@ using Wyrmshot.Engine;
 using Wyrmshot.Game.Combat;
 using Wyrmshot.Game.Creatures;
 using Wyrmshot.Kit;
-using Wyrmshot.Tests.Kit;
 using Xunit;
 
 namespace Wyrmshot.Tests.Combat;
 
-/// <summary>Threat markers, their sound and captions, and the health bar's flash, around the kit's rig looking along +z.</summary>
+/// <summary>
+/// Threat markers, their sound and captions, and the health bar's flash, around the player's rig (it starts looking
+/// along +z and turns as a player turns it, with the mouse).
+/// </summary>
 public class ThreatCueTests
 {
     sealed class Fixture : IDisposable
@@ -29,13 +31,25 @@ public class ThreatCueTests
             o.Setup = w => { setup?.Invoke(w); Wyrmshot.Assets.Sounds.SoundAssets.Register(w); ThreatCues.Install(w); settings?.Invoke(w.PlayerSettings); };
         }, w =>
         {
-            KitScenes.Floor();
-            f.Rig = KitScenes.Rig(w, Vector3.Zero);
+            f.Rig = CombatRig.Armed(w, 2, RifleProfiles.Sniper, null).rig;
             scene?.Invoke(w, f.Rig.gameObject);
         });
         f.Host.Start();
         f.Host.RunFrames(3);
         return f;
+    }
+
+    /// <summary>Turns the view to a heading (degrees right of +z) by moving the mouse, a little each frame, as a hand turns it.</summary>
+    static void TurnTo(Fixture f, float yaw)
+    {
+        for (int i = 0; i < 600; i++)
+        {
+            float left = Mathx.DeltaAngle(f.Rig.Yaw, yaw);
+            if (MathF.Abs(left) < 1f) return;
+            f.Host.Input.MoveMouseBy(new Vector2(Math.Clamp(left, -6f, 6f), 0f));
+            f.Host.Step();
+        }
+        Assert.Fail($"the mouse did not turn the view to {yaw}° (it faces {f.Rig.Yaw}°)");
     }
 
     /// <summary>A dragon at a point that flies its attack run at the player (slowly, so it stays where it was put).</summary>
@@ -50,22 +64,23 @@ public class ThreatCueTests
         return a;
     }
 
-    public static TheoryData<float, float, ThreatSide?> Places => new()
+    public static TheoryData<float, ThreatSide?> Turns => new()
     {
-        // the dragon's place around the player (looking along +z), the marker's side (none ahead)
-        { 0f, -80f, ThreatSide.Behind },
-        { -80f, 5f, ThreatSide.Left },
-        { 80f, 5f, ThreatSide.Right },
-        { 20f, 80f, null },
-        { -60f, -60f, ThreatSide.Behind },
+        // the heading the player turns to with the mouse, away from a dragon straight ahead (+z), and the marker's side
+        { 180f, ThreatSide.Behind },
+        { 90f, ThreatSide.Left },
+        { -90f, ThreatSide.Right },
+        { 15f, null },                  // still in view: no marker
+        { 150f, ThreatSide.Behind },    // behind and a little to the left: behind
     };
 
     [Theory]
-    [MemberData(nameof(Places))]
-    public void An_attack_run_puts_a_marker_on_the_dragons_side_with_a_cue_panned_there_and_a_caption(float x, float z, ThreatSide? side)
+    [MemberData(nameof(Turns))]
+    public void An_attack_run_puts_a_marker_on_the_dragons_side_with_a_cue_panned_there_and_a_caption(float turn, ThreatSide? side)
     {
         dragonattack d = null!;
-        using var f = Open(p => p.captions = true, (w, player) => d = Dragon(player, new Vector3(x, 20f, z)));
+        using var f = Open(p => p.captions = true, (w, player) => d = Dragon(player, new Vector3(0f, 20f, 80f)));
+        TurnTo(f, turn);
         f.Host.RunFrames(31);
         Assert.Empty(f.Cues.Markers);
         d.enabled = true;   // the patrol hands over to the attack
@@ -128,10 +143,9 @@ public class ThreatCueTests
         d.enabled = true;
         f.Host.RunFrames(2);
         Assert.Equal(ThreatSide.Behind, Assert.Single(f.Cues.Markers).Side);
-        f.Rig.transform.rotation = Rot.Euler(0f, 90f, 0f);     // turned right, to face +x: the dragon is now on the right
-        f.Host.RunFrames(2);
+        TurnTo(f, 90f);         // turned right, to face +x: the dragon is now on the right
         Assert.Equal(ThreatSide.Right, Assert.Single(f.Cues.Markers).Side);
-        f.Rig.transform.rotation = Rot.Euler(0f, 180f, 0f);    // facing it: no marker
+        TurnTo(f, 180f);        // facing it: no marker
         f.Host.RunFrames(2);
         Assert.Empty(f.Cues.Markers);
         Assert.False(f.Host.Gui.HasTextContaining("[Dragon"));   // captions are off by default

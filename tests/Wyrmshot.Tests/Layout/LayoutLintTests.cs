@@ -1,3 +1,4 @@
+using Wyrmshot.Engine;
 using Xunit;
 
 namespace Wyrmshot.Tests.Layout;
@@ -21,11 +22,37 @@ public class LayoutLintTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_screen_keeps_its_art_inside_the_window_its_text_inside_its_boxes_and_its_buttons_apart(string group, int w, int h)
+    public void Every_screen_keeps_its_art_inside_the_window_its_text_inside_its_boxes_and_its_buttons_apart(string group, int w, int h) =>
+        Lint(group, w, h, o => { var setup = o.Setup; o.Setup = world => { setup?.Invoke(world); world.PlayerSettings.interfaceScale = 1f; }; return new GameHost(o); });
+
+    /// <summary>The same at both ends of the player's interface scale, at a wide, a square-ish and a tall window.</summary>
+    public static readonly TheoryData<string, int, int, float> ScaledCases = MakeScaled();
+
+    static TheoryData<string, int, int, float> MakeScaled()
+    {
+        var d = new TheoryData<string, int, int, float>();
+        (int, int)[] shapes = { (1280, 720), (1024, 768), (1080, 1920) };
+        foreach (var g in ScreenTour.Groups)
+            foreach (var (w, h) in shapes)
+                foreach (float k in new[] { 0.75f, 1.5f }) d.Add(g, w, h, k);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScaledCases))]
+    public void Every_screen_keeps_its_layout_at_the_smallest_and_largest_interface_scale(string group, int w, int h, float scale) =>
+        Lint(group, w, h, o =>
+        {
+            var setup = o.Setup;
+            o.Setup = world => { setup?.Invoke(world); world.PlayerSettings.interfaceScale = scale; };
+            return new GameHost(o);
+        });
+
+    static void Lint(string group, int w, int h, Func<HostOptions, GameHost>? make)
     {
         var faults = new List<string>();
         var seen = new List<string>();
-        ScreenTour.Visit(group, w, h, (host, screen) => { seen.Add(screen); faults.AddRange(LayoutLint.Check(host, screen)); });
+        ScreenTour.Visit(group, w, h, (host, screen) => { seen.Add(screen); faults.AddRange(LayoutLint.Check(host, screen)); }, make);
         Assert.NotEmpty(seen);
         Assert.True(faults.Count == 0, $"{faults.Count} layout faults:\n" + string.Join("\n", faults.Distinct().Take(60)));
     }

@@ -41,6 +41,7 @@ public class HuntLog : GameBehaviour
     LevelTimers.Member? _clock;
     int _shotsAtStart;
     long _generation = -1;
+    int _lookedAt = -1;
     bool _armed;
 
     /// <summary>Today's date as the journal writes it (tests set a fixed day).</summary>
@@ -53,7 +54,9 @@ public class HuntLog : GameBehaviour
     protected override void LateUpdate()
     {
         var w = World.Current;
-        if (w.Scenes.Generation != _generation) BeginScene(w);
+        if (w.Scenes.Generation != _generation) { _generation = w.Scenes.Generation; _clock = null; _lookedAt = -1; }
+        // a level's clock may wake after its opening flight: looked for again whenever objects come or switch on
+        if (_clock == null && w.ObjectsVersion != _lookedAt) { _lookedAt = w.ObjectsVersion; BeginScene(w); }
         if (_clock == null || Run == null || Run.Finished) return;
         bool done = _clock.MissionComplete(), over = _clock.GameOver();
         // a flag left over from an earlier level of the same clock does not count: it must be seen clear first
@@ -66,7 +69,6 @@ public class HuntLog : GameBehaviour
 
     void BeginScene(World w)
     {
-        _generation = w.Scenes.Generation;
         _clock = ClockOfScene();
         _armed = false;
         if (_clock == null) return;
@@ -158,7 +160,6 @@ public class HuntLog : GameBehaviour
         var go = new GameObject("Hunting journal");
         go.AddComponent<HuntLog>();
         go.AddComponent<JournalScreen>();
-        go.AddComponent<ResultsPanel>();
         DontDestroyOnLoad(go);
         return go;
     }

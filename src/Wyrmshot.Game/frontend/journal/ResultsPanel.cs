@@ -8,13 +8,16 @@ namespace Wyrmshot.Game.Frontend.Journal;
 /// <summary>
 /// This run's figures beside a level's completion screen: kills, accuracy, head shots, longest shot and time left,
 /// a mark on a new personal best, and the stars the run earned (the goal, an accuracy of 60 % or more, a third of
-/// the clock left).
+/// the clock left). The completion screen draws it in its own passes, so it goes the moment the screen does.
 /// </summary>
-public class ResultsPanel : GameBehaviour
+public static class ResultsPanel
 {
     public const int Depth = -10;
-    public GUISkin? skin;
-    SettingsLook? _look;
+    static GUISkin? s_skin;
+    static SettingsLook? s_look;
+
+    [ResetStatics]
+    static void ResetStatics() { s_skin = null; s_look = null; }
 
     /// <summary>The finished, completed run of the scene on screen, or null.</summary>
     public static RunFigures? Shown =>
@@ -23,16 +26,25 @@ public class ResultsPanel : GameBehaviour
     /// <summary>Where the panel sits: left of the completion picture.</summary>
     public static Rect PanelRect => new(0.015f * Screen.width, 0.3f * Screen.height, 0.28f * Screen.width, 0.6f * Screen.height);
 
-    protected override void OnGUI()
+    /// <summary>Draws the panel in a pass of the completion screen, when a finished run of this scene has figures to show.</summary>
+    public static void Draw()
     {
         var run = Shown;
         if (run == null) return;
+        int depthWas = GUI.depth;
+        var skinWas = GUI.skin;
         GUI.depth = Depth;
-        skin ??= World.Current.Assets.Get<GUISkin>("skin.settings");
-        if (skin != null) GUI.skin = skin;
-        _look ??= new SettingsLook(GUI.skin);
-        _look.Fit(Screen.width, Screen.height);
-        var look = _look;
+        s_skin ??= World.Current.Assets.Get<GUISkin>("skin.settings");
+        if (s_skin != null) GUI.skin = s_skin;
+        s_look ??= new SettingsLook(GUI.skin);
+        s_look.Fit(Screen.width, Screen.height);
+        DrawFigures(run, s_look);
+        GUI.depth = depthWas;
+        GUI.skin = skinWas;
+    }
+
+    static void DrawFigures(RunFigures run, SettingsLook look)
+    {
         var p = PanelRect;
         GUI.Box(p, "", look.Box);
         float pad = 0.04f * p.width, rowH = p.height / 9f;

@@ -25,7 +25,7 @@ internal sealed class AccessibilityPage : SettingsPageBase
         p.captions = r.Toggle(r.Row(1, 0), "Captions", p.captions);
         p.reduceMotion = r.Toggle(r.Row(1, 1), "Reduce motion", p.reduceMotion);
         p.threatMarkers = r.Toggle(r.Row(1, 2), "Threat markers", p.threatMarkers);
-        GUI.Label(r.Row(1, 3), "Scale: hit marks, markers, captions", Look.Custom(7));
+        GUI.Label(r.Row(1, 3), "Scale: menus, HUD, marks, captions", Look.Custom(7));
         if (r.BottomButtons("BACK") == 0) Screen.Open(SettingsScreen.Page.Settings);
     }
 }
