@@ -223,11 +223,14 @@ public static class WorldLibrary
             // the library may still hold the dead template under its name: it must not hold the meshes with it
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) { r.mesh = null; r.material = null; }
             foreach (var g in root.GetComponentsInChildren<LodGroup>(true)) g.levels = Array.Empty<LodLevel>();
+            foreach (var g in root.GetComponentsInChildren<GroundDetail>(true)) { g.levels = Array.Empty<Mesh>(); g.chunks = Array.Empty<MeshRenderer>(); }
             EngineObject.DestroyImmediate(root);
         }
     }
 
-    static Mesh? FirstMesh(GameObject root) => root.GetComponentInChildren<MeshRenderer>(true)?.mesh;
+    /// <summary>What tells one map from another: its first ground mesh (the chunks' drawn levels change with the view).</summary>
+    static Mesh? FirstMesh(GameObject root) =>
+        root.GetComponentInChildren<GroundDetail>(true) is { levels.Length: > 0 } g ? g.levels[0] : root.GetComponentInChildren<MeshRenderer>(true)?.mesh;
 
     /// <summary>A look's map with a camera on the stand, looking out over the hunting ground.</summary>
     static void BuildVista(string look, World world)
