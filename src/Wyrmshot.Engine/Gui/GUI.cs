@@ -39,14 +39,14 @@ public static class GUI
     static float s_k = 1f;
 
     /// <summary>Where the control being drawn goes: its rectangle inside the current group, at the interface scale.</summary>
-    static Rect Place(Rect r, GUIContent? content = null, GUIStyle? style = null)
+    static Rect Place(Rect r, GUIContent? content = null, GUIStyle? style = null, bool picture = false)
     {
         var raw = new Rect(r.x + s_offset.X, r.y + s_offset.Y, r.width, r.height).Normalized;
         var sys = Sys;
         s_k = 1f;
         if (!sys.Scale.Active || !scaled) return raw;
         long owner = sys.CurrentOwner?._seq ?? 0;
-        if (sys.CurrentEvent.type == EventType.Layout) { sys.Scale.Note(owner, raw, Extent(raw, content, style), depth); return raw; }
+        if (sys.CurrentEvent.type == EventType.Layout) { sys.Scale.Note(owner, raw, Extent(raw, content, style), depth, picture); return raw; }
         return sys.Scale.Place(owner, raw, out s_k);
     }
 
@@ -187,7 +187,7 @@ public static class GUI
     {
         Sys.NextId();
         if (image == null) return;
-        var rr = Place(r);
+        var rr = Place(r, picture: true);
         if (!Sys.Drawing) return;
         var uv = new Rect(0, 0, 1, 1);
         float aspect = imageAspect > 0 ? imageAspect : (float)image.width / image.height;
@@ -210,7 +210,7 @@ public static class GUI
     {
         Sys.NextId();
         if (image == null) return;
-        var rr = Place(r);
+        var rr = Place(r, picture: true);
         if (!Sys.Drawing) return;
         Sys.Add(new GuiCommand { Kind = GuiCommandKind.Texture, Rect = rr, Texture = image, Uv = uv, Color = color, Depth = depth });
     }
@@ -218,7 +218,7 @@ public static class GUI
     public static void DrawRect(Rect r, Color fill)
     {
         Sys.NextId();
-        var rr = Place(r);
+        var rr = Place(r, picture: true);
         if (!Sys.Drawing) return;
         Sys.Add(new GuiCommand { Kind = GuiCommandKind.Fill, Rect = rr, Color = fill * color, Depth = depth });
     }

@@ -13,7 +13,10 @@ namespace Wyrmshot.Engine.Gui;
 /// </summary>
 internal sealed class GuiScale
 {
-    /// <summary>A control wider and taller than this share of the window is a backdrop: it stays as it is.</summary>
+    /// <summary>
+    /// A picture or fill wider and taller than this share of the window covers it (a backdrop, a dimming): it stays as
+    /// it is and holds nothing back. A box or button that size is a panel: what is drawn on it groups with it.
+    /// </summary>
     const float Backdrop = 0.9f;
     /// <summary>Controls this share of their own size apart (or closer) are one group.</summary>
     const float Reach = 0.25f;
@@ -23,6 +26,7 @@ internal sealed class GuiScale
         public Rect Raw, Placed;
         /// <summary>What of the rectangle shows (a plain text's ink), which is what groups and is kept in the window.</summary>
         public Rect Shown;
+        public bool Picture;
         public int Depth;
         public float K;
     }
@@ -47,10 +51,10 @@ internal sealed class GuiScale
     }
 
     /// <summary>The layout pass notes a control's rectangle at 100 % (a component's controls are told apart by their rectangles).</summary>
-    public void Note(long owner, Rect raw, Rect shown, int depth)
+    public void Note(long owner, Rect raw, Rect shown, int depth, bool picture)
     {
         if (!_byKey.TryAdd((owner, raw), _noted.Count)) return;
-        _noted.Add(new Noted { Raw = raw, Shown = shown, Placed = raw, Depth = depth, K = 1f });
+        _noted.Add(new Noted { Raw = raw, Shown = shown, Placed = raw, Depth = depth, K = 1f, Picture = picture });
     }
 
     /// <summary>Where a control goes at this frame's scale, and the factor its text and padding take.</summary>
@@ -68,7 +72,7 @@ internal sealed class GuiScale
         int n = _noted.Count;
         if (!Active || n == 0 || W <= 0f || H <= 0f) return;
         Grow(n);
-        for (int i = 0; i < n; i++) _parent[i] = IsBackdrop(_noted[i].Shown, W, H) ? -1 : i;
+        for (int i = 0; i < n; i++) _parent[i] = _noted[i].Picture && IsBackdrop(_noted[i].Shown, W, H) ? -1 : i;
         // controls near each other, at about one depth, are one group
         for (int i = 0; i < n; i++)
         {

@@ -8,7 +8,7 @@ namespace Wyrmshot.Tests.Engine;
 public sealed class ButtonBoard : GameBehaviour
 {
     public (string Text, Rect Area)[] buttons = [];
-    public Rect? backdrop;
+    public Rect? backdrop, panel;
     public int depth;
     public bool scaledByGame = true;
     public readonly Dictionary<string, int> presses = new();
@@ -17,6 +17,7 @@ public sealed class ButtonBoard : GameBehaviour
         GUI.depth = depth;
         GUI.scaled = scaledByGame;
         if (backdrop is { } b) GUI.DrawRect(b, Color.Black);
+        if (panel is { } p) GUI.Box(p, "");
         foreach (var (text, area) in buttons)
             if (GUI.Button(area, text)) presses[text] = presses.GetValueOrDefault(text) + 1;
     }
@@ -122,6 +123,22 @@ public class GuiScaleTests
                 Assert.False(drawn[i].x < drawn[j].xMax && drawn[j].x < drawn[i].xMax && drawn[i].y < drawn[j].yMax && drawn[j].y < drawn[i].yMax, $"{drawn[i]} meets {drawn[j]}");
         }
         if (backdrop != null) Assert.Equal(backdrop.Value, h.Gui.All.Single(c => c.Kind == GuiCommandKind.Fill).Rect);
+    }
+
+    [Fact]
+    public void Buttons_on_a_panel_as_big_as_the_window_keep_their_places_on_it()
+    {
+        ButtonBoard b = null!;
+        using var h = TestHost.ScenesWith(o =>
+        {
+            var setup = o.Setup;
+            o.Setup = w => { setup?.Invoke(w); w.PlayerSettings.interfaceScale = 1.5f; };
+        }, w => { b = new GameObject("board").AddComponent<ButtonBoard>(); b.buttons = Corners; b.panel = new Rect(0, 0, 1280, 720); });
+        h.Start();
+        h.RunFrames(2);
+        // the panel is not a backdrop: the buttons on it are one group with it, which has no room to grow
+        Assert.Equal(Corners[0].Item2, Drawn(h, "PAUSE"));
+        Assert.Equal(Corners[1].Item2, Drawn(h, "ZOOM"));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class LayoutLintTests
     [Theory]
     [MemberData(nameof(Cases))]
     public void Every_screen_keeps_its_art_inside_the_window_its_text_inside_its_boxes_and_its_buttons_apart(string group, int w, int h) =>
-        Lint(group, w, h, o => { var setup = o.Setup; o.Setup = world => { setup?.Invoke(world); world.PlayerSettings.interfaceScale = 1f; }; return new GameHost(o); });
+        Lint(group, w, h, null);
 
     /// <summary>The same at both ends of the player's interface scale, at a wide, a square-ish and a tall window.</summary>
     public static readonly TheoryData<string, int, int, float> ScaledCases = MakeScaled();
