@@ -162,6 +162,15 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>The window's focus came or went: the game hears of it (and keys held then are let go).</summary>
+    void NoteFocus()
+    {
+        if (World.Screen.focused == _focused) return;
+        _focused = World.Screen.focused;
+        if (!_focused) World.Input.Raw.ReleaseAll();
+        foreach (var b in World.FindObjectsOfType<GameBehaviour>()) { try { b.OnApplicationFocus(_focused); } catch (Exception e) { World.ReportFailure(b, BehaviourHooks.None, e); } }
+    }
+
     bool _drawThisTick;
     /// <summary>The frame is drawn right after the tick now running (an input script's screenshot of that tick).</summary>
     public void DrawAfterThisTick() => _drawThisTick = true;
@@ -177,12 +186,6 @@ public sealed class GameHost : IDisposable
             if (Replay.Watching) _outer.MousePosition = pointer;
         }
         bool watching = Replay.Watching;
-        if (World.Screen.focused != _focused)
-        {
-            _focused = World.Screen.focused;
-            if (!_focused) World.Input.Raw.ReleaseAll();
-            foreach (var b in World.FindObjectsOfType<GameBehaviour>()) { try { b.OnApplicationFocus(_focused); } catch (Exception e) { World.ReportFailure(b, BehaviourHooks.None, e); } }
-        }
         Tick++;
         // while a replay is watched the player's input (and a script's) works the bar; the level gets the recorded input
         var input = watching ? _outer : World.Input.Raw;
@@ -194,6 +197,8 @@ public sealed class GameHost : IDisposable
             Replay.BeforeWatchedTick(this);
         }
         else Replay.Keep(World.Input.Raw);
+        // after the tick's input is in: a replay (a file's, or one being watched) sets the focus its recording had
+        NoteFocus();
         Seconds += dt;
         World.Input.BeginFrame();
         World.RunFrame(dt);

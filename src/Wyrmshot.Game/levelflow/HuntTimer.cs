@@ -128,8 +128,11 @@ public abstract class HuntTimer<TSelf> : LevelTimer<TSelf> where TSelf : HuntTim
     /// </summary>
     protected static Rect ButtonAt(float x, float y)
     {
-        float w = MathF.Min(0.11f * H * 2.33f, 0.26f * W);
-        return new(x * W, y * H, w, w / 2.33f);
+        float natural = 0.11f * H * 2.33f, w = MathF.Min(natural, 0.26f * W);
+        // capped by a tall window's width, the button keeps the middle it has on its panel at 16:9, not its left edge
+        float atWide = 0.11f * 2.33f * 9f / 16f * W;
+        float left = w < natural ? x * W + 0.5f * (atWide - w) : x * W;
+        return new(left, y * H, w, w / 2.33f);
     }
 
     protected virtual void DrawCompletion()

@@ -138,6 +138,27 @@ public sealed class TimerOutcomeTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1280)]
+    public void The_failure_screen_keeps_its_buttons_in_the_middle_of_its_panel_at_every_shape(int w, int h)
+    {
+        using var host = Start(typeof(TimerClass4), options: o => { o.Width = w; o.Height = h; });
+        host.Step();
+        SetClock(typeof(TimerClass4), 0.05f);
+        host.RunSeconds(0.5f);
+        var panel = host.Gui.FindTexture("levelfail")!.Value.Rect;
+        var buttons = host.World.Gui.Pressables.Where(p => p.Owner is TimerClass4 && p.Rect.y > panel.y && p.Rect.x > panel.x).ToList();
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            Assert.InRange(b.Rect.center.X, panel.center.X - 0.03f * w, panel.center.X + 0.03f * w);
+            Assert.True(b.Rect.xMax <= panel.xMax, $"a button ends at {b.Rect.xMax}, past the panel's edge at {panel.xMax}");
+        }
+    }
+
+    [Theory]
     [InlineData(typeof(TimerClass4), 1)]
     [InlineData(typeof(TimerClass3), 2)]
     public void The_failure_advertisement_is_asked_for_once_per_run_except_in_the_dragon_level_once_per_attempt(Type timer, int adsAfterTwoFailures)

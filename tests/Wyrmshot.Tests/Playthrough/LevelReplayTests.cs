@@ -53,6 +53,7 @@ public sealed class LevelReplayTests : IDisposable
         { true, "to the end at 1x" },
         { true, "left early with Escape" },
         { true, "left early by BACK" },
+        { true, "to the end, the window's focus lost on the way" },
         { false, "to the end at 4x" },
     };
 
@@ -83,6 +84,8 @@ public sealed class LevelReplayTests : IDisposable
             case "to the end at 4x": host.Click(speeds[2]); host.Step(); Assert.Equal(4, host.Replay.Speed); break;
             case "left early with Escape": host.RunFrames(120); host.TapKey(KeyCode.Escape); break;
             case "left early by BACK": host.RunFrames(120); host.Click(back); break;
+            // the player looks away: the watched level keeps the focus its recording had, so it does not pause
+            case "to the end, the window's focus lost on the way": host.RunFrames(120); host.World.Screen.focused = false; host.Step(); break;
         }
         Assert.True(host.RunUntil(() => !host.Replay.Watching, 20_000), "the replay ends");
 
@@ -99,6 +102,45 @@ public sealed class LevelReplayTests : IDisposable
         Assert.False(host.Gui.WithStyle("replay.bar").Any(), "the replay bar is gone");
         // and it can be watched once more
         Assert.True(host.Replay.Available);
+    }
+
+    [Fact]
+    public void A_run_recorded_to_a_file_that_watches_a_level_again_replays_exactly()
+    {
+        var o = new PlaythroughOptions { TargetType = typeof(Status1) };
+        Recording rec;
+        using (var host = TestHost.Content("campaign", Level2))
+        {
+            Prefs.SetInt("GunSelect", o.Rifle);
+            var recorder = new ReplayRecorder(Recording.Begin(host.World, host.Options));
+            host.TickObserver = recorder;
+            host.Start();
+            Assert.True(new PlaythroughBot.Bot(host, o).Run().Completed);
+            if (host.World.Services.Get<AdService>() is { } ads && host.RunUntil(() => ads.CanClose, 600))
+                host.Click(AdOverlay.CloseRect(host.ScreenWidth, host.ScreenHeight));
+            host.RunFrames(10);
+            host.Click(ReplayButton(host));
+            Assert.True(host.RunUntil(() => host.Replay.Watching, 3));
+            host.RunFrames(60);
+            host.Click(ReplayBar.Layout(host.ScreenWidth, host.ScreenHeight).Speeds[2]);
+            Assert.True(host.RunUntil(() => !host.Replay.Watching, 5000));
+            host.RunFrames(60);
+            rec = Recording.Parse(recorder.Recording.ToBytes());
+        }
+        using var again = TestHost.Content(rec.Build, rec.Scene, h =>
+        {
+            h.Seed = rec.Seed;
+            var setup = h.Setup;
+            h.Setup = w => { rec.Restore(w); setup?.Invoke(w); };
+        });
+        var player = new ReplayPlayer(rec, verify: true);
+        again.TickObserver = player;
+        again.Start();
+        bool watched = false;
+        while (!player.Finished && !again.Quit) { again.Step(); watched |= again.Replay.Watching; }
+        Assert.True(watched, "the replayed run watches the level again too");
+        Assert.Null(player.Mismatch);
+        Assert.Equal(rec.Checkpoints.Count, player.CheckpointsMatched);
     }
 
     [Fact]
