@@ -60,6 +60,21 @@ public static class TestHost
     /// <paramref name="build"/> from scene <paramref name="scene"/>, empty preferences. Not started: set preferences
     /// first, then call Start.
     /// </summary>
+    /// <summary>A host started on a recording's build, scene, seed and stored values, played back (and checked) by the returned player.</summary>
+    public static (GameHost Host, ReplayPlayer Player) Replaying(Recording rec)
+    {
+        var host = Content(rec.Build, rec.Scene, o =>
+        {
+            o.Seed = rec.Seed;
+            var setup = o.Setup;
+            o.Setup = w => { rec.Restore(w); setup?.Invoke(w); };
+        });
+        var player = new ReplayPlayer(rec, verify: true);
+        host.TickObserver = player;
+        host.Start();
+        return (host, player);
+    }
+
     public static GameHost Content(string build, int scene = 0, Action<HostOptions>? configure = null, IBackend? backend = null)
     {
         RegisterAssemblies();

@@ -26,15 +26,8 @@ public class ReplayTests
     /// <summary>Plays a recording in a fresh host, as --replay --verify does (the recorded preferences, no other input).</summary>
     static (ReplayPlayer Player, World World) Replay(Recording rec)
     {
-        using var host = TestHost.Content(rec.Build, rec.Scene, o =>
-        {
-            o.Seed = rec.Seed;
-            var setup = o.Setup;
-            o.Setup = w => { rec.Restore(w); setup?.Invoke(w); };
-        });
-        var player = new ReplayPlayer(rec, verify: true);
-        host.TickObserver = player;
-        host.Start();
+        var (host, player) = TestHost.Replaying(rec);
+        using var _ = host;
         while (!player.Finished && !host.Quit) host.Step();
         return (player, host.World);
     }

@@ -127,15 +127,8 @@ public sealed class LevelReplayTests : IDisposable
             host.RunFrames(60);
             rec = Recording.Parse(recorder.Recording.ToBytes());
         }
-        using var again = TestHost.Content(rec.Build, rec.Scene, h =>
-        {
-            h.Seed = rec.Seed;
-            var setup = h.Setup;
-            h.Setup = w => { rec.Restore(w); setup?.Invoke(w); };
-        });
-        var player = new ReplayPlayer(rec, verify: true);
-        again.TickObserver = player;
-        again.Start();
+        var (again, player) = TestHost.Replaying(rec);
+        using var _ = again;
         bool watched = false;
         while (!player.Finished && !again.Quit) { again.Step(); watched |= again.Replay.Watching; }
         Assert.True(watched, "the replayed run watches the level again too");
