@@ -252,11 +252,12 @@ public sealed class ReplayRecorder(Recording recording) : ITickObserver
     public void BeforeTick(GameHost host, RawInput raw, int tick)
     {
         var s = host.World.Screen;
-        var t = new TickInput(tick, raw.MousePosition, raw.MouseDelta, raw.Events.ToArray(), (Vector2[])raw.Gamepad.Clone(), raw.GamepadConnected, s.focused, s.width, s.height);
-        bool same = _last != null && t.Events.Length == 0 && t.MouseDelta == Vector2.Zero && t.Mouse == _last.Mouse && t.Gamepad.AsSpan().SequenceEqual(_last.Gamepad)
-            && t.GamepadConnected == _last.GamepadConnected && t.Focused == _last.Focused && t.Width == _last.Width && t.Height == _last.Height;
-        if (!same) Recording.Ticks.Add(t);
-        _last = t;
+        // a tick like the last one is not kept, and costs nothing
+        bool same = _last != null && raw.Events.Count == 0 && raw.MouseDelta == Vector2.Zero && raw.MousePosition == _last.Mouse && raw.Gamepad.AsSpan().SequenceEqual(_last.Gamepad)
+            && raw.GamepadConnected == _last.GamepadConnected && s.focused == _last.Focused && s.width == _last.Width && s.height == _last.Height;
+        if (same) return;
+        _last = new TickInput(tick, raw.MousePosition, raw.MouseDelta, raw.Events.ToArray(), (Vector2[])raw.Gamepad.Clone(), raw.GamepadConnected, s.focused, s.width, s.height);
+        Recording.Ticks.Add(_last);
     }
 
     public void AfterTick(GameHost host, int tick)
