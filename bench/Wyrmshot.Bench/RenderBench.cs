@@ -142,6 +142,9 @@ public static class RenderBench
         int Kind(params string[] ends) => tally.Where(kv => kv.Key.StartsWith("world.", StringComparison.Ordinal) && ends.Any(e => kv.Key.EndsWith("." + e, StringComparison.Ordinal))).Sum(kv => kv.Value);
         int ground = Kind("terrain"), water = Kind("water"), horizon = Kind("horizon"), sky = Kind("clouds", "stars"), scenery = Kind("scenery", "foliage");
         int all = tally.Values.Sum();
+        // WYRMSHOT_TALLY=1: every material's triangles too, most first
+        if (Environment.GetEnvironmentVariable("WYRMSHOT_TALLY") == "1")
+            foreach (var kv in tally.OrderByDescending(kv => kv.Value)) Console.WriteLine($"    {kv.Key}: {kv.Value}");
         return $"{ground} | {water} | {horizon} | {sky} | {scenery} | {all - ground - water - horizon - sky - scenery} | {all}";
     }
 
