@@ -25,9 +25,11 @@ sealed partial class MapBuilder
         detail.chunks = new MeshRenderer[Chunks * Chunks];
         detail.levels = m.Terrain;
         detail.errors = m.TerrainErrors;
+        detail.fromStand = m.TerrainFromStand;
+        detail.standEye = StandEye;
         detail.boundsMin = new Vector3[Chunks * Chunks];
         detail.boundsMax = new Vector3[Chunks * Chunks];
-        var eye = _plan.Stand + new Vector3(0, 1.7f, 0);
+        var eye = StandEye;
         for (int cz = 0; cz < Chunks; cz++)
             for (int cx = 0; cx < Chunks; cx++)
             {
@@ -40,6 +42,38 @@ sealed partial class MapBuilder
                 Renderer(go, m.Terrain[c * GroundLevels + level], _mats.Terrain);
                 detail.chunks[c] = go.GetComponent<MeshRenderer>()!;
             }
+    }
+
+    /// <summary>The player's eye on the stand.</summary>
+    Vector3 StandEye => _plan.Stand + new Vector3(0, 1.7f, 0);
+
+    /// <summary>How far (metres) from the stand's eye a camera may be for a ground mesh made for the stand to hide nothing it sees.</summary>
+    public const float StandViewReach = 4f;
+
+    /// <summary>
+    /// A level of a chunk without the triangles whose front faces away from every eye within
+    /// <see cref="StandViewReach"/> of the stand's: the ground is a height field and the eye is above it, so such a
+    /// triangle is seen from behind, and its back is never drawn. Null when that leaves out fewer than a tenth.
+    /// </summary>
+    Mesh? FromStand(Mesh level)
+    {
+        var eye = StandEye;
+        var v = level.vertices;
+        var t = level.triangles;
+        var kept = new List<int>(t.Length);
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var a = v[t[i]];
+            var f = Vector3.Cross(v[t[i + 1]] - a, v[t[i + 2]] - a);
+            float len = f.Length();
+            if (len > 1e-6f && Vector3.Dot(f / len, eye - a) < -StandViewReach) continue;
+            kept.Add(t[i]); kept.Add(t[i + 1]); kept.Add(t[i + 2]);
+        }
+        if (kept.Count > t.Length * 9 / 10) return null;
+        // the same vertices, the kept triangles in the same order
+        var m = new Mesh(level.Name + " from the stand") { vertices = v, normals = level.normals, uv = level.uv, colors = level.colors, triangles = kept.ToArray() };
+        m.Apply();
+        return m;
     }
 
     (Vector3 Min, Vector3 Max) ChunkBounds(int cx, int cz)
@@ -56,7 +90,7 @@ sealed partial class MapBuilder
     }
 
     /// <summary>Every level of one chunk (index chunk × levels + level) and how far each strays from the full ground.</summary>
-    void TerrainChunk(int cx, int cz, Mesh[] meshes, float[] errors)
+    void TerrainChunk(int cx, int cz, Mesh[] meshes, float[] errors, Mesh?[] fromStand)
     {
         const int N = CellsPerChunk;
         int sx = cx * N, sz = cz * N;
@@ -86,6 +120,7 @@ sealed partial class MapBuilder
         {
             meshes[c * GroundLevels + level] = ChunkLevel(cx, cz, 1 << level, h, col, skirt);
             errors[c * GroundLevels + level] = level == 0 ? 0f : Stray(h, col, nor, 1 << level);
+            fromStand[c * GroundLevels + level] = FromStand(meshes[c * GroundLevels + level]);
         }
     }
 
@@ -188,7 +223,8 @@ sealed partial class MapBuilder
 /// <summary>
 /// Picks each ground chunk's level of detail every frame: the coarsest level whose stray, seen from the nearest
 /// camera that draws the world, stays under <see cref="pixelError"/> pixels, and never finer than its distance asks
-/// for (zooming in brings the detail back).
+/// for (zooming in brings the detail back); while the player looks from the stand, the level as seen from there
+/// (<see cref="fromStand"/>: the same picture with fewer triangles).
 /// </summary>
 public sealed class GroundDetail : GameBehaviour
 {
@@ -196,6 +232,16 @@ public sealed class GroundDetail : GameBehaviour
     public MeshRenderer[] chunks = Array.Empty<MeshRenderer>();
     public Mesh[] levels = Array.Empty<Mesh>();
     public float[] errors = Array.Empty<float>();
+    /// <summary>
+    /// Each level as seen from the stand (null where it is the whole level): drawn while every camera that draws the
+    /// world is within <see cref="standReach"/> of <see cref="standEye"/> and the scene has no camera that keeps a
+    /// picture of the world (a minimap sees the ground from elsewhere).
+    /// </summary>
+    public Mesh?[] fromStand = Array.Empty<Mesh?>();
+    public Vector3 standEye;
+    /// <summary>Less than <see cref="MapBuilder.StandViewReach"/>, the reach the stand's meshes are made for: a camera leaving the
+    /// stand between this frame's choice and its drawing still sees nothing missing.</summary>
+    public float standReach = 1.5f;
     /// <summary>Each chunk's box, to measure the distance from a camera to its nearest point.</summary>
     public Vector3[] boundsMin = Array.Empty<Vector3>(), boundsMax = Array.Empty<Vector3>();
     /// <summary>How many pixels a level may stray on the screen before a finer one is drawn.</summary>
@@ -239,6 +285,14 @@ public sealed class GroundDetail : GameBehaviour
         _cameras.Clear();
         World.Current.CollectComponents(_cameras);
         int count = levels.Length / chunks.Length;
+        bool atStand = fromStand.Length == levels.Length;
+        foreach (var cam in _cameras)
+        {
+            if ((cam.cullingMask & 1) == 0) continue;
+            // a minimap, even one switched off now, may keep a picture of the ground made while it was drawn from here
+            if (cam.renderOnRequest) atStand = false;
+            else if (cam.isActiveAndEnabled && Vector3.DistanceSquared(cam.transform.position, standEye) > standReach * standReach) atStand = false;
+        }
         for (int c = 0; c < chunks.Length; c++)
         {
             int best = -1;
@@ -249,7 +303,7 @@ public sealed class GroundDetail : GameBehaviour
                 best = best < 0 ? l : Math.Min(best, l);
             }
             if (best < 0) return;
-            var mesh = levels[c * count + best];
+            var mesh = (atStand ? fromStand[c * count + best] : null) ?? levels[c * count + best];
             if (chunks[c].Exists() && chunks[c].mesh != mesh) chunks[c].mesh = mesh;
         }
     }
