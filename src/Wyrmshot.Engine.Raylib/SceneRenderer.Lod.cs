@@ -46,6 +46,39 @@ internal sealed partial class SceneRenderer
             if (_groupCount == _groups.Length) { Array.Resize(ref _groups, _groups.Length * 2); Array.Resize(ref _groupLevels, _groups.Length); }
             _groups[_groupCount++] = new GroupItem { Group = g, Center = _items[first].Center, Radius = _items[first].Radius };
         }
+        CollectNearViews();
+    }
+
+    /// <summary>Each renderer's mesh drawn with a lighter one near a point (see <see cref="NearView"/>): its own group of two levels.</summary>
+    NearView?[] _nearViews = new NearView?[8];
+    int[] _nearGroups = new int[8];
+    int _nearCount;
+
+    /// <summary>
+    /// Every item of a plain renderer whose mesh has a <see cref="NearView"/> becomes the second level of a group of
+    /// its own, the lighter mesh (same material, place, layer) the first; <see cref="ChooseLevels"/> picks one per camera.
+    /// </summary>
+    void CollectNearViews()
+    {
+        Array.Clear(_nearViews, 0, _nearCount);
+        _nearCount = 0;
+        int items = _itemCount;
+        for (int i = 0; i < items; i++)
+        {
+            ref var it = ref _items[i];
+            if (it.Group >= 0 || it.Batch != null || !it.Gpu.Source.TryGetTarget(out var whole) || NearView.Of(whole) is not { } view) continue;
+            var gm = _gpu.Get(view.Mesh);
+            if (gm == null) continue;
+            int group = _groupCount + _nearCount;
+            if (group >= _groupLevels.Length) Array.Resize(ref _groupLevels, Math.Max(_groupLevels.Length * 2, group + 1));
+            if (_nearCount == _nearViews.Length) { Array.Resize(ref _nearViews, _nearCount * 2); Array.Resize(ref _nearGroups, _nearCount * 2); }
+            _nearViews[_nearCount] = view;
+            _nearGroups[_nearCount++] = group;
+            it.Group = group;
+            it.Level = 1;
+            var (material, world4, layer, isStatic) = (it.Material, it.World, it.Layer, it.Static);
+            AddItem(gm, material, world4, layer, isStatic, group, 0);
+        }
     }
 
     /// <summary>The level of each group this camera draws; <paramref name="full"/> (a picture kept for a minimap) takes the first.</summary>
@@ -62,5 +95,6 @@ internal sealed partial class SceneRenderer
             if (level != before) _drawnLevels[key] = level;
             _groupLevels[i] = level;
         }
+        for (int i = 0; i < _nearCount; i++) _groupLevels[_nearGroups[i]] = _nearViews[i]!.DrawnFrom(camPos, full) ? 0 : 1;
     }
 }

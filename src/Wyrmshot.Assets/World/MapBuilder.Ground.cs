@@ -25,8 +25,6 @@ sealed partial class MapBuilder
         detail.chunks = new MeshRenderer[Chunks * Chunks];
         detail.levels = m.Terrain;
         detail.errors = m.TerrainErrors;
-        detail.fromStand = m.TerrainFromStand;
-        detail.standEye = StandEye;
         detail.boundsMin = new Vector3[Chunks * Chunks];
         detail.boundsMax = new Vector3[Chunks * Chunks];
         var eye = StandEye;
@@ -47,19 +45,21 @@ sealed partial class MapBuilder
     /// <summary>The player's eye on the stand.</summary>
     Vector3 StandEye => _plan.Stand + new Vector3(0, 1.7f, 0);
 
-    /// <summary>How far (metres) from the stand's eye a camera may be for a ground mesh made for the stand to hide nothing it sees.</summary>
+    /// <summary>How far (metres) from the stand's eye every eye sees the back of each triangle a mesh made for the stand leaves out.</summary>
     public const float StandViewReach = 4f;
+    /// <summary>Cameras this close to the stand's eye draw the meshes made for it (a little inside <see cref="StandViewReach"/>).</summary>
+    public const float StandDrawReach = 3.9f;
 
     /// <summary>
-    /// A level of a chunk without the triangles whose front faces away from every eye within
-    /// <see cref="StandViewReach"/> of the stand's: the ground is a height field and the eye is above it, so such a
-    /// triangle is seen from behind, and its back is never drawn. Null when that leaves out fewer than a tenth.
+    /// Gives a mesh drawn one-sided its <see cref="NearView"/> from the stand: without the triangles whose front faces
+    /// away from every eye within <see cref="StandViewReach"/> of the stand's (from there each is seen from behind,
+    /// and its back is never drawn), unless that leaves out fewer than a tenth. Returns the lighter mesh or null.
     /// </summary>
-    Mesh? FromStand(Mesh level)
+    Mesh? SeenFromStand(Mesh whole)
     {
         var eye = StandEye;
-        var v = level.vertices;
-        var t = level.triangles;
+        var v = whole.vertices;
+        var t = whole.triangles;
         var kept = new List<int>(t.Length);
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
@@ -71,8 +71,9 @@ sealed partial class MapBuilder
         }
         if (kept.Count > t.Length * 9 / 10) return null;
         // the same vertices, the kept triangles in the same order
-        var m = new Mesh(level.Name + " from the stand") { vertices = v, normals = level.normals, uv = level.uv, colors = level.colors, triangles = kept.ToArray() };
+        var m = new Mesh(whole.Name + " from the stand") { vertices = v, normals = whole.normals, uv = whole.uv, colors = whole.colors, triangles = kept.ToArray() };
         m.Apply();
+        NearView.Set(whole, m, eye, StandDrawReach);
         return m;
     }
 
@@ -90,7 +91,7 @@ sealed partial class MapBuilder
     }
 
     /// <summary>Every level of one chunk (index chunk × levels + level) and how far each strays from the full ground.</summary>
-    void TerrainChunk(int cx, int cz, Mesh[] meshes, float[] errors, Mesh?[] fromStand)
+    void TerrainChunk(int cx, int cz, Mesh[] meshes, float[] errors)
     {
         const int N = CellsPerChunk;
         int sx = cx * N, sz = cz * N;
@@ -120,7 +121,7 @@ sealed partial class MapBuilder
         {
             meshes[c * GroundLevels + level] = ChunkLevel(cx, cz, 1 << level, h, col, skirt);
             errors[c * GroundLevels + level] = level == 0 ? 0f : Stray(h, col, nor, 1 << level);
-            fromStand[c * GroundLevels + level] = FromStand(meshes[c * GroundLevels + level]);
+            SeenFromStand(meshes[c * GroundLevels + level]);
         }
     }
 
@@ -223,8 +224,7 @@ sealed partial class MapBuilder
 /// <summary>
 /// Picks each ground chunk's level of detail every frame: the coarsest level whose stray, seen from the nearest
 /// camera that draws the world, stays under <see cref="pixelError"/> pixels, and never finer than its distance asks
-/// for (zooming in brings the detail back); while the player looks from the stand, the level as seen from there
-/// (<see cref="fromStand"/>: the same picture with fewer triangles).
+/// for (zooming in brings the detail back).
 /// </summary>
 public sealed class GroundDetail : GameBehaviour
 {
@@ -232,16 +232,6 @@ public sealed class GroundDetail : GameBehaviour
     public MeshRenderer[] chunks = Array.Empty<MeshRenderer>();
     public Mesh[] levels = Array.Empty<Mesh>();
     public float[] errors = Array.Empty<float>();
-    /// <summary>
-    /// Each level as seen from the stand (null where it is the whole level): drawn while every camera that draws the
-    /// world is within <see cref="standReach"/> of <see cref="standEye"/> and the scene has no camera that keeps a
-    /// picture of the world (a minimap sees the ground from elsewhere).
-    /// </summary>
-    public Mesh?[] fromStand = Array.Empty<Mesh?>();
-    public Vector3 standEye;
-    /// <summary>Less than <see cref="MapBuilder.StandViewReach"/>, the reach the stand's meshes are made for: a camera leaving the
-    /// stand between this frame's choice and its drawing still sees nothing missing.</summary>
-    public float standReach = 1.5f;
     /// <summary>Each chunk's box, to measure the distance from a camera to its nearest point.</summary>
     public Vector3[] boundsMin = Array.Empty<Vector3>(), boundsMax = Array.Empty<Vector3>();
     /// <summary>How many pixels a level may stray on the screen before a finer one is drawn.</summary>
@@ -285,14 +275,6 @@ public sealed class GroundDetail : GameBehaviour
         _cameras.Clear();
         World.Current.CollectComponents(_cameras);
         int count = levels.Length / chunks.Length;
-        bool atStand = fromStand.Length == levels.Length;
-        foreach (var cam in _cameras)
-        {
-            if ((cam.cullingMask & 1) == 0) continue;
-            // a minimap, even one switched off now, may keep a picture of the ground made while it was drawn from here
-            if (cam.renderOnRequest) atStand = false;
-            else if (cam.isActiveAndEnabled && Vector3.DistanceSquared(cam.transform.position, standEye) > standReach * standReach) atStand = false;
-        }
         for (int c = 0; c < chunks.Length; c++)
         {
             int best = -1;
@@ -303,7 +285,7 @@ public sealed class GroundDetail : GameBehaviour
                 best = best < 0 ? l : Math.Min(best, l);
             }
             if (best < 0) return;
-            var mesh = (atStand ? fromStand[c * count + best] : null) ?? levels[c * count + best];
+            var mesh = levels[c * count + best];
             if (chunks[c].Exists() && chunks[c].mesh != mesh) chunks[c].mesh = mesh;
         }
     }

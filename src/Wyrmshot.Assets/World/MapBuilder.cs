@@ -60,8 +60,6 @@ sealed class MapMeshes
     /// <summary>Every level of every ground chunk (chunk × levels + level), and how far each strays in metres.</summary>
     public Mesh[] Terrain = Array.Empty<Mesh>();
     public float[] TerrainErrors = Array.Empty<float>();
-    /// <summary>Each of those levels without the triangles that face away from every eye near the stand (null: too few to leave out).</summary>
-    public Mesh?[] TerrainFromStand = Array.Empty<Mesh?>();
     public List<(string Object, Mesh Mesh, bool Foliage)> Scenery = new();
     /// <summary>Far scenery per chunk, as its models and as cards with their pictures (one level-of-detail group each).</summary>
     public List<(string Object, Mesh Models, Mesh Cards)> Distant = new();
@@ -138,12 +136,17 @@ sealed partial class MapBuilder
     /// </summary>
     public MapMeshes MakeMeshes()
     {
-        var m = new MapMeshes { Terrain = new Mesh[Chunks * Chunks * GroundLevels], TerrainErrors = new float[Chunks * Chunks * GroundLevels], TerrainFromStand = new Mesh?[Chunks * Chunks * GroundLevels], Materials = _mats };
+        var m = new MapMeshes { Terrain = new Mesh[Chunks * Chunks * GroundLevels], TerrainErrors = new float[Chunks * Chunks * GroundLevels], Materials = _mats };
         Parallel.Invoke(
-            () => Parallel.For(0, Chunks * Chunks, c => TerrainChunk(c % Chunks, c / Chunks, m.Terrain, m.TerrainErrors, m.TerrainFromStand)),
-            () => m.Scenery = SceneryMeshes(out m.Distant),
+            () => Parallel.For(0, Chunks * Chunks, c => TerrainChunk(c % Chunks, c / Chunks, m.Terrain, m.TerrainErrors)),
+            () =>
+            {
+                m.Scenery = SceneryMeshes(out m.Distant);
+                // the solid scenery (rocks, trunks) is one-sided; foliage is drawn from both sides
+                foreach (var (_, mesh, foliage) in m.Scenery) if (!foliage) SeenFromStand(mesh);
+            },
             () => m.Water = WaterMeshes(out m.WetAreas),
-            () => m.Horizon = HorizonMesh(),
+            () => SeenFromStand(m.Horizon = HorizonMesh()),
             () => { m.Clouds = CloudsMesh(); m.Stars = StarsMesh(); });
         return m;
     }

@@ -223,7 +223,7 @@ public static class WorldLibrary
             // the library may still hold the dead template under its name: it must not hold the meshes with it
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) { r.mesh = null; r.material = null; }
             foreach (var g in root.GetComponentsInChildren<LodGroup>(true)) g.levels = Array.Empty<LodLevel>();
-            foreach (var g in root.GetComponentsInChildren<GroundDetail>(true)) { g.levels = Array.Empty<Mesh>(); g.fromStand = Array.Empty<Mesh?>(); g.chunks = Array.Empty<MeshRenderer>(); }
+            foreach (var g in root.GetComponentsInChildren<GroundDetail>(true)) { g.levels = Array.Empty<Mesh>(); g.chunks = Array.Empty<MeshRenderer>(); }
             EngineObject.DestroyImmediate(root);
         }
     }

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Wyrmshot.Engine;
 
 /// <summary>One way of drawing a <see cref="LodGroup"/>: a mesh and its material, used up to a view distance.</summary>
@@ -50,4 +53,29 @@ public sealed class LodGroup : Behaviour
             if (viewDistance < l[i].maxDistance) return i;
         return -1;
     }
+}
+
+/// <summary>
+/// A lighter mesh to draw instead of a whole one by a camera near one point: the whole mesh without the triangles
+/// whose backs every eye within <see cref="Reach"/> of <see cref="Eye"/> sees (a one-sided mesh never draws those from
+/// there, so the picture is the same). A camera farther off, and a picture kept for a minimap, draw the whole mesh.
+/// </summary>
+public sealed class NearView
+{
+    public Mesh Mesh { get; }
+    public Vector3 Eye { get; }
+    public float Reach { get; }
+
+    NearView(Mesh mesh, Vector3 eye, float reach) { Mesh = mesh; Eye = eye; Reach = reach; }
+
+    static readonly ConditionalWeakTable<Mesh, NearView> s_views = new();
+
+    /// <summary>Gives <paramref name="whole"/> its lighter mesh for cameras within <paramref name="reach"/> of <paramref name="eye"/>.</summary>
+    public static void Set(Mesh whole, Mesh near, Vector3 eye, float reach) => s_views.AddOrUpdate(whole, new NearView(near, eye, reach));
+
+    /// <summary>The lighter mesh of a whole one, if it has one.</summary>
+    public static NearView? Of(Mesh whole) => s_views.TryGetValue(whole, out var v) ? v : null;
+
+    /// <summary>Whether a camera at <paramref name="camera"/> draws the lighter mesh (never for a kept picture).</summary>
+    public bool DrawnFrom(Vector3 camera, bool keptPicture) => !keptPicture && Vector3.DistanceSquared(camera, Eye) < Reach * Reach;
 }

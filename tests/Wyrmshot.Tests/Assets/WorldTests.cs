@@ -357,7 +357,8 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         {
             cam.fieldOfView = fieldOfView;
             host.Step();
-            var levels = Enumerable.Range(0, detail.chunks.Length).Select(c => DrawnLevel(detail, c)).ToArray();
+            var levels = Enumerable.Range(0, detail.chunks.Length)
+                .Select(c => Array.IndexOf(detail.levels, detail.chunks[c].mesh, c * L, L) - c * L).ToArray();
             Assert.All(levels, l => Assert.InRange(l, 0, L - 1));
             // the chunk the camera stands over is drawn whole
             Assert.Equal(0, levels[Enumerable.Range(0, levels.Length).MinBy(Distance)]);
@@ -381,28 +382,14 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         Assert.True(zoomed.Sum() < wide.Sum(), $"zoomed in, the ground is no finer: {zoomed.Sum()} against {wide.Sum()}");
     }
 
-    /// <summary>The level a chunk is drawn at, whole or as seen from the stand (−1: neither).</summary>
-    static int DrawnLevel(GroundDetail detail, int chunk)
-    {
-        const int L = MapBuilder.GroundLevels;
-        var mesh = detail.chunks[chunk].mesh;
-        int whole = Array.IndexOf(detail.levels, mesh, chunk * L, L);
-        return (whole >= 0 ? whole : Array.IndexOf(detail.fromStand, mesh, chunk * L, L)) - chunk * L;
-    }
-
     [Theory]
     [MemberData(nameof(Looks))]
-    public void Ground_seen_from_the_stand_shows_every_triangle_an_eye_near_the_stand_sees(string look)
+    public void Meshes_drawn_from_the_stand_show_every_triangle_an_eye_near_the_stand_sees(string look)
     {
-        var detail = _maps.Roots[look].transform.Find("Terrain")!.GetComponent<GroundDetail>()!;
-        Assert.Equal(detail.levels.Length, detail.fromStand.Length);
-        // eyes anywhere within the reach the meshes are made for: the stand's own, and out along the axes and diagonals
-        float r = MapBuilder.StandViewReach * 0.999f;
-        var eyes = new List<Vector3> { detail.standEye };
-        for (int x = -1; x <= 1; x++)
-            for (int y = -1; y <= 1; y++)
-                for (int z = -1; z <= 1; z++)
-                    if (x != 0 || y != 0 || z != 0) eyes.Add(detail.standEye + Vector3.Normalize(new Vector3(x, y, z)) * r);
+        var root = _maps.Roots[look];
+        var detail = root.transform.Find("Terrain")!.GetComponent<GroundDetail>()!;
+        var drawn = root.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.mesh != null).Select(r => (r.mesh!, r.material!))
+            .Concat(detail.levels.Select(m => (m, detail.chunks[0].material!))).Distinct().ToList();
         // the triangles whose front an eye sees, in drawing order
         static List<(Vector3, Vector3, Vector3)> Facing(Mesh m, Vector3 eye)
         {
@@ -415,61 +402,41 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
             return seen;
         }
         int lighter = 0, left = 0, all = 0;
-        for (int k = 0; k < detail.levels.Length; k++)
+        foreach (var (whole, material) in drawn)
         {
-            var whole = detail.levels[k];
             all += whole.TriangleCount;
-            if (detail.fromStand[k] is not { } stand) { left += whole.TriangleCount; continue; }
+            if (NearView.Of(whole) is not { } view) { left += whole.TriangleCount; continue; }
+            // a mesh drawn from both sides shows the backs too
+            Assert.False(material.doubleSided, $"{whole.Name} is drawn from both sides but has a lighter mesh for the stand");
             lighter++;
-            left += stand.TriangleCount;
-            Assert.True(stand.TriangleCount < whole.TriangleCount, $"{stand.Name} leaves nothing out");
+            left += view.Mesh.TriangleCount;
+            Assert.True(view.Mesh.TriangleCount < whole.TriangleCount, $"{view.Mesh.Name} leaves nothing out");
+            // eyes anywhere a camera draws the lighter mesh from: the stand's own, and out along the axes and diagonals
+            var eyes = new List<Vector3> { view.Eye };
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    for (int z = -1; z <= 1; z++)
+                        if (x != 0 || y != 0 || z != 0) eyes.Add(view.Eye + Vector3.Normalize(new Vector3(x, y, z)) * view.Reach * 0.999f);
             foreach (var eye in eyes)
-                Assert.True(Facing(whole, eye).SequenceEqual(Facing(stand, eye)), $"{stand.Name} seen from {eye} differs from {whole.Name}");
+                Assert.True(Facing(whole, eye).SequenceEqual(Facing(view.Mesh, eye)), $"{view.Mesh.Name} seen from {eye} differs from {whole.Name}");
         }
-        // the stand looks out over the ground: the backs of slopes and skirts it never sees are a good share
-        Assert.True(lighter > 0 && left < all * 0.95f, $"{look}: {lighter} chunk levels lighter from the stand, {left} of {all} triangles left");
+        // the stand looks out over the land: the backs of slopes, skirts, rocks and far mountains are a good share
+        Assert.True(lighter > 0 && left < all * 0.95f, $"{look}: {lighter} meshes lighter from the stand, {left} of {all} triangles left");
     }
 
-    [Fact]
-    public void Ground_is_drawn_as_seen_from_the_stand_only_while_every_camera_drawing_the_world_is_at_the_stand()
+    [Theory]
+    [InlineData(0f, 0f, 0f, false, true)]
+    [InlineData(0f, -1.7f, 2f, false, true)]      // crouched, leaning
+    [InlineData(0f, 0f, 3.95f, false, false)]     // just past the reach
+    [InlineData(0f, 250f, 0f, false, false)]      // a camera over the map
+    [InlineData(0f, 0f, 0f, true, false)]         // a picture kept for a minimap, even from the stand
+    public void A_lighter_mesh_is_drawn_only_by_a_live_camera_near_its_eye(float x, float y, float z, bool keptPicture, bool lighter)
     {
-        using var host = Host("vista.ridge");
-        host.Step();
-        var cam = Camera.main!;
-        var detail = EngineObject.FindObjectOfType<GroundDetail>()!;
-        int FromStand() => Enumerable.Range(0, detail.chunks.Length).Count(c => Array.IndexOf(detail.fromStand, detail.chunks[c].mesh) >= 0);
-        void Check(bool expected, string when)
-        {
-            host.Step();
-            Assert.All(Enumerable.Range(0, detail.chunks.Length), c => Assert.InRange(DrawnLevel(detail, c), 0, MapBuilder.GroundLevels - 1));
-            if (expected) Assert.True(FromStand() > 0, $"{when}: no chunk drawn as seen from the stand");
-            else Assert.True(FromStand() == 0, $"{when}: {FromStand()} chunks drawn as seen from the stand");
-        }
-        var eye = cam.transform.position;
-        Assert.True(Vector3.Distance(eye, detail.standEye) < detail.standReach, $"the vista's camera {eye} is not at the stand {detail.standEye}");
-        Check(true, "at the stand");
-        cam.transform.position = eye + new Vector3(0, 0, detail.standReach * 2f);
-        Check(false, "a few metres off the stand");
-        cam.transform.position = eye;
-        Check(true, "back at the stand");
-        // a kept picture of the world (a minimap) sees the ground from above
-        var map = new GameObject("Minimap camera").AddComponent<Camera>();
-        map.renderOnRequest = true;
-        map.transform.position = eye + new Vector3(0, 300, 0);
-        Check(false, "with a minimap");
-        // switched off, it still keeps its picture
-        map.enabled = false;
-        Check(false, "with a minimap switched off");
-        // a second live camera away from the stand
-        map.renderOnRequest = false;
-        map.enabled = true;
-        Check(false, "with a second camera off the stand");
-        map.enabled = false;
-        Check(true, "the second camera off");
-        map.enabled = true;
-        // one that does not draw the world does not count
-        map.cullingMask = 0;
-        Check(true, "with a second camera drawing no world");
+        var eye = new Vector3(10f, 40f, -300f);
+        var whole = new Mesh("whole");
+        NearView.Set(whole, new Mesh("near"), eye, MapBuilder.StandDrawReach);
+        Assert.Equal(lighter, NearView.Of(whole)!.DrawnFrom(eye + new Vector3(x, y, z), keptPicture));
+        Assert.Null(NearView.Of(new Mesh("other")));
     }
 
     [Theory]
