@@ -101,7 +101,7 @@ internal static class GuiArt
     public static void Prefetch(IEnumerable<string> names, int atOnce = -1)
     {
         var todo = names.Distinct().Where(n => !s_cache.TryGetValue(n, out var l) || !l.IsValueCreated).ToArray();
-        if (todo.Length > 1) Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = atOnce }, n => Bytes(n));
+        if (todo.Length > 1) Parallel.ForEach(todo, Engine.BackgroundWork.Loops(atOnce), n => Bytes(n));
         else foreach (var n in todo) Bytes(n);
     }
 

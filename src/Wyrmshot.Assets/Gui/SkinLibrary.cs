@@ -151,7 +151,7 @@ public static class SkinLibrary
                 todo = named.ToArray();
                 named.Clear();
             }
-            Task.Run(() => GuiArt.Prefetch(todo, 2));
+            BackgroundWork.Soon(() => GuiArt.Prefetch(todo, 2));
         };
         assets.AddProvider((type, name) =>
         {
