@@ -61,8 +61,10 @@ public static class RenderBench
             // what the load started on the spare cores finishes while the player looks around
             var settle = Stopwatch.StartNew();
             int steps = 0;
-            while ((steps < 2 || BackgroundWork.Pending > 0) && settle.Elapsed < SettleLimit) { host.Step(); steps++; }
-            string settled = BackgroundWork.Pending > 0 ? $"over {SettleLimit.TotalMilliseconds:0}" : settle.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture);
+            // WYRMSHOT_NO_SETTLE=1: timed at once, while that work still runs (what its threads cost the frames)
+            bool wait = Environment.GetEnvironmentVariable("WYRMSHOT_NO_SETTLE") != "1";
+            while ((steps < 2 || (wait && BackgroundWork.Pending > 0)) && settle.Elapsed < SettleLimit) { host.Step(); steps++; }
+            string settled = !wait ? "not waited" : BackgroundWork.Pending > 0 ? $"over {SettleLimit.TotalMilliseconds:0}" : settle.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture);
             for (int i = 0; i < Warm; i++) host.Step();
             int f = 0, screens = 0;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();

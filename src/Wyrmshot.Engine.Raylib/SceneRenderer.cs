@@ -621,8 +621,14 @@ internal sealed partial class SceneRenderer : IDisposable
     const int SkyBands = 12;
 
     /// <summary>A gradient by the height of each view ray: horizon colour at the horizon, the zenith colour high up, and the sun disc.</summary>
+    /// <remarks>
+    /// The bands go in unblended (the renderer reads no pixel back), as what they would have blended over is the
+    /// frame's black: a colour less than opaque is darkened by its alpha, as blending over black would.
+    /// </remarks>
     static void DrawSky(Rendering.RenderSettings rs, Camera cam, int x0, int top, int vw, int vh)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var rot = cam.transform.rotation;
         float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
         float tanX = tanY * vw / vh;
@@ -633,9 +639,11 @@ internal sealed partial class SceneRenderer : IDisposable
             float t1 = (i + 1) / (float)SkyBands;
             var next = SkyColor(rs, below, ElevationAt(rot, tanY, t1));
             int ya = top + (int)MathF.Round(i / (float)SkyBands * vh), yb2 = top + (int)MathF.Round(t1 * vh);
-            Rl.DrawRectangleGradientV(x0, ya, vw, yb2 - ya, WorldShader.ToRl(prev), WorldShader.ToRl(next));
+            Rl.DrawRectangleGradientV(x0, ya, vw, yb2 - ya, OverBlack(prev), OverBlack(next));
             prev = next;
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         var toSun = rs.sunDirection.LengthSquared() > 1e-8f ? -Vector3.Normalize(rs.sunDirection) : Vector3.UnitY;
         if (toSun.Y < -0.05f) return;
@@ -659,6 +667,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var w = Vector3.Normalize(Vector3.Transform(local, rot));
         return MathF.Asin(Math.Clamp(w.Y, -1f, 1f));
     }
+
+    static Raylib_cs.Color OverBlack(in Engine.Color c) => WorldShader.ToRl(new Engine.Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a * c.a));
 
     static Engine.Color SkyColor(Rendering.RenderSettings rs, in Engine.Color below, float elevation)
     {
