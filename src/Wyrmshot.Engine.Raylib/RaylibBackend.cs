@@ -211,9 +211,14 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             Housekeeping.NoteLoadCollected();
+            _ = Housekeeping.TrimNativeHeap();
             _sweepAt = _frame + 30;
         }
-        if (_frame == _sweepAt || _frame % 600 == 0) _gpu?.Sweep();
+        if (_frame == _sweepAt || _frame % 600 == 0)
+        {
+            _gpu?.Sweep();
+            _ = Housekeeping.TrimNativeHeap();
+        }
     }
     RenderTexture2D _target;
 

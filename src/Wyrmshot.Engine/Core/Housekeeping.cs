@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Wyrmshot.Engine;
 
 /// <summary>
@@ -42,4 +44,22 @@ public static class Housekeeping
                 if (left <= TimeSpan.Zero || !Monitor.Wait(s_gate, left)) return;
             }
     }
+
+    /// <summary>
+    /// Gives the native heap's free pages back to the system (the C library keeps what the graphics driver freed:
+    /// its copies of pictures and meshes that went, and the scratch memory of compiling its shaders). Linux with
+    /// glibc only; elsewhere, and when the call is missing, nothing happens.
+    /// </summary>
+    /// <returns>true when some memory was given back</returns>
+    public static bool TrimNativeHeap()
+    {
+        if (!OperatingSystem.IsLinux() || s_noTrim) return false;
+        try { return MallocTrim(0) != 0; }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { s_noTrim = true; return false; }
+    }
+
+    static bool s_noTrim;
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
 }
