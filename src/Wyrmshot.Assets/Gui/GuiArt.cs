@@ -53,13 +53,48 @@ internal static class GuiArt
     static void Pack(string name, byte[] bytes)
     {
         if (s_packed.ContainsKey(name)) return;
-        Task.Run(() =>
-        {
-            var ms = new MemoryStream(bytes.Length / 8);
-            using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(bytes);
-            s_packed.TryAdd(name, ms.ToArray());
-        });
+        Task.Run(() => PackNow(name, bytes));
     }
+
+    static void PackNow(string name, byte[] bytes)
+    {
+        if (s_packed.ContainsKey(name)) return;
+        var ms = new MemoryStream(bytes.Length / 8);
+        using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(bytes);
+        s_packed.TryAdd(name, ms.ToArray());
+    }
+
+    /// <summary>Pictures smaller than this stay in the cache when a card takes its copy (cheap to keep, often shown again).</summary>
+    public const int KeptOnCardBytes = 64 * 1024;
+
+    /// <summary>
+    /// A renderer has copied the picture onto the card, which keeps it while it is drawn: on a spare core, the
+    /// picture is packed and its bytes let go from the cache, so the process does not hold it twice (on a software
+    /// renderer the card's copy is the process's memory too). Uploaded again later, it is unpacked, not painted.
+    /// </summary>
+    public static void OnCard(string name)
+    {
+        if (!s_cache.TryGetValue(name, out var l) || !l.IsValueCreated || l.Value.Length < KeptOnCardBytes) return;
+        Task.Run(() => LetGo(name));
+    }
+
+    /// <summary>Packs the picture if it is not yet, then lets the cache's bytes go (when they are still the ones packed).</summary>
+    internal static void LetGo(string name)
+    {
+        if (!s_cache.TryGetValue(name, out var entry) || !entry.IsValueCreated) return;
+        PackNow(name, entry.Value);
+        if (s_cache.TryRemove(KeyValuePair.Create(name, entry)))
+        {
+            s_used.TryRemove(name, out _);
+            Interlocked.Add(ref s_bytes, -entry.Value.Length);
+        }
+    }
+
+    /// <summary>Whether the picture's bytes are in the cache now (painted or unpacked, and not let go).</summary>
+    public static bool IsCached(string name) => s_cache.TryGetValue(name, out var l) && l.IsValueCreated;
+
+    /// <summary>Whether the picture has a packed copy.</summary>
+    public static bool IsPacked(string name) => s_packed.ContainsKey(name);
 
     static byte[] Unpack(byte[] packed, int length)
     {

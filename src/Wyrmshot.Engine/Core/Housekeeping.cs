@@ -4,9 +4,10 @@ namespace Wyrmshot.Engine;
 
 /// <summary>
 /// Full collections in a window, kept apart from the work that makes garbage on the spare cores. A scene load is
-/// collected the frame after it; a map made ahead for the next scene waits for that collection before it starts (so
-/// the two heaps of garbage are never held at once) and asks for one more when it is done, as its garbage would
-/// otherwise stay committed for the rest of the level. Headless, nothing collects and nothing waits.
+/// collected the frame after it; a map made ahead for the next scene waits until the scene has settled (that
+/// collection made and, half a second on, the first frames' uploads done and the card's copies of what went freed),
+/// so the two heaps of garbage are never held at once, and asks for one more collection when it is done, as its
+/// garbage would otherwise stay committed for the rest of the level. Headless, nothing collects and nothing waits.
 /// </summary>
 public static class Housekeeping
 {
@@ -26,7 +27,7 @@ public static class Housekeeping
     /// <summary>How many load collections have been made (a mark to wait from).</summary>
     public static int LoadCollections { get { lock (s_gate) return s_loadCollections; } }
 
-    /// <summary>The window made the collection that follows a scene load.</summary>
+    /// <summary>The window made the collection that follows a scene load, and the scene has settled after it.</summary>
     public static void NoteLoadCollected()
     {
         lock (s_gate) { s_loadCollections++; Monitor.PulseAll(s_gate); }
@@ -59,6 +60,7 @@ public static class Housekeeping
     }
 
     static bool s_noTrim;
+
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
     static extern int MallocTrim(nuint pad);
