@@ -27,7 +27,9 @@ internal static class GuiArt
         if (!Pictures.All.TryGetValue(name, out var r)) throw new ArgumentException($"There is no GUI picture called \"{name}\".", nameof(name));
         var lazy = s_cache.GetOrAdd(name, _ => new Lazy<byte[]>(() =>
         {
-            var made = s_packed.TryGetValue(name, out var packed) ? Unpack(packed, r.W * r.H * 4) : Check(r, r.Make(Bytes));
+            // let go a moment ago and still being packed: the same bytes come back
+            var made = s_packing.TryGetValue(name, out var leaving) ? leaving
+                : s_packed.TryGetValue(name, out var packed) ? Unpack(packed, r.W * r.H * 4) : Check(r, r.Make(Bytes));
             Interlocked.Add(ref s_bytes, made.Length);
             return made;
         }, LazyThreadSafetyMode.ExecutionAndPublication));
@@ -42,7 +44,7 @@ internal static class GuiArt
     /// read one keeps its bytes (or the card has its copy, see <c>Texture2D.ReleasePixelData</c>), and one asked for
     /// again is unpacked from its packed copy (see <see cref="s_packed"/>), not painted again.
     /// </summary>
-    public const long Budget = 24L * 1024 * 1024;
+    public const long Budget = 8L * 1024 * 1024;
 
     /// <summary>
     /// The pictures let go, packed (deflated, on a spare core): a tenth of their size or less, and unpacked in a few
@@ -52,9 +54,16 @@ internal static class GuiArt
 
     static void Pack(string name, byte[] bytes)
     {
-        if (s_packed.ContainsKey(name)) return;
-        Task.Run(() => PackNow(name, bytes));
+        if (s_packed.ContainsKey(name) || !s_packing.TryAdd(name, bytes)) return;
+        Task.Run(() =>
+        {
+            try { PackNow(name, bytes); }
+            finally { s_packing.TryRemove(name, out _); }
+        });
     }
+
+    /// <summary>Pictures let go from the cache whose packed copy is being made: asked for meanwhile, they are taken from here.</summary>
+    static readonly ConcurrentDictionary<string, byte[]> s_packing = new(StringComparer.Ordinal);
 
     static void PackNow(string name, byte[] bytes)
     {
