@@ -123,7 +123,17 @@ public static class RenderBench
             }
             me.Refresh();
             Console.WriteLine($"| {s} {names[s]} | {(s == 0 ? "(start)" : ms.ToString("0", CultureInfo.InvariantCulture))} | {me.WorkingSet64 / 1048576} | {GC.GetTotalMemory(false) / 1048576} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} committed) | {peakLoaded} / {me.PeakWorkingSet64 / 1048576} |");
-            if (s == 0 && Environment.GetEnvironmentVariable("WYRMSHOT_SMAPS") == "1") Console.WriteLine(Smaps());
+            // WYRMSHOT_SMAPS=1: resident memory by mapping after the title; =all: after every scene
+            string? smaps = Environment.GetEnvironmentVariable("WYRMSHOT_SMAPS");
+            if ((s == 0 && smaps == "1") || smaps == "all")
+            {
+                Console.WriteLine(Smaps());
+                if (backend.Gpu is { } gpu)
+                {
+                    var (mesh, index, tex, source) = gpu.Footprint();
+                    Console.WriteLine($"  card: meshes {mesh >> 20} MB (and their indices kept on the CPU {index >> 20} MB), pictures {tex >> 20} MB; the meshes' own arrays {source >> 20} MB");
+                }
+            }
         }
     }
 

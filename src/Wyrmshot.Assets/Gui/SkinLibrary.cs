@@ -175,7 +175,7 @@ public static class SkinLibrary
     internal static Texture2D MakeTexture(string name)
     {
         var (w, h) = GuiArt.Size(name);
-        return Texture2D.OnDemand(name, w, h, () => GuiArt.Bytes(name));
+        return Texture2D.OnDemand(name, w, h, () => GuiArt.Bytes(name), () => GuiArt.OnCard(name));
     }
 
     /// <summary>
