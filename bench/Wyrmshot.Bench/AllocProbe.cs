@@ -51,6 +51,41 @@ public static class AllocProbe
         }
     }
 
+    /// <summary>
+    /// Shots headless: a settled level (1,500 frames of looking around), a few shots to warm up, then
+    /// <paramref name="shots"/> shots a second and a half apart, each one's 90 frames measured on the main thread.
+    /// </summary>
+    public static void Shots(int scene, int shots, bool verbose = false, bool fresh = false)
+    {
+        var content = LevelBench.ContentRoot();
+        using var host = LevelBench.Host(content, "campaign", scene);
+        host.World.ReuseCopies = !fresh;
+        int frame = 0;
+        for (int i = 0; i < 1500; i++) Look(host, ref frame);
+        for (int i = 0; i < 90 * 6; i++) ShootLooking(host, i, ref frame);
+        var cycles = new long[shots];
+        for (int s = 0; s < shots; s++)
+        {
+            for (int i = 0; i < 90; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                ShootLooking(host, i, ref frame);
+                long b = GC.GetAllocatedBytesForCurrentThread() - before;
+                cycles[s] += b;
+                if (b > 0 && verbose) Console.WriteLine($"  shot {s} frame {i}: {b} bytes");
+            }
+        }
+        Console.WriteLine($"bytes per shot (90 frames each): {string.Join(" ", cycles)}; median {cycles.Order().ElementAt(shots / 2)}");
+        Console.WriteLine($"world hash {WorldHash.Checkpoint(host.World, frame).Hash:x16}, {host.World.KeptCopyCount} copies kept");
+    }
+
+    static void ShootLooking(GameHost host, int i, ref int frame)
+    {
+        if (i % 90 == 0) host.Input.MouseDown(0);
+        if (i % 90 == 3) host.Input.MouseUp(0);
+        Look(host, ref frame);
+    }
+
     static long Measured(GameHost host, ref int frame)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
