@@ -6,13 +6,18 @@ namespace Wyrmshot.Engine;
 /// the same template is made of it instead of new objects, refilled to exactly the state a fresh copy starts in (scene
 /// fields as the template's, runtime fields as a new component's, the template's children and local poses) and woken
 /// as a new object is (Awake, OnEnable, Start). So firing a rifle makes no garbage once its first shots have been
-/// kept. A copy is handed out again only two frames after it went, when every list of the world has let it go;
-/// scheduled calls and timed destructions of it go with it; a scene load empties the store.
+/// kept. A copy is handed out again only a second of frames after it went, when every list of the world has let it go;
+/// its scheduled calls were swept by then and its timed destructions go with it; a scene load empties the store.
 /// </summary>
 public sealed partial class World
 {
     /// <summary>Most copies kept per template; more going at once are let go as before.</summary>
     const int KeptPerTemplate = 64;
+    /// <summary>
+    /// Frames a kept copy waits before it is handed out again: every list of the world lets it go within two, and game
+    /// code that still holds it (a camera following a bullet) sees it gone on its next look.
+    /// </summary>
+    const int ReuseAfterFrames = 60;
 
     readonly Dictionary<GameObject, CopyRecord> _liveCopies = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, Queue<CopyRecord>> _keptCopies = new(ReferenceEqualityComparer.Instance);
@@ -51,7 +56,7 @@ public sealed partial class World
         while (queue.Count > 0)
         {
             var record = queue.Peek();
-            if (record.KeptFrame + 2 > TimeState.FrameCount) return null;
+            if (record.KeptFrame + ReuseAfterFrames > TimeState.FrameCount) return null;
             queue.Dequeue();
             int at = 0;
             if (!ObjectCopier.SameShape(template, record.Shape, ref at) || at != record.Shape.Count || !ObjectCopier.CanReuse(template)) continue; // the template changed since: let it go
@@ -118,7 +123,6 @@ public sealed partial class World
             if (pairs[i].To is not Transform t || t.gameObject == record.Root) continue;
             t.parent!._children.Add(t);
         }
-        for (int i = 0; i < pairs.Count; i++) if (pairs[i].To is GameBehaviour gb) Scheduler.Cancel(gb, null);
         _delayedDestroy.RemoveAll(static d => d.Obj._destroyed);
         if (!_keptCopies.TryGetValue(record.Template, out var queue)) _keptCopies[record.Template] = queue = new Queue<CopyRecord>();
         if (queue.Count >= KeptPerTemplate) return;
