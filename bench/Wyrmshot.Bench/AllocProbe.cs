@@ -64,8 +64,10 @@ public static class AllocProbe
         for (int i = 0; i < 1500; i++) Look(host, ref frame);
         for (int i = 0; i < 90 * 6; i++) ShootLooking(host, i, ref frame);
         var cycles = new long[shots];
+        int struck = 0;
         for (int s = 0; s < shots; s++)
         {
+            int strikeBefore = Wyrmshot.Kit.Bullet.LastStrike?.frame ?? -1;
             for (int i = 0; i < 90; i++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -74,8 +76,9 @@ public static class AllocProbe
                 cycles[s] += b;
                 if (b > 0 && verbose) Console.WriteLine($"  shot {s} frame {i}: {b} bytes");
             }
+            if ((Wyrmshot.Kit.Bullet.LastStrike?.frame ?? -1) != strikeBefore) struck++;
         }
-        Console.WriteLine($"bytes per shot (90 frames each): {string.Join(" ", cycles)}; median {cycles.Order().ElementAt(shots / 2)}");
+        Console.WriteLine($"bytes per shot (90 frames each): {string.Join(" ", cycles)}; median {cycles.Order().ElementAt(shots / 2)}; {struck} of {shots} struck something");
         Console.WriteLine($"world hash {WorldHash.Checkpoint(host.World, frame).Hash:x16}, {host.World.KeptCopyCount} copies kept");
     }
 
