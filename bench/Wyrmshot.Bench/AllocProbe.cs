@@ -116,10 +116,11 @@ public static class AllocProbe
     }
 
     /// <summary>
-    /// The same samples in a real window: level 1 (or the scene given) drawn for 3,000 frames after a warm-up, the
-    /// player firing every second and a half as in <see cref="Run"/>.
+    /// The same samples in a real window: level 1 (or the scene given) drawn for 3,000 frames after a warm-up (300
+    /// frames unless given), the player firing every second and a half as in <see cref="Run"/>; each shot's 90 frames
+    /// are counted on their own too. <paramref name="fresh"/> makes every copy new (to compare with kept copies).
     /// </summary>
-    public static void Window(int scene)
+    public static void Window(int scene, int warmUp = 300, bool fresh = false)
     {
         var content = LevelBench.ContentRoot();
         ProgramRun.Register(typeof(AllocProbe).Assembly);
@@ -131,14 +132,27 @@ public static class AllocProbe
             ContentRoot = content, BuildName = "campaign", Scene = scene, InMemoryPrefs = true, Mute = true, VSync = false,
             Setup = Bootstrap.Configure,
         }, backend).Start();
-        for (int i = 0; i < 300; i++) Shoot(host, i);
+        host.World.ReuseCopies = !fresh;
+        for (int i = 0; i < warmUp; i++) Shoot(host, i);
         using var l = new L();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         int full0 = GC.CollectionCount(2);
         l.On = true;
-        for (int i = 0; i < 3000; i++) Shoot(host, i);
+        // each shot's 90 frames on their own too, and whether its bullet struck something in them
+        var cycles = new List<(long Bytes, bool Struck)>();
+        for (int c = 0; c < 3000 / 90; c++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int strike = Wyrmshot.Kit.Bullet.LastStrike?.frame ?? -1;
+            for (int i = 0; i < 90; i++) Shoot(host, c * 90 + i);
+            cycles.Add((GC.GetAllocatedBytesForCurrentThread() - before, (Wyrmshot.Kit.Bullet.LastStrike?.frame ?? -1) != strike));
+        }
+        for (int i = cycles.Count * 90; i < 3000; i++) Shoot(host, i);
         l.On = false;
         Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - b0) / 3000.0:0} bytes a frame on the main thread, {GC.CollectionCount(2) - full0} full collections");
+        var struck = cycles.Where(c => c.Struck).Select(c => c.Bytes).Order().ToArray();
+        Console.WriteLine($"bytes per shot (90 frames each, * struck): {string.Join(" ", cycles.Select(c => c.Bytes + (c.Struck ? "*" : "")))}");
+        if (struck.Length > 0) Console.WriteLine($"{struck.Length} shots struck: median {struck[struck.Length / 2]} bytes in a struck shot's 90 frames");
         Print(l);
     }
 }

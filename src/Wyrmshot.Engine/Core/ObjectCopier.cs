@@ -127,12 +127,24 @@ internal static class ObjectCopier
     /// component's state is its scene fields plus runtime fields that start out as a fresh component's (plain values,
     /// nothing, or an empty list), and none is tied to an engine system (bodies, sounds, animation).
     /// </summary>
-    internal static bool CanReuse(GameObject template)
+    internal static bool CanReuse(GameObject template) => !TiedToSystems(template) && Refillable(template);
+
+    // the quick look first: a refill is built (and a fresh component made to learn its start) only for the rest
+    static bool TiedToSystems(GameObject go)
     {
-        foreach (var c in template._components)
+        foreach (var c in go._components)
+            if (c.IsAlive && (c is IActivationAware || c is IEngineTicker)) return true;
+        foreach (var ch in go.transform._children)
+            if (ch.IsAlive && TiedToSystems(ch.gameObject)) return true;
+        return false;
+    }
+
+    static bool Refillable(GameObject go)
+    {
+        foreach (var c in go._components)
             if (c.IsAlive && c is not Transform && ReuseOf(c.GetType()) == null) return false;
-        foreach (var ch in template.transform._children)
-            if (ch.IsAlive && !CanReuse(ch.gameObject)) return false;
+        foreach (var ch in go.transform._children)
+            if (ch.IsAlive && !Refillable(ch.gameObject)) return false;
         return true;
     }
 
@@ -162,6 +174,8 @@ internal static class ObjectCopier
     static Action<Component, Component, Dictionary<object, object>>? BuildReuse(Type t)
     {
         if (t.IsAbstract || typeof(IActivationAware).IsAssignableFrom(t) || typeof(IEngineTicker).IsAssignableFrom(t)) return null;
+        // the renderer remembers the level each camera drew of a level-of-detail group: a new group starts without one
+        if (t == typeof(LodGroup)) return null;
         if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null) return null;
         Component fresh;
         try { fresh = (Component)Activator.CreateInstance(t, nonPublic: true)!; }
