@@ -40,7 +40,9 @@ public sealed partial class World
     /// <summary>A new copy of the template: a kept one made new, or a fresh one (kept when it goes if it can be).</summary>
     GameObject CopyOf(GameObject original)
     {
-        if (!original._isTemplate || !ReuseCopies) return ObjectCopier.Copy(original, this);
+        // copies made while a scene or a template is built (scenery, a model inside a template) last as long as it:
+        // only copies made in play are kept track of
+        if (!original._isTemplate || !ReuseCopies || _batchDepth > 1) return ObjectCopier.Copy(original, this);
         var reused = Reuse(original);
         if (reused != null) return reused;
         if (!ObjectCopier.CanReuse(original)) return ObjectCopier.Copy(original, this);
