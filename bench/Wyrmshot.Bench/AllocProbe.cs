@@ -51,6 +51,44 @@ public static class AllocProbe
         }
     }
 
+    /// <summary>
+    /// Shots headless: a settled level (1,500 frames of looking around), a few shots to warm up, then
+    /// <paramref name="shots"/> shots a second and a half apart, each one's 90 frames measured on the main thread.
+    /// </summary>
+    public static void Shots(int scene, int shots, bool verbose = false, bool fresh = false)
+    {
+        var content = LevelBench.ContentRoot();
+        using var host = LevelBench.Host(content, "campaign", scene);
+        host.World.ReuseCopies = !fresh;
+        int frame = 0;
+        for (int i = 0; i < 1500; i++) Look(host, ref frame);
+        for (int i = 0; i < 90 * 6; i++) ShootLooking(host, i, ref frame);
+        var cycles = new long[shots];
+        int struck = 0;
+        for (int s = 0; s < shots; s++)
+        {
+            int strikeBefore = Wyrmshot.Kit.Bullet.LastStrike?.frame ?? -1;
+            for (int i = 0; i < 90; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                ShootLooking(host, i, ref frame);
+                long b = GC.GetAllocatedBytesForCurrentThread() - before;
+                cycles[s] += b;
+                if (b > 0 && verbose) Console.WriteLine($"  shot {s} frame {i}: {b} bytes");
+            }
+            if ((Wyrmshot.Kit.Bullet.LastStrike?.frame ?? -1) != strikeBefore) struck++;
+        }
+        Console.WriteLine($"bytes per shot (90 frames each): {string.Join(" ", cycles)}; median {cycles.Order().ElementAt(shots / 2)}; {struck} of {shots} struck something");
+        Console.WriteLine($"world hash {WorldHash.Checkpoint(host.World, frame).Hash:x16}, {host.World.KeptCopyCount} copies kept");
+    }
+
+    static void ShootLooking(GameHost host, int i, ref int frame)
+    {
+        if (i % 90 == 0) host.Input.MouseDown(0);
+        if (i % 90 == 3) host.Input.MouseUp(0);
+        Look(host, ref frame);
+    }
+
     static long Measured(GameHost host, ref int frame)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -78,10 +116,11 @@ public static class AllocProbe
     }
 
     /// <summary>
-    /// The same samples in a real window: level 1 (or the scene given) drawn for 3,000 frames after a warm-up, the
-    /// player firing every second and a half as in <see cref="Run"/>.
+    /// The same samples in a real window: level 1 (or the scene given) drawn for 3,000 frames after a warm-up (300
+    /// frames unless given), the player firing every second and a half as in <see cref="Run"/>; each shot's 90 frames
+    /// are counted on their own too. <paramref name="fresh"/> makes every copy new (to compare with kept copies).
     /// </summary>
-    public static void Window(int scene)
+    public static void Window(int scene, int warmUp = 300, bool fresh = false)
     {
         var content = LevelBench.ContentRoot();
         ProgramRun.Register(typeof(AllocProbe).Assembly);
@@ -93,14 +132,27 @@ public static class AllocProbe
             ContentRoot = content, BuildName = "campaign", Scene = scene, InMemoryPrefs = true, Mute = true, VSync = false,
             Setup = Bootstrap.Configure,
         }, backend).Start();
-        for (int i = 0; i < 300; i++) Shoot(host, i);
+        host.World.ReuseCopies = !fresh;
+        for (int i = 0; i < warmUp; i++) Shoot(host, i);
         using var l = new L();
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         int full0 = GC.CollectionCount(2);
         l.On = true;
-        for (int i = 0; i < 3000; i++) Shoot(host, i);
+        // each shot's 90 frames on their own too, and whether its bullet struck something in them
+        var cycles = new List<(long Bytes, bool Struck)>();
+        for (int c = 0; c < 3000 / 90; c++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int strike = Wyrmshot.Kit.Bullet.LastStrike?.frame ?? -1;
+            for (int i = 0; i < 90; i++) Shoot(host, c * 90 + i);
+            cycles.Add((GC.GetAllocatedBytesForCurrentThread() - before, (Wyrmshot.Kit.Bullet.LastStrike?.frame ?? -1) != strike));
+        }
+        for (int i = cycles.Count * 90; i < 3000; i++) Shoot(host, i);
         l.On = false;
         Console.WriteLine($"{(GC.GetAllocatedBytesForCurrentThread() - b0) / 3000.0:0} bytes a frame on the main thread, {GC.CollectionCount(2) - full0} full collections");
+        var struck = cycles.Where(c => c.Struck).Select(c => c.Bytes).Order().ToArray();
+        Console.WriteLine($"bytes per shot (90 frames each, * struck): {string.Join(" ", cycles.Select(c => c.Bytes + (c.Struck ? "*" : "")))}");
+        if (struck.Length > 0) Console.WriteLine($"{struck.Length} shots struck: median {struck[struck.Length / 2]} bytes in a struck shot's 90 frames");
         Print(l);
     }
 }

@@ -19,9 +19,10 @@ if (which == "maphash") { MapHashBench.Run(); return 0; }
 if (which == "memory") { MemoryProbe.Run(args.Length > 1 ? args.Skip(1).Select(int.Parse).ToArray() : null); return 0; }
 if (which == "edge-smoothing") { EdgeSmoothBench.Run(); return 0; }
 if (which == "steady-allocations") { AllocProbe.Steady(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10); return 0; }
+if (which == "shot-allocations") { AllocProbe.Shots(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10, args.Contains("-v"), args.Contains("--fresh")); return 0; }
 if (which == "allocations") { AllocProbe.Run(); return 0; }
-if (which == "window-allocations") { AllocProbe.Window(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1); return 0; }
+if (which == "window-allocations") { AllocProbe.Window(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1, args.Length > 2 && int.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var warm) ? warm : 300, args.Contains("--fresh")); return 0; }
 if (which == "all") foreach (var b in benches.Values) b();
 else if (benches.TryGetValue(which, out var run)) run();
-else { Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: all, render, window-memory, profile, maphash, allocations, window-allocations, {string.Join(", ", benches.Keys)}"); return 2; }
+else { Console.Error.WriteLine($"unknown benchmark \"{which}\"; known: all, render, window-memory, profile, maphash, allocations, shot-allocations, window-allocations, {string.Join(", ", benches.Keys)}"); return 2; }
 return 0;

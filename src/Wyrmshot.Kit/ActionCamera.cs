@@ -290,14 +290,22 @@ public class ActionCamera : GameBehaviour
     }
 
     /// <summary>Keeps a camera point out of the terrain (only the ground: trees and creatures may pass close).</summary>
-    static Vector3 AboveGround(Vector3 p)
+    Vector3 AboveGround(Vector3 p)
     {
         const float clearance = 0.4f, probe = 40f;
         var from = p + new Vector3(0f, probe, 0f);
-        foreach (var h in Physics.RaycastAll(from, Vec.Down, probe + clearance))
+        int n = Physics.RaycastNonAlloc(new Ray(from, Vec.Down), _groundHits, probe + clearance);
+        for (int i = 0; i < n; i++)
+        {
+            var h = _groundHits[i];
             if (h.collider is TerrainCollider && h.point.Y > p.Y - clearance) { p.Y = h.point.Y + clearance; break; }
+        }
+        Array.Clear(_groundHits, 0, n); // holds no colliders between frames
         return p;
     }
+
+    /// <summary>What the ground probe above the camera meets, nearest first (more than this many is never the case over open ground).</summary>
+    readonly RaycastHit[] _groundHits = new RaycastHit[64];
 
     void Watch(float dt)
     {

@@ -34,9 +34,9 @@ public class ImpactPuff : GameBehaviour
         var fwd = t.forward;
         for (int i = 0; i < count; i++)
         {
-            var g = GameObject.Create("puff", Vector3.Zero, t);
+            var g = Instantiate(PuffTemplate(), t);
             g.transform.position = t.position + fwd * 0.03f;
-            var r = g.AddComponent<BillboardRenderer>();
+            var r = g.GetComponent<BillboardRenderer>()!;
             r.texture = texture;
             r.color = color;
             r.blend = blend;
@@ -67,6 +67,25 @@ public class ImpactPuff : GameBehaviour
         }
         if (k >= 1f) Destroy(gameObject);
     }
+
+    /// <summary>
+    /// The template of one puff: an object "puff" with a plain picture, set up by the burst. Puffs are copies of it, so
+    /// the world keeps them for the next burst instead of making new ones.
+    /// </summary>
+    static GameObject PuffTemplate()
+    {
+        var w = World.Current;
+        var kept = w.Services.Get<PuffTemplateHolder>();
+        if (kept == null)
+        {
+            var root = w.CreateTemplateRoot("puff");
+            root.AddComponent<BillboardRenderer>();
+            w.Services.Set(kept = new PuffTemplateHolder(root));
+        }
+        return kept.Template;
+    }
+
+    sealed record PuffTemplateHolder(GameObject Template);
 
     /// <summary>A soft round spot, white, fading to clear at its rim.</summary>
     public static Texture2D SoftSpot(string name, int n = 32)

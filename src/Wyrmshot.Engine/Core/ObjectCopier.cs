@@ -44,6 +44,21 @@ public static class SceneFields
     }
 }
 
+/// <summary>
+/// What one copy of a template was made of: the template and the copy, each copied component beside its original (in
+/// copy order) and the map from the template's objects to the copy's. A destroyed copy is kept by it and made new.
+/// </summary>
+internal sealed class CopyRecord
+{
+    public GameObject Template = null!, Root = null!;
+    public readonly List<(Component From, Component To)> Pairs = new();
+    public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The template's build when copied (see <see cref="ObjectCopier.Shape"/>).</summary>
+    public readonly List<int> Shape = new();
+    /// <summary>The frame the copy was put away in.</summary>
+    public int KeptFrame;
+}
+
 /// <summary>Deep copies of object hierarchies, with references inside the copied hierarchy pointing at the copy.</summary>
 internal static class ObjectCopier
 {
@@ -63,10 +78,10 @@ internal static class ObjectCopier
         }
     }
 
-    public static GameObject Copy(GameObject original, World world)
+    public static GameObject Copy(GameObject original, World world, CopyRecord? record = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
+        var map = record?.Map ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = record?.Pairs ?? new List<(Component From, Component To)>();
         var root = CopyObject(original, null, world, map, pairs);
         foreach (var (from, to) in pairs)
         {
@@ -75,7 +90,140 @@ internal static class ObjectCopier
                 f.SetValue(to, Remap(f.GetValue(from), map));
         }
         foreach (var (from, to) in pairs) to.OnCopiedFrom(from);
+        if (record != null)
+        {
+            record.Template = original;
+            record.Root = root;
+            Shape(original, record.Shape);
+        }
         return root;
+    }
+
+    /// <summary>How a template is built, object by object in copy order: its live components and children.</summary>
+    internal static void Shape(GameObject go, List<int> into)
+    {
+        int comps = 0, children = 0;
+        foreach (var c in go._components) if (c.IsAlive) comps++;
+        foreach (var ch in go.transform._children) if (ch.IsAlive) children++;
+        into.Add(comps);
+        into.Add(children);
+        foreach (var ch in go.transform._children) if (ch.IsAlive) Shape(ch.gameObject, into);
+    }
+
+    /// <summary>True while the template is still built as it was when <paramref name="shape"/> was taken.</summary>
+    internal static bool SameShape(GameObject go, List<int> shape, ref int at)
+    {
+        int comps = 0, children = 0;
+        foreach (var c in go._components) if (c.IsAlive) comps++;
+        foreach (var ch in go.transform._children) if (ch.IsAlive) children++;
+        if (at + 1 >= shape.Count || shape[at] != comps || shape[at + 1] != children) return false;
+        at += 2;
+        foreach (var ch in go.transform._children) if (ch.IsAlive && !SameShape(ch.gameObject, shape, ref at)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// True when a copy of the template can be kept after it is destroyed and handed out again as a new copy: every
+    /// component's state is its scene fields plus runtime fields that start out as a fresh component's (plain values,
+    /// nothing, or an empty list), and none is tied to an engine system (bodies, sounds, animation).
+    /// </summary>
+    internal static bool CanReuse(GameObject template) => !TiedToSystems(template) && Refillable(template);
+
+    // the quick look first: a refill is built (and a fresh component made to learn its start) only for the rest
+    static bool TiedToSystems(GameObject go)
+    {
+        foreach (var c in go._components)
+            if (c.IsAlive && (c is IActivationAware || c is IEngineTicker)) return true;
+        foreach (var ch in go.transform._children)
+            if (ch.IsAlive && TiedToSystems(ch.gameObject)) return true;
+        return false;
+    }
+
+    static bool Refillable(GameObject go)
+    {
+        foreach (var c in go._components)
+            if (c.IsAlive && c is not Transform && ReuseOf(c.GetType()) == null) return false;
+        foreach (var ch in go.transform._children)
+            if (ch.IsAlive && !Refillable(ch.gameObject)) return false;
+        return true;
+    }
+
+    /// <summary>Puts a kept component back into the state a fresh copy of <paramref name="from"/> starts in.</summary>
+    internal static void Refill(Component to, Component from, Dictionary<object, object> map) => ReuseOf(to.GetType())!(to, from, map);
+
+    static readonly Dictionary<Type, Action<Component, Component, Dictionary<object, object>>?> s_reuse = new();
+
+    static Action<Component, Component, Dictionary<object, object>>? ReuseOf(Type t)
+    {
+        lock (s_reuse)
+        {
+            if (s_reuse.TryGetValue(t, out var r)) return r;
+            r = BuildReuse(t);
+            s_reuse[t] = r;
+            return r;
+        }
+    }
+
+    static readonly Type[] s_engineBases = { typeof(GameBehaviour), typeof(Behaviour), typeof(Component) };
+
+    /// <summary>
+    /// A compiled refill for a component type: scene fields from the template (references inside the copy remapped,
+    /// with no boxing of plain values), runtime fields as a fresh instance has them, empty lists emptied. Null when the
+    /// type cannot be refilled so.
+    /// </summary>
+    static Action<Component, Component, Dictionary<object, object>>? BuildReuse(Type t)
+    {
+        if (t.IsAbstract || typeof(IActivationAware).IsAssignableFrom(t) || typeof(IEngineTicker).IsAssignableFrom(t)) return null;
+        // the renderer remembers the level each camera drew of a level-of-detail group: a new group starts without one
+        if (t == typeof(LodGroup)) return null;
+        if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null) return null;
+        Component fresh;
+        try { fresh = (Component)Activator.CreateInstance(t, nonPublic: true)!; }
+        catch (Exception) { return null; }
+        var scene = new HashSet<FieldInfo>(SceneFields.Of(t));
+        var toP = System.Linq.Expressions.Expression.Parameter(typeof(Component), "to");
+        var fromP = System.Linq.Expressions.Expression.Parameter(typeof(Component), "from");
+        var mapP = System.Linq.Expressions.Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var to = System.Linq.Expressions.Expression.Convert(toP, t);
+        var from = System.Linq.Expressions.Expression.Convert(fromP, t);
+        var body = new List<System.Linq.Expressions.Expression>();
+        var remap = typeof(ObjectCopier).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
+        for (var ty = t; ty != null && Array.IndexOf(s_engineBases, ty) < 0 && ty != typeof(object); ty = ty.BaseType)
+        {
+            foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var target = System.Linq.Expressions.Expression.Field(to, f);
+                if (scene.Contains(f))
+                {
+                    var source = System.Linq.Expressions.Expression.Field(from, f);
+                    System.Linq.Expressions.Expression value = f.FieldType.IsValueType || f.FieldType == typeof(string)
+                        ? source
+                        : System.Linq.Expressions.Expression.Convert(System.Linq.Expressions.Expression.Call(remap, System.Linq.Expressions.Expression.Convert(source, typeof(object)), mapP), f.FieldType);
+                    body.Add(System.Linq.Expressions.Expression.Assign(target, value));
+                    continue;
+                }
+                var start = f.GetValue(fresh);
+                if (f.FieldType.IsValueType)
+                {
+                    // a read-only value keeps what the constructor gave it; a plain one starts as a fresh component's
+                    if (f.IsInitOnly) continue;
+                    body.Add(System.Linq.Expressions.Expression.Assign(target, System.Linq.Expressions.Expression.Constant(start, f.FieldType)));
+                }
+                else if (start is null || start is string)
+                {
+                    if (f.IsInitOnly) continue;
+                    body.Add(System.Linq.Expressions.Expression.Assign(target, System.Linq.Expressions.Expression.Constant(start, f.FieldType)));
+                }
+                else if (start is IList { Count: 0 } && f.IsInitOnly && f.FieldType.GetMethod("Clear", Type.EmptyTypes) is { } clearList)
+                    body.Add(System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Field(to, f), clearList)); // a list of its own, started empty
+                else if (start is IDictionary { Count: 0 } && f.IsInitOnly && f.FieldType.GetMethod("Clear", Type.EmptyTypes) is { } clearMap)
+                    body.Add(System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Field(to, f), clearMap));
+                else return null;
+            }
+        }
+        if (body.Count == 0) body.Add(System.Linq.Expressions.Expression.Empty());
+        return System.Linq.Expressions.Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
+            System.Linq.Expressions.Expression.Block(body), toP, fromP, mapP).Compile();
     }
 
     static GameObject CopyObject(GameObject src, Transform? parent, World world, Dictionary<object, object> map, List<(Component, Component)> pairs)

@@ -308,14 +308,32 @@ public sealed partial class World
     public void EndBatch()
     {
         if (--_batchDepth > 0) return;
-        var objs = _batchObjects.ToArray();
+        // over copies of the lists: waking may build more objects or add components
+        var objs = RentObjects();
+        objs.AddRange(_batchObjects);
         _batchObjects.Clear();
         foreach (var go in objs)
         {
             if (!go.IsAlive || !go.activeInHierarchy) continue;
-            foreach (var c in go._components.ToArray()) if (c.IsAlive && go.activeInHierarchy) Activate(c);
+            var comps = RentComponents();
+            comps.AddRange(go._components);
+            foreach (var c in comps) if (c.IsAlive && go.activeInHierarchy) Activate(c);
+            ReturnComponents(comps);
         }
+        ReturnObjects(objs);
     }
+
+    // scratch lists for walking the world's own lists while calls change them, one per nesting level
+    readonly Stack<List<Component>> _spareComponents = new();
+    readonly Stack<List<GameObject>> _spareObjects = new();
+    readonly Stack<List<Transform>> _spareTransforms = new();
+    readonly Stack<List<EngineObject>> _spareEngineObjects = new();
+    List<Component> RentComponents() => _spareComponents.Count > 0 ? _spareComponents.Pop() : new List<Component>();
+    void ReturnComponents(List<Component> l) { l.Clear(); _spareComponents.Push(l); }
+    List<GameObject> RentObjects() => _spareObjects.Count > 0 ? _spareObjects.Pop() : new List<GameObject>();
+    void ReturnObjects(List<GameObject> l) { l.Clear(); _spareObjects.Push(l); }
+    List<Transform> RentTransforms() => _spareTransforms.Count > 0 ? _spareTransforms.Pop() : new List<Transform>();
+    void ReturnTransforms(List<Transform> l) { l.Clear(); _spareTransforms.Push(l); }
 
     // ---------------------------------------------------------------- creation
     internal GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
@@ -324,7 +342,7 @@ public sealed partial class World
         GameObject copy;
         try
         {
-            copy = ObjectCopier.Copy(original, this);
+            copy = CopyOf(original);
             if (parent != null) copy.transform.SetParent(parent, false);
             if (position.HasValue) copy.transform.position = position.Value;
             if (rotation.HasValue) copy.transform.rotation = rotation.Value;
@@ -370,9 +388,12 @@ public sealed partial class World
         // Destruction can destroy more (OnDestroy of a component); loop until quiet.
         for (int guard = 0; guard < 8 && _destroyQueue.Count > 0; guard++)
         {
-            var items = _destroyQueue.ToArray();
+            var items = _spareEngineObjects.Count > 0 ? _spareEngineObjects.Pop() : new List<EngineObject>();
+            items.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var o in items) DestroyNow(o);
+            items.Clear();
+            _spareEngineObjects.Push(items);
         }
         Scheduler.CancelDestroyed();
     }
@@ -386,6 +407,7 @@ public sealed partial class World
             MarkPending(go);
             TearDown(go);
             go.transform.parent?._children.Remove(go.transform);
+            KeepCopies(go);
         }
         else if (obj is Component c)
         {
@@ -400,8 +422,14 @@ public sealed partial class World
     void TearDown(GameObject go)
     {
         bool active = go.activeInHierarchyIgnoringDestroy();
-        foreach (var ch in go.transform._children.ToArray()) TearDown(ch.gameObject);
-        foreach (var c in go._components.ToArray()) TearDownComponent(c, active);
+        var children = RentTransforms();
+        children.AddRange(go.transform._children);
+        foreach (var ch in children) TearDown(ch.gameObject);
+        ReturnTransforms(children);
+        var comps = RentComponents();
+        comps.AddRange(go._components);
+        foreach (var c in comps) TearDownComponent(c, active);
+        ReturnComponents(comps);
         go._destroyed = true;
     }
 
@@ -424,12 +452,18 @@ public sealed partial class World
     /// <summary>Destroys at once every object that is not kept across loads (a scene load).</summary>
     internal void DestroySceneObjects()
     {
-        foreach (var go in _objects.ToArray())
+        _unloading = true;
+        try
         {
-            if (go._destroyed || go.transform.parent != null) continue;
-            if (go._keepOnLoad) continue;
-            DestroyNow(go);
+            foreach (var go in _objects.ToArray())
+            {
+                if (go._destroyed || go.transform.parent != null) continue;
+                if (go._keepOnLoad) continue;
+                DestroyNow(go);
+            }
         }
+        finally { _unloading = false; }
+        ForgetCopies();
         _destroyQueue.Clear();
         _delayedDestroy.RemoveAll(static d => !d.Obj.IsAlive || d.Obj._destroyed);
         Scheduler.CancelDestroyed();

@@ -121,7 +121,13 @@ public sealed partial class PhysicsWorld
             else Sim.DynamicTree.RayCast(o, d, _rayPre, _rayPostAll, out _, out _, out _);
         }
         finally { RayLimit = float.PositiveInfinity; }
-        if (float.IsFinite(maxDistance)) _allHits.RemoveAll(h => h.distance > maxDistance);
+        if (float.IsFinite(maxDistance))
+        {
+            // in place, in order (a filter taking the limit would be garbage on every query)
+            int kept = 0;
+            for (int i = 0; i < _allHits.Count; i++) if (!(_allHits[i].distance > maxDistance)) _allHits[kept++] = _allHits[i];
+            _allHits.RemoveRange(kept, _allHits.Count - kept);
+        }
         _allHits.Sort(s_byDistance);
     }
 

@@ -149,9 +149,14 @@ public class Gun : GameBehaviour
         var jitter = Spread == 0 ? Vector3.Zero : new Vector3(Rng.Range(-Spread, Spread), Rng.Range(-Spread, Spread), Rng.Range(-Spread, Spread));
         go.transform.forward = cam.transform.forward + jitter * 0.001f;
         // the sniper rifle's long shots at a living target are followed by the kill camera, which delivers the hit
-        if (first && RifleChoice.IsSniper && ActionCamBullet.TryLaunch(KillCamBullet ?? KillCamTemplates.DefaultBullet(World.Current), go)) return;
+        if (first && RifleChoice.IsSniper && ActionCamBullet.TryLaunch(KillCamBullet ?? DefaultKillCamBullet(), go)) return;
         Destroy(go, LifeTimeBullet);
     }
+
+    GameObject? _defaultKillCam;
+    /// <summary>The game's own kill-camera bullet, looked up in the library once (a lookup builds its key every time).</summary>
+    GameObject? DefaultKillCamBullet() =>
+        _defaultKillCam.Exists() && _defaultKillCam.IsTemplate ? _defaultKillCam : _defaultKillCam = KillCamTemplates.DefaultBullet(World.Current);
 
     /// <summary>Asks for a reload when the chamber is ready (it starts on the next frame).</summary>
     public void Reload()
