@@ -43,6 +43,23 @@ public static class MemoryProbe
             Console.WriteLine("    largest pictures: " + string.Join(", ", sizes.OrderByDescending(x => x.Item2).Take(10).Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.Item1} {x.Item2 >> 10} KB"))));
             foreach (var m in meshes.Concat(collider).Distinct().OrderByDescending(Bytes).Take(8))
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {m.Name}: {Bytes(m) >> 10} KB, {m.vertices.Length} vertices{(collider.Contains(m) ? ", collider" : "")}"));
+            // WYRMSHOT_AHEAD=LOOK: that look's map made ahead on a settled heap, and the heap's peak while it is made
+            if (Environment.GetEnvironmentVariable("WYRMSHOT_AHEAD") is { Length: > 0 } look)
+            {
+                var asm = typeof(Wyrmshot.Assets.Gui.Skins).Assembly;
+                Thread.Sleep(4000); // what the scene's load started on the spare cores is done
+                GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+                long before = GC.GetTotalMemory(true), peak = before, peakCommitted = GC.GetGCMemoryInfo().TotalCommittedBytes;
+                var wl = asm.GetType("Wyrmshot.Assets.WorldGen.WorldLibrary")!;
+                wl.GetMethod("Prebuild", [typeof(string)])!.Invoke(null, [look]);
+                var pre = (System.Collections.IDictionary)wl.GetField("s_prebuilt", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!;
+                var task = (Task)pre[look]!;
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                while (!task.IsCompleted) { peak = Math.Max(peak, GC.GetTotalMemory(false)); peakCommitted = Math.Max(peakCommitted, GC.GetGCMemoryInfo().TotalCommittedBytes); Thread.Sleep(1); }
+                double ms = sw.Elapsed.TotalMilliseconds;
+                GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+                Console.WriteLine($"making {look} ahead: {ms:0} ms, heap {before >> 20} MB before, peak {peak >> 20} MB (committed {peakCommitted >> 20}), {GC.GetTotalMemory(true) >> 20} MB after with the map held");
+            }
         }
     }
 

@@ -9,7 +9,11 @@ namespace Wyrmshot.Bench;
 /// Drawn frames in a real window (run it under xvfb-run on a machine without a desktop): for each chosen scene, the
 /// game's own frames (median and 99th percentile, draw calls and triangles a frame), then a bare Raylib loop drawing
 /// the same number of triangles as one flat mesh in the same window, and the ratio of the two medians: what the game
-/// costs over the renderer's own limit. Scene loads and the first drawn frame are timed too.
+/// costs over the renderer's own limit. Scene loads and the first drawn frame are timed too. The game's warm-up
+/// runs as in the game, and after each load the frames wait, as a player looking at the level for a moment would,
+/// until the work the load started in the background (the next map, the pictures of screens to come) is done; each
+/// scene says how long that took and on how many of the timed frames a screen (a briefing, an objective, a
+/// completion or failure panel) was up.
 /// </summary>
 public static class RenderBench
 {
@@ -27,6 +31,8 @@ public static class RenderBench
         scenes ??= Enumerable.Range(0, names.Count).ToArray();
         ProgramRun.Register(typeof(RenderBench).Assembly);
         Bootstrap.RegisterAssemblies();
+        // as the game starts: sounds, the title's map and pictures made on the spare cores (WYRMSHOT_NO_WARMUP=1: not)
+        var warmUp = Environment.GetEnvironmentVariable("WYRMSHOT_NO_WARMUP") == "1" ? Task.CompletedTask : Bootstrap.WarmUp();
         var backend = new RaylibBackend(AntiAliasingChoice());
         var sw = Stopwatch.StartNew();
         using var host = new GameHost(new HostOptions
@@ -36,11 +42,12 @@ public static class RenderBench
         }, backend).Start();
         host.Step();
         double firstFrame = sw.Elapsed.TotalMilliseconds;
+        while (!warmUp.IsCompleted && sw.Elapsed < SettleLimit) host.Step();
         using var bare = new BareMeshLoop(backend);
         Console.WriteLine($"window opened, content set up, scene {scenes[0]} loaded and first frame drawn in {firstFrame:0} ms (process start to first frame: {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms at the end of this line)");
         Console.WriteLine($"{backend.Window} at {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}; {Environment.ProcessorCount} cores, load average {LoadAverage()} before the first scene");
-        Console.WriteLine("| scene | load ms | game median ms | game p99 ms | draw calls | triangles | bytes a frame | full collections | bare median ms | bare p99 ms | game / bare (median) |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| scene | load ms | game median ms | game p99 ms | draw calls | triangles | bytes a frame | full collections | bare median ms | bare p99 ms | game / bare (median) | background work after the load ms | frames with a screen up |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         var calls = new int[Frames];
         var tris = new int[Frames];
         var kinds = new List<string>();
@@ -50,12 +57,19 @@ public static class RenderBench
             try { host.World.Scenes.LoadNow(s); }
             catch (SceneFileException e) { Console.Error.WriteLine($"{names[s]}: skipped ({e.Message})"); continue; }
             double loadMs = load.Elapsed.TotalMilliseconds;
-            // as the game warms up after a load: the card takes the new meshes and pictures in the first frames
+            // as the game warms up after a load: the card takes the new meshes and pictures in the first frames, and
+            // what the load started on the spare cores finishes while the player looks around
+            var settle = Stopwatch.StartNew();
+            int steps = 0;
+            // WYRMSHOT_NO_SETTLE=1: timed at once, while that work still runs (what its threads cost the frames)
+            bool wait = Environment.GetEnvironmentVariable("WYRMSHOT_NO_SETTLE") != "1";
+            while ((steps < 2 || (wait && BackgroundWork.Pending > 0)) && settle.Elapsed < SettleLimit) { host.Step(); steps++; }
+            string settled = !wait ? "not waited" : BackgroundWork.Pending > 0 ? $"over {SettleLimit.TotalMilliseconds:0}" : settle.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture);
             for (int i = 0; i < Warm; i++) host.Step();
-            int f = 0;
+            int f = 0, screens = 0;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             int full0 = GC.CollectionCount(2);
-            var game = Time(Frames, () => { host.Step(); calls[f] = backend.LastDrawCalls; tris[f] = backend.LastTriangles; f++; });
+            var game = Time(Frames, () => { host.Step(); calls[f] = backend.LastDrawCalls; tris[f] = backend.LastTriangles; f++; if (ScreenUp()) screens++; });
             double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
             int fullCollections = GC.CollectionCount(2) - full0;
             int medianCalls = Median(calls), medianTris = Median(tris);
@@ -63,7 +77,7 @@ public static class RenderBench
             var bareTimes = Time(Frames, () => bare.DrawFrame(medianTris));
             double gm = Pct(game, 0.5), bm = Pct(bareTimes, 0.5);
             kinds.Add($"| {s} {names[s]} | {TrianglesByKind(host, backend)} |");
-            Console.WriteLine($"| {s} {names[s]} | {loadMs:0} | {gm:0.00} | {Pct(game, 0.99):0.00} | {medianCalls} | {medianTris} | {bytesPerFrame:0} | {fullCollections} | {bm:0.00} | {Pct(bareTimes, 0.99):0.00} | {gm / bm:0.00} |");
+            Console.WriteLine($"| {s} {names[s]} | {loadMs:0} | {gm:0.00} | {Pct(game, 0.99):0.00} | {medianCalls} | {medianTris} | {bytesPerFrame:0} | {fullCollections} | {bm:0.00} | {Pct(bareTimes, 0.99):0.00} | {gm / bm:0.00} | {settled} | {screens * 100 / Frames}% |");
         }
         Console.WriteLine("\ntriangles of one frame by what they draw (materials named world.LOOK.KIND; creatures, rifle and effects are the rest)");
         Console.WriteLine("| scene | ground | water | horizon | clouds and stars | scenery and foliage | the rest | all |\n|---|---|---|---|---|---|---|---|");
@@ -109,7 +123,17 @@ public static class RenderBench
             }
             me.Refresh();
             Console.WriteLine($"| {s} {names[s]} | {(s == 0 ? "(start)" : ms.ToString("0", CultureInfo.InvariantCulture))} | {me.WorkingSet64 / 1048576} | {GC.GetTotalMemory(false) / 1048576} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} committed) | {peakLoaded} / {me.PeakWorkingSet64 / 1048576} |");
-            if (s == 0 && Environment.GetEnvironmentVariable("WYRMSHOT_SMAPS") == "1") Console.WriteLine(Smaps());
+            // WYRMSHOT_SMAPS=1: resident memory by mapping after the title; =all: after every scene
+            string? smaps = Environment.GetEnvironmentVariable("WYRMSHOT_SMAPS");
+            if ((s == 0 && smaps == "1") || smaps == "all")
+            {
+                Console.WriteLine(Smaps());
+                if (backend.Gpu is { } gpu)
+                {
+                    var (mesh, index, tex, source) = gpu.Footprint();
+                    Console.WriteLine($"  card: meshes {mesh >> 20} MB (and their indices kept on the CPU {index >> 20} MB), pictures {tex >> 20} MB; the meshes' own arrays {source >> 20} MB");
+                }
+            }
         }
     }
 
@@ -144,6 +168,12 @@ public static class RenderBench
         int all = tally.Values.Sum();
         return $"{ground} | {water} | {horizon} | {sky} | {scenery} | {all - ground - water - horizon - sky - scenery} | {all}";
     }
+
+    /// <summary>The longest the frames wait for the background work after a load (or for the warm-up at start).</summary>
+    static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>A level's panel (briefing, objective, completion, failure) or the pause dialog drew in this frame.</summary>
+    static bool ScreenUp() => Game.LevelFlow.FlowCalls.OutcomeShowing || Game.LevelFlow.GamePlay.isPause;
 
     static double[] Time(int frames, Action frame)
     {

@@ -329,6 +329,24 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
+    /// <summary>
+    /// What the card holds (on a software renderer, the process's own memory) and the meshes' arrays still held on
+    /// the CPU side, in bytes: for the memory benchmark.
+    /// </summary>
+    public (long MeshBytes, long IndexBytes, long TextureBytes, long SourceMeshBytes) Footprint()
+    {
+        long mesh = 0, index = 0, tex = 0, source = 0;
+        foreach (var gm in _meshes)
+        {
+            foreach (var p in gm.Parts) { mesh += p.VertexCount * 36L + p.TriangleCount * 6L; if (p.Indices != null) index += p.TriangleCount * 6L; }
+            if (gm.Source.TryGetTarget(out var m))
+                source += m.vertices.Length * 12L + m.normals.Length * 12L + m.uv.Length * 8L + m.colors.Length * 16L + m.triangles.Length * 4L;
+        }
+        foreach (var gt in _textures)
+            if (gt.Texture.Id != 0) tex += gt.Texture.Width * gt.Texture.Height * 4L * (gt.Mipmapped ? 4 : 3) / 3;
+        return (mesh, index, tex, source);
+    }
+
     public int MeshCount => _meshes.Count;
     public int TextureCount => _textures.Count;
 

@@ -197,7 +197,10 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     /// A scene load leaves meshes and pictures nobody holds, and the garbage of making the new ones: the frame after
     /// it, everything is collected and the memory given back (a pause of a few tens of milliseconds while the new
     /// scene has just appeared), and a moment later the copies on the card of what went are freed; every ten seconds too.
-    /// Work done ahead on the spare cores (the next scene's map) asks for one more collection when it is done.
+    /// Each time, the C library's heap gives back the pages the driver freed. Work done ahead on the spare cores (the
+    /// next scene's map) starts only after that moment, once the new scene's first frames have put their pictures
+    /// and meshes on the card and their scratch is gone (the two never pile up), and asks for one more collection
+    /// when it is done.
     /// </summary>
     void AfterLoads(World world)
     {
@@ -210,10 +213,15 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
             Housekeeping.TakeCollectionRequest(); // this one serves a request made before it too
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            Housekeeping.NoteLoadCollected();
+            _ = Housekeeping.TrimNativeHeap();
             _sweepAt = _frame + 30;
         }
-        if (_frame == _sweepAt || _frame % 600 == 0) _gpu?.Sweep();
+        if (_frame == _sweepAt || _frame % 600 == 0)
+        {
+            _gpu?.Sweep();
+            _ = Housekeeping.TrimNativeHeap();
+            if (_frame == _sweepAt) Housekeeping.NoteLoadCollected();
+        }
     }
     RenderTexture2D _target;
 

@@ -180,13 +180,66 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <param name="offscreen">drawing into a render texture of that size (the viewport goes back to it, not to the window's)</param>
     /// <param name="originY">OpenGL's row (from the window's bottom) of the drawn area's bottom edge: a smaller picture
     /// drawn in the window's top left corner starts at the window's height less its own</param>
+    /// <remarks>
+    /// The target's depth was cleared with its colour at the frame's start, so the first camera clears nothing more.
+    /// Each later camera that clears depth only (the rifle's) takes a nearer slice of the depth buffer instead of
+    /// clearing it: everything it draws lies in front of what the cameras before it drew, as after a clear.
+    /// </remarks>
     public void DrawCameras(int screenW, int screenH, bool offscreen = false, int originY = 0)
     {
         _offscreen = offscreen ? (screenW, screenH) : null;
         _originY = originY;
-        try { foreach (var c in _cameras) DrawCamera(c, screenW, screenH); }
-        finally { _offscreen = null; _originY = 0; }
+        int slices = 1;
+        bool any = false;
+        if (GlDepthRange.Available)
+            foreach (var c in _cameras)
+            {
+                if (!Viewport(c, screenW, screenH, out _, out _, out _, out _)) continue;
+                if (any && c.clearFlags == CameraClearFlags.Depth && slices < MaxDepthSlices) slices++;
+                any = true;
+            }
+        try
+        {
+            int slice = 0;
+            bool first = true;
+            foreach (var c in _cameras)
+            {
+                if (_frameWorld == null || !Viewport(c, screenW, screenH, out int x0, out int yb, out int vw, out int vh)) continue;
+                _depthReady = first;
+                if (!first && c.clearFlags == CameraClearFlags.Depth && slice < slices - 1) { slice++; _depthReady = true; }
+                if (slices > 1) { Rlgl.DrawRenderBatchActive(); SetDepthSlice(slice, slices); }
+                first = false;
+                DrawView(c, x0, yb, vw, vh, screenH, Pass.All);
+            }
+        }
+        finally
+        {
+            _offscreen = null; _originY = 0; _depthReady = false;
+            if (slices > 1) { Rlgl.DrawRenderBatchActive(); GlDepthRange.Set(0, 1); }
+        }
     }
+
+    /// <summary>At most this many cameras share the depth buffer by slices; any more clear it as before.</summary>
+    const int MaxDepthSlices = 3;
+
+    /// <summary>
+    /// Slice <paramref name="slice"/> of <paramref name="slices"/>, the first the farthest: the first takes 0.1..1 of the
+    /// buffer, each next a tenth of what is left in front, the last all the rest down to 0.
+    /// </summary>
+    internal static (double Near, double Far) DepthSlice(int slice, int slices)
+    {
+        double far = Math.Pow(0.1, slice), near = slice == slices - 1 ? 0 : Math.Pow(0.1, slice + 1);
+        return (near, far);
+    }
+
+    static void SetDepthSlice(int slice, int slices)
+    {
+        var (near, far) = DepthSlice(slice, slices);
+        GlDepthRange.Set(near, far);
+    }
+
+    /// <summary>Nothing in the depth buffer under this view can hide what it draws: its clear needs no depth clear.</summary>
+    bool _depthReady;
 
     int _originY;
 
@@ -283,18 +336,19 @@ internal sealed partial class SceneRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rl.BeginScissorMode(x0, top, vw, vh);
+        bool skyAfter = false;
         switch (pass == Pass.Live ? CameraClearFlags.Depth : cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
-                DrawSky(world.Render, cam, x0, top, vw, vh);
-                Rlgl.DrawRenderBatchActive();
-                ClearDepth();
+                // the sky is drawn after the opaque world, behind it: the pixels the ground and scenery cover cost nothing
+                if (!_depthReady) ClearDepth();
+                skyAfter = true;
                 break;
             case CameraClearFlags.SolidColor:
                 Rl.ClearBackground(WorldShader.ToRl(cam.backgroundColor.WithAlpha(1f)));
                 break;
             case CameraClearFlags.Depth:
-                ClearDepth();
+                if (!_depthReady) ClearDepth();
                 break;
         }
 
@@ -348,6 +402,7 @@ internal sealed partial class SceneRenderer : IDisposable
         // near to far for the opaque pass (hidden pixels are skipped early), far to near for blending
         _opaque.AsSpan(0, nOpaque).Sort(s_nearFirst);
         for (int i = 0; i < nOpaque; i++) DrawEntry(_opaque[i].Index, cam);
+        if (skyAfter) DrawSkyBehind(world.Render, cam, x0, top, vw, vh, yb, savedProj, savedView);
         if (nBlended > 0)
         {
             _blended.AsSpan(0, nBlended).Sort(s_farFirst);
@@ -367,6 +422,34 @@ internal sealed partial class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rl.EndScissorMode();
+    }
+
+    /// <summary>
+    /// The sky over the pixels the opaque world left empty: drawn flat in window pixels as before, every corner at the
+    /// far end of the depth buffer, tested against the world's depth and writing none.
+    /// </summary>
+    void DrawSkyBehind(Rendering.RenderSettings rs, Camera cam, int x0, int top, int vw, int vh, int yb, Matrix4x4 flatProj, Matrix4x4 flatView)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var worldProj = Rlgl.GetMatrixProjection();
+        var worldView = Rlgl.GetMatrixModelview();
+        var far = flatProj;
+        far.M31 = far.M41; far.M32 = far.M42; far.M33 = far.M43; far.M34 = far.M44; // depth = w: the far plane
+        Rlgl.SetMatrixProjection(far);
+        Rlgl.SetMatrixModelView(flatView);
+        if (_offscreen is { } o) Rlgl.Viewport(0, 0, o.W, o.H);
+        else Rlgl.Viewport(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        DrawSky(rs, cam, x0, top, vw, vh);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        if (_cullBack) Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(x0, yb + _originY, vw, vh);
+        Rlgl.SetMatrixProjection(worldProj);
+        Rlgl.SetMatrixModelView(worldView);
+        _shader.Invalidate();
     }
 
     static void Add(ref SortEntry[] list, ref int n, float key, int index)
@@ -550,8 +633,14 @@ internal sealed partial class SceneRenderer : IDisposable
     const int SkyBands = 12;
 
     /// <summary>A gradient by the height of each view ray: horizon colour at the horizon, the zenith colour high up, and the sun disc.</summary>
+    /// <remarks>
+    /// The bands go in unblended (the renderer reads no pixel back), as what they would have blended over is the
+    /// frame's black: a colour less than opaque is darkened by its alpha, as blending over black would.
+    /// </remarks>
     static void DrawSky(Rendering.RenderSettings rs, Camera cam, int x0, int top, int vw, int vh)
     {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var rot = cam.transform.rotation;
         float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathF.PI / 360f);
         float tanX = tanY * vw / vh;
@@ -562,9 +651,11 @@ internal sealed partial class SceneRenderer : IDisposable
             float t1 = (i + 1) / (float)SkyBands;
             var next = SkyColor(rs, below, ElevationAt(rot, tanY, t1));
             int ya = top + (int)MathF.Round(i / (float)SkyBands * vh), yb2 = top + (int)MathF.Round(t1 * vh);
-            Rl.DrawRectangleGradientV(x0, ya, vw, yb2 - ya, WorldShader.ToRl(prev), WorldShader.ToRl(next));
+            Rl.DrawRectangleGradientV(x0, ya, vw, yb2 - ya, OverBlack(prev), OverBlack(next));
             prev = next;
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         var toSun = rs.sunDirection.LengthSquared() > 1e-8f ? -Vector3.Normalize(rs.sunDirection) : Vector3.UnitY;
         if (toSun.Y < -0.05f) return;
@@ -588,6 +679,8 @@ internal sealed partial class SceneRenderer : IDisposable
         var w = Vector3.Normalize(Vector3.Transform(local, rot));
         return MathF.Asin(Math.Clamp(w.Y, -1f, 1f));
     }
+
+    static Raylib_cs.Color OverBlack(in Engine.Color c) => WorldShader.ToRl(new Engine.Color(c.r * c.a, c.g * c.a, c.b * c.a, c.a * c.a));
 
     static Engine.Color SkyColor(Rendering.RenderSettings rs, in Engine.Color below, float elevation)
     {

@@ -27,7 +27,9 @@ internal static class GuiArt
         if (!Pictures.All.TryGetValue(name, out var r)) throw new ArgumentException($"There is no GUI picture called \"{name}\".", nameof(name));
         var lazy = s_cache.GetOrAdd(name, _ => new Lazy<byte[]>(() =>
         {
-            var made = s_packed.TryGetValue(name, out var packed) ? Unpack(packed, r.W * r.H * 4) : Check(r, r.Make(Bytes));
+            // let go a moment ago and still being packed: the same bytes come back
+            var made = s_packing.TryGetValue(name, out var leaving) ? leaving
+                : s_packed.TryGetValue(name, out var packed) ? Unpack(packed, r.W * r.H * 4) : Check(r, r.Make(Bytes));
             Interlocked.Add(ref s_bytes, made.Length);
             return made;
         }, LazyThreadSafetyMode.ExecutionAndPublication));
@@ -42,7 +44,7 @@ internal static class GuiArt
     /// read one keeps its bytes (or the card has its copy, see <c>Texture2D.ReleasePixelData</c>), and one asked for
     /// again is unpacked from its packed copy (see <see cref="s_packed"/>), not painted again.
     /// </summary>
-    public const long Budget = 24L * 1024 * 1024;
+    public const long Budget = 8L * 1024 * 1024;
 
     /// <summary>
     /// The pictures let go, packed (deflated, on a spare core): a tenth of their size or less, and unpacked in a few
@@ -52,14 +54,56 @@ internal static class GuiArt
 
     static void Pack(string name, byte[] bytes)
     {
-        if (s_packed.ContainsKey(name)) return;
+        if (s_packed.ContainsKey(name) || !s_packing.TryAdd(name, bytes)) return;
         Task.Run(() =>
         {
-            var ms = new MemoryStream(bytes.Length / 8);
-            using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(bytes);
-            s_packed.TryAdd(name, ms.ToArray());
+            try { PackNow(name, bytes); }
+            finally { s_packing.TryRemove(name, out _); }
         });
     }
+
+    /// <summary>Pictures let go from the cache whose packed copy is being made: asked for meanwhile, they are taken from here.</summary>
+    static readonly ConcurrentDictionary<string, byte[]> s_packing = new(StringComparer.Ordinal);
+
+    static void PackNow(string name, byte[] bytes)
+    {
+        if (s_packed.ContainsKey(name)) return;
+        var ms = new MemoryStream(bytes.Length / 8);
+        using (var z = new DeflateStream(ms, CompressionLevel.Fastest, leaveOpen: true)) z.Write(bytes);
+        s_packed.TryAdd(name, ms.ToArray());
+    }
+
+    /// <summary>Pictures smaller than this stay in the cache when a card takes its copy (cheap to keep, often shown again).</summary>
+    public const int KeptOnCardBytes = 64 * 1024;
+
+    /// <summary>
+    /// A renderer has copied the picture onto the card, which keeps it while it is drawn: on a spare core, the
+    /// picture is packed and its bytes let go from the cache, so the process does not hold it twice (on a software
+    /// renderer the card's copy is the process's memory too). Uploaded again later, it is unpacked, not painted.
+    /// </summary>
+    public static void OnCard(string name)
+    {
+        if (!s_cache.TryGetValue(name, out var l) || !l.IsValueCreated || l.Value.Length < KeptOnCardBytes) return;
+        Task.Run(() => LetGo(name));
+    }
+
+    /// <summary>Packs the picture if it is not yet, then lets the cache's bytes go (when they are still the ones packed).</summary>
+    internal static void LetGo(string name)
+    {
+        if (!s_cache.TryGetValue(name, out var entry) || !entry.IsValueCreated) return;
+        PackNow(name, entry.Value);
+        if (s_cache.TryRemove(KeyValuePair.Create(name, entry)))
+        {
+            s_used.TryRemove(name, out _);
+            Interlocked.Add(ref s_bytes, -entry.Value.Length);
+        }
+    }
+
+    /// <summary>Whether the picture's bytes are in the cache now (painted or unpacked, and not let go).</summary>
+    public static bool IsCached(string name) => s_cache.TryGetValue(name, out var l) && l.IsValueCreated;
+
+    /// <summary>Whether the picture has a packed copy.</summary>
+    public static bool IsPacked(string name) => s_packed.ContainsKey(name);
 
     static byte[] Unpack(byte[] packed, int length)
     {
@@ -101,7 +145,7 @@ internal static class GuiArt
     public static void Prefetch(IEnumerable<string> names, int atOnce = -1)
     {
         var todo = names.Distinct().Where(n => !s_cache.TryGetValue(n, out var l) || !l.IsValueCreated).ToArray();
-        if (todo.Length > 1) Parallel.ForEach(todo, new ParallelOptions { MaxDegreeOfParallelism = atOnce }, n => Bytes(n));
+        if (todo.Length > 1) Parallel.ForEach(todo, Engine.BackgroundWork.Loops(atOnce), n => Bytes(n));
         else foreach (var n in todo) Bytes(n);
     }
 

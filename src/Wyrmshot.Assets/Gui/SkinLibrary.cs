@@ -151,7 +151,7 @@ public static class SkinLibrary
                 todo = named.ToArray();
                 named.Clear();
             }
-            Task.Run(() => GuiArt.Prefetch(todo, 2));
+            BackgroundWork.Soon(() => GuiArt.Prefetch(todo, 2));
         };
         assets.AddProvider((type, name) =>
         {
@@ -175,7 +175,7 @@ public static class SkinLibrary
     internal static Texture2D MakeTexture(string name)
     {
         var (w, h) = GuiArt.Size(name);
-        return Texture2D.OnDemand(name, w, h, () => GuiArt.Bytes(name));
+        return Texture2D.OnDemand(name, w, h, () => GuiArt.Bytes(name), () => GuiArt.OnCard(name));
     }
 
     /// <summary>

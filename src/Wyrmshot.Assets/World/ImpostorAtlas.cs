@@ -43,7 +43,7 @@ sealed class ImpostorAtlas
         var pictures = new Picture[Kinds.Length * Variants];
         var flat = new Heightmap(2, 200f, new Vector2(-100f, -100f));
         var light = new Lighting(d, grain);
-        Parallel.For(0, pictures.Length, i =>
+        Parallel.For(0, pictures.Length, BackgroundWork.Loops(), i =>
         {
             int k = i / Variants, v = i % Variants;
             var model = new MeshBuilder();

@@ -103,7 +103,7 @@ sealed partial class MapBuilder
             work[c].Add(() => Place(p, sb.Current, fb.Current));
         }
         Tufts(work, foliage, CellOf);
-        Parallel.For(0, work.Length, c => { foreach (var w in work[c]) w(); });
+        Parallel.For(0, work.Length, BackgroundWork.Loops(), c => { foreach (var w in work[c]) w(); });
         Reeds(foliage, CellOf);
 
         var made = new List<(string Object, string Mesh, MeshBuilder Part, bool Foliage)>();
@@ -118,14 +118,14 @@ sealed partial class MapBuilder
                 made.Add((k++ == 0 ? $"Foliage {cell}" : $"Foliage {cell} ({k})", $"world.{_d.Name}.foliage {cell} {k}", part, true));
         }
         var meshes = new Mesh[made.Count];
-        Parallel.For(0, meshes.Length, i => meshes[i] = made[i].Part.ToMesh(made[i].Mesh));
+        Parallel.For(0, meshes.Length, BackgroundWork.Loops(), i => meshes[i] = made[i].Part.ToMesh(made[i].Mesh));
         var list = new List<(string, Mesh, bool)>(made.Count);
         for (int i = 0; i < meshes.Length; i++) list.Add((made[i].Object, meshes[i], made[i].Foliage));
 
         var far = new List<int>();
         for (int c = 0; c < farModels.Length; c++) if (!farModels[c].IsEmpty) far.Add(c);
         var groups = new (string, Mesh, Mesh)[far.Count];
-        Parallel.For(0, far.Count, i =>
+        Parallel.For(0, far.Count, BackgroundWork.Loops(), i =>
         {
             int b = far[i];
             string cell = $"{b / Sectors} {b % Sectors}";

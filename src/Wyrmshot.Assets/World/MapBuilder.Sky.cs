@@ -37,7 +37,7 @@ sealed partial class MapBuilder
         var pos = new Vector2[W * W];
         var h = new float[W * W];
         var weight = new float[W * W];
-        Parallel.For(0, W, v =>
+        Parallel.For(0, W, BackgroundWork.Loops(), v =>
         {
             float t = MathF.Pow(v / (float)S, 1.15f);
             for (int u = 0; u <= S; u++)
@@ -106,7 +106,7 @@ sealed partial class MapBuilder
         int n = (w - 1) / every + 1;
         var seen = new bool[n * n];
         var eye = _plan.Stand + new Vector3(0, 1.7f, 0);
-        Parallel.For(0, n, j =>
+        Parallel.For(0, n, BackgroundWork.Loops(), j =>
         {
             for (int i = 0; i < n; i++)
             {

@@ -137,8 +137,8 @@ sealed partial class MapBuilder
     public MapMeshes MakeMeshes()
     {
         var m = new MapMeshes { Terrain = new Mesh[Chunks * Chunks * GroundLevels], TerrainErrors = new float[Chunks * Chunks * GroundLevels], Materials = _mats };
-        Parallel.Invoke(
-            () => Parallel.For(0, Chunks * Chunks, c => TerrainChunk(c % Chunks, c / Chunks, m.Terrain, m.TerrainErrors)),
+        Parallel.Invoke(BackgroundWork.Loops(),
+            () => Parallel.For(0, Chunks * Chunks, BackgroundWork.Loops(), c => TerrainChunk(c % Chunks, c / Chunks, m.Terrain, m.TerrainErrors)),
             () => m.Scenery = SceneryMeshes(out m.Distant),
             () => m.Water = WaterMeshes(out m.WetAreas),
             () => m.Horizon = HorizonMesh(),

@@ -180,13 +180,15 @@ public static class WorldLibrary
         // one map waits at a time (tens of megabytes): a guess that did not come true is dropped
         foreach (var other in s_prebuilt.Keys) if (other != look) s_prebuilt.TryRemove(other, out _);
         int mark = Housekeeping.LoadCollections;
-        s_prebuilt.GetOrAdd(look, l => Task.Run(() =>
+        // a map made ahead while a level plays goes on the background threads, below the window's drawing
+        Func<MapMeshes> work = () =>
         {
             if (afterLoadCollection) Housekeeping.WaitForLoadCollection(mark, TimeSpan.FromSeconds(3));
-            var made = MakeMeshes(Plan(l));
+            var made = MakeMeshes(Plan(look));
             Housekeeping.AskForCollection(); // what the making threw away is given back
             return made;
-        }));
+        };
+        s_prebuilt.GetOrAdd(look, _ => afterLoadCollection ? BackgroundWork.Run(work) : Task.Run(work));
     }
 
     /// <summary>As <see cref="Prebuild(string)"/>, unless the world still holds that look's template.</summary>

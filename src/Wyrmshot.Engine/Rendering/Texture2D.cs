@@ -10,6 +10,8 @@ public sealed class Texture2D : IAsset
     bool _shared;
     /// <summary>Where shared bytes come from (a picture cache) while this texture has not written its own.</summary>
     Func<byte[]>? _source;
+    /// <summary>Told when the fetched bytes are let go because the card has its copy (the cache may let them go too).</summary>
+    Action? _handedOver;
     /// <summary>RGBA bytes, width × height × 4, top row first, to read or write. A picture made from shared bytes
     /// gets its own copy here, the first time they are asked for.</summary>
     public byte[] Pixels
@@ -42,7 +44,9 @@ public sealed class Texture2D : IAsset
     /// </summary>
     public void ReleasePixelData()
     {
-        if (CanReleasePixelData) _pixels = null;
+        if (!CanReleasePixelData || _pixels == null) return;
+        _pixels = null;
+        _handedOver?.Invoke();
     }
     public int Version { get; private set; }
     /// <summary>Smooth (bilinear) sampling; false for pixel art.</summary>
@@ -70,10 +74,14 @@ public sealed class Texture2D : IAsset
     /// A texture over shared bytes that are made the first time anything reads them (a picture painted on demand):
     /// making the texture costs nothing, so a scene can name many pictures and pay only for the ones it shows.
     /// </summary>
-    public static Texture2D OnDemand(string name, int width, int height, Func<byte[]> source)
+    public static Texture2D OnDemand(string name, int width, int height, Func<byte[]> source) => OnDemand(name, width, height, source, null);
+
+    /// <param name="handedOver">called each time the renderer has taken its copy of the fetched bytes and this texture
+    /// lets them go (<see cref="ReleasePixelData"/>): where they came from need not keep them at hand either</param>
+    public static Texture2D OnDemand(string name, int width, int height, Func<byte[]> source, Action? handedOver)
     {
         ArgumentNullException.ThrowIfNull(source);
-        return new Texture2D(name, width, height, source);
+        return new Texture2D(name, width, height, source) { _handedOver = handedOver };
     }
 
     Texture2D(string name, int width, int height, Func<byte[]> source)

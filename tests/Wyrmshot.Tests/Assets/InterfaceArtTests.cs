@@ -33,6 +33,25 @@ public class InterfaceArtTests
     }
 
     [Fact]
+    public void A_picture_the_card_took_leaves_the_cache_packed_and_comes_back_the_same()
+    {
+        // a picture only the score screen shows: no other test reads it meanwhile
+        const string name = "tex.hud.kills";
+        var texture = SkinLibrary.MakeTexture(name);
+        var painted = texture.PixelData.ToArray(); // as the renderer reads it to upload
+        Assert.True(GuiArt.IsCached(name));
+
+        texture.ReleasePixelData();                // the card has its copy: the cache is told (and lets go on a spare core)
+        GuiArt.LetGo(name);                        // what that spare core does, here and now
+        Assert.False(GuiArt.IsCached(name));
+        Assert.True(GuiArt.IsPacked(name));
+
+        Assert.Equal(painted, texture.PixelData.ToArray()); // drawn again after a sweep: unpacked, not painted
+        Assert.True(GuiArt.IsCached(name));
+        Assert.Equal(painted, GuiArt.Fresh(name));
+    }
+
+    [Fact]
     public void HelpShowsTheBoundKeys()
     {
         var b = new KeyBindings();

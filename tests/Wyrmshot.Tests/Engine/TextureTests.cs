@@ -49,6 +49,27 @@ public class TextureTests
     }
 
     [Fact]
+    public void The_source_is_told_each_time_the_card_took_fetched_bytes_and_only_then()
+    {
+        int told = 0;
+        var t = Texture2D.OnDemand("p", 2, 2, () => new byte[16], () => told++);
+        t.ReleasePixelData();                 // nothing fetched yet: nothing handed over
+        Assert.Equal(0, told);
+        _ = t.PixelData[0];
+        t.ReleasePixelData();
+        t.ReleasePixelData();                 // already let go
+        Assert.Equal(1, told);
+        _ = t.PixelData[0];                   // uploaded again after a sweep
+        t.ReleasePixelData();
+        Assert.Equal(2, told);
+
+        t.SetPixel(0, 0, Color.White);        // its own copy: kept, and the source has nothing to do with it
+        t.ReleasePixelData();
+        Assert.Equal(2, told);
+        Assert.True(t.HasPixelData);
+    }
+
+    [Fact]
     public void A_picture_on_demand_of_the_wrong_size_is_a_clear_error()
     {
         var t = Texture2D.OnDemand("bad", 4, 4, () => new byte[8]);

@@ -62,7 +62,7 @@ internal sealed class Canvas
         if (x1 <= x0 || y1 <= y0) return;
         int tilesY = (y1 - y0 + Tile - 1) / Tile;
         if ((long)(x1 - x0) * (y1 - y0) > 40_000)
-            Parallel.For(0, tilesY, ty => FillTileRow(s, shader, soft, opacity, x0, x1, y0 + ty * Tile, Math.Min(y1, y0 + ty * Tile + Tile)));
+            Parallel.For(0, tilesY, BackgroundWork.Loops(), ty => FillTileRow(s, shader, soft, opacity, x0, x1, y0 + ty * Tile, Math.Min(y1, y0 + ty * Tile + Tile)));
         else
             for (int ty = 0; ty < tilesY; ty++) FillTileRow(s, shader, soft, opacity, x0, x1, y0 + ty * Tile, Math.Min(y1, y0 + ty * Tile + Tile));
     }
@@ -119,7 +119,7 @@ internal sealed class Canvas
     public void Paint(Func<float, float, Color> f)
     {
 
-        Parallel.For(0, H, y =>
+        Parallel.For(0, H, BackgroundWork.Loops(), y =>
         {
             int i = y * W * 4;
             for (int x = 0; x < W; x++, i += 4)
@@ -161,7 +161,7 @@ internal sealed class Canvas
     public Canvas Map(Func<Color, Color> f)
     {
         var c = new Canvas(W, H);
-        Parallel.For(0, H, y =>
+        Parallel.For(0, H, BackgroundWork.Loops(), y =>
         {
             int i = y * W * 4;
             for (int x = 0; x < W; x++, i += 4)
@@ -214,7 +214,7 @@ internal sealed class Canvas
         {
             var nextRgb = (float[])rgb.Clone();
             var nextKnown = (bool[])known.Clone();
-            Parallel.For(0, H, y =>
+            Parallel.For(0, H, BackgroundWork.Loops(), y =>
             {
                 for (int x = 0; x < W; x++)
                 {

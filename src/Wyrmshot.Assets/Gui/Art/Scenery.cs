@@ -85,7 +85,7 @@ internal static class Scenery
             }
         }
         float sunX = area.X0 + W * v.SunX, sunY = area.Y0 + H * v.SunY, sunR = H * v.SunR;
-        Parallel.For(y0, y1, y =>
+        Parallel.For(y0, y1, BackgroundWork.Loops(), y =>
         {
             float py = y + 0.5f;
             float ty = (py - area.Y0) / H;
