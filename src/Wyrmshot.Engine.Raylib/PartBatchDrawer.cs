@@ -15,12 +15,8 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
     readonly List<PartBatchRenderer> _found = new();
     readonly List<PartBatchRenderer> _active = new();
     readonly List<GpuMesh> _uploaded = new();
-    readonly int _locRows, _locColor, _locEmission;
     readonly Vector4[] _rows = new Vector4[PartBatch.MaxParts * 3];
     readonly Vector4[] _colors = new Vector4[PartBatch.MaxParts], _emissions = new Vector4[PartBatch.MaxParts];
-    Rendering.RenderSettings? _scene;
-    Vector3 _viewPosition;
-    bool _sceneSent;
 
     /// <summary>The world shader's part variant; null where the card cannot hold its part tables (every part then draws alone).</summary>
     public WorldShader? Shader { get; }
@@ -32,11 +28,7 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
         catch (InvalidOperationException)
         {
             Log.Warn("the graphics card cannot draw a model's parts at once; each part is drawn by itself");
-            return;
         }
-        _locRows = Rl.GetShaderLocation(Shader.Shader, "partRows");
-        _locColor = Rl.GetShaderLocation(Shader.Shader, "partColor");
-        _locEmission = Rl.GetShaderLocation(Shader.Shader, "partEmission");
     }
 
     /// <summary>The batches drawn this frame (each has taken in its parts), with their meshes on the card.</summary>
@@ -91,28 +83,21 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
         return gm;
     }
 
-    /// <summary>The scene's light and the camera for the views that follow: sent with the first batch a view draws.</summary>
+    /// <summary>The scene's light and the camera for the views that follow: sent to each program with its first batch in the view.</summary>
     public void BeginView(Rendering.RenderSettings scene, Vector3 viewPosition)
     {
-        _scene = scene;
-        _viewPosition = viewPosition;
-        _sceneSent = false;
+        if (Shader == null) return;
+        Shader.Invalidate();
+        Shader.SetScene(scene, viewPosition);
     }
 
     /// <summary>
     /// Draws the first <paramref name="triangles"/> of one batch, its largest parts (its material already applied to
-    /// <see cref="Shader"/>); returns the triangles sent.
+    /// <see cref="Shader"/>, which chose the program the parts' tables go to); returns the triangles sent.
     /// </summary>
     public int Draw(PartBatchRenderer batch, GpuMesh gm, Matrix4x4 model, int triangles)
     {
         if (Shader == null) return 0;
-        if (!_sceneSent && _scene != null)
-        {
-            Shader.Invalidate();
-            Shader.SetScene(_scene, _viewPosition);
-            _sceneSent = true;
-        }
-        Shader.SetWave(Vector4.Zero);
         var matrices = batch.Matrices;
         var colors = batch.Colors;
         var glows = batch.Emissions;
@@ -128,9 +113,10 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
             _colors[i] = Quantize(colors[i]);
             _emissions[i] = Quantize(glows[i]);
         }
-        fixed (Vector4* rows = _rows) Rl.SetShaderValueV(Shader.Shader, _locRows, rows, ShaderUniformDataType.Vec4, n * 3);
-        fixed (Vector4* cols = _colors) Rl.SetShaderValueV(Shader.Shader, _locColor, cols, ShaderUniformDataType.Vec4, n);
-        fixed (Vector4* glow = _emissions) Rl.SetShaderValueV(Shader.Shader, _locEmission, glow, ShaderUniformDataType.Vec4, n);
+        var p = Shader.Current;
+        fixed (Vector4* rows = _rows) Rl.SetShaderValueV(p.Shader, p.Rows, rows, ShaderUniformDataType.Vec4, n * 3);
+        fixed (Vector4* cols = _colors) Rl.SetShaderValueV(p.Shader, p.Colors, cols, ShaderUniformDataType.Vec4, n);
+        fixed (Vector4* glow = _emissions) Rl.SetShaderValueV(p.Shader, p.Emissions, glow, ShaderUniformDataType.Vec4, n);
         var mesh = gm.Parts[0];
         mesh.TriangleCount = Math.Min(triangles, mesh.TriangleCount);
         Rl.DrawMesh(mesh, Shader.Material, model);

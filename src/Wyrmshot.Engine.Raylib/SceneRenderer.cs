@@ -413,6 +413,7 @@ internal sealed partial class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (!_blending) { Rlgl.EnableColorBlend(); _blending = true; }
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
         if (_offscreen is { } o) Rlgl.Viewport(0, 0, o.W, o.H);
@@ -485,14 +486,13 @@ internal sealed partial class SceneRenderer : IDisposable
             int seen = SeenTriangles(it.Batch, level, it.World, it.Scale);
             if (seen == 0) return;
             // each part brings its own colour and glow
-            ApplyMaterial(_batches.Shader!, Engine.Color.White, m.mainTexture, Engine.Color.Black, m.blend, m.unlit, m.doubleSided);
+            ApplyMaterial(_batches.Shader!, Engine.Color.White, m.mainTexture, Engine.Color.Black, m.blend, m.unlit, m.doubleSided, Vector4.Zero);
             int sent = _batches.Draw(it.Batch, gm, it.Model, seen); DrawCalls++;
             Triangles += sent;
             if (TriangleTally != null) TriangleTally[m.Name] = TriangleTally.GetValueOrDefault(m.Name) + sent;
             return;
         }
-        ApplyMaterial(_shader, m.color, m.mainTexture, m.emission, m.blend, m.unlit, m.doubleSided);
-        _shader.SetWave(m.GetVector(WaveProperty));
+        ApplyMaterial(_shader, m.color, m.mainTexture, m.emission, m.blend, m.unlit, m.doubleSided, m.GetVector(WaveProperty));
         var parts = it.Gpu.Parts;
         var bounds = it.Gpu.PartBounds;
         for (int p = 0; p < parts.Length; p++)
@@ -553,16 +553,25 @@ internal sealed partial class SceneRenderer : IDisposable
         }
         else q = camRot;
         var model = Matrix4x4.CreateScale(b.Size.X, b.Size.Y, 1f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(b.Position);
-        ApplyMaterial(_shader, b.B.color, b.B.texture, Engine.Color.Black, b.B.blend, b.B.blend == BlendMode.Additive, true);
-        _shader.SetWave(Vector4.Zero);
+        ApplyMaterial(_shader, b.B.color, b.B.texture, Engine.Color.Black, b.B.blend, b.B.blend == BlendMode.Additive, true, Vector4.Zero);
         Rl.DrawMesh(gm.Parts[0], _shader.Material, Matrix4x4.Transpose(model));
         DrawCalls++;
     }
 
-    void ApplyMaterial(WorldShader shader, in Engine.Color color, Engine.Texture2D? texture, in Engine.Color emission, BlendMode blend, bool unlit, bool doubleSided)
+    void ApplyMaterial(WorldShader shader, in Engine.Color color, Engine.Texture2D? texture, in Engine.Color emission, BlendMode blend, bool unlit, bool doubleSided, Vector4 wave)
     {
-        var flags = new Vector4(unlit ? 1 : 0, blend == BlendMode.Cutout ? 1 : 0, blend == BlendMode.Additive ? 1 : 0, blend is BlendMode.Opaque or BlendMode.Cutout ? 1 : 0);
-        shader.SetMaterial(color, _gpu.Get(texture, world: true), emission, flags);
+        var features = (unlit ? WorldShader.Features.Unlit : 0) | (blend == BlendMode.Cutout ? WorldShader.Features.Cutout : 0)
+            | (blend == BlendMode.Additive ? WorldShader.Features.Additive : 0) | (blend is BlendMode.Opaque or BlendMode.Cutout ? WorldShader.Features.Opaque : 0);
+        var picture = _gpu.Get(texture, world: true);
+        // a material without a picture samples the plain white one: its program need not sample at all
+        shader.SetMaterial(color, picture, picture.Id != _gpu.White.Id, emission, features, wave);
+        // opaque pixels replace what is behind them: blending them would only cost a read of the frame
+        bool blends = blend is BlendMode.Transparent or BlendMode.Additive;
+        if (blends != _blending)
+        {
+            _blending = blends;
+            if (blends) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+        }
         if (blend == BlendMode.Additive) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Additive);
         else if (blend == BlendMode.Transparent) Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         bool cull = !doubleSided;
@@ -572,6 +581,9 @@ internal sealed partial class SceneRenderer : IDisposable
             if (cull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
         }
     }
+
+    /// <summary>Whether blending is on for the world's draws (Raylib keeps it on; opaque draws turn it off).</summary>
+    bool _blending = true;
 
     /// <summary>OpenGL perspective (depth −1..1) in Raylib's matrix layout.</summary>
     internal static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)

@@ -58,6 +58,35 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
         finally { dir.Delete(recursive: true); }
     }
 
+    [Fact]
+    public void The_world_shader_programs_of_each_material_draw_as_the_full_shader_does()
+    {
+        if (!Prerequisites(needScreen: true, out var app)) return;
+        var dir = Directory.CreateTempSubdirectory("wyrmshot-smoke-");
+        try
+        {
+            // a replay makes both runs see the same world; one draws every material with the full shader
+            string replay = Path.Combine(dir.FullName, "run.replay"), prefs = Path.Combine(dir.FullName, "prefs.txt");
+            string[] screen = ["-a", "-s", "-screen 0 1280x720x24", "dotnet", app, "--mute", "--prefs", prefs];
+            var rec = Run("xvfb-run", [.. screen, "--scene", "2", "--frames", "160", "--record", replay]);
+            Assert.True(rec.Exit == 0, $"exit {rec.Exit}: {rec.Err}");
+            var shots = new List<string>();
+            foreach (var full in new[] { "1", "0" })
+            {
+                var shot = Path.Combine(dir.FullName, $"full-{full}.png");
+                var r = Run("xvfb-run", [.. screen, "--replay", replay, "--frames", "150", "--screenshot", shot],
+                    env: new Dictionary<string, string> { ["WYRMSHOT_FULL_WORLD_SHADER"] = full });
+                Assert.True(r.Exit == 0, $"exit {r.Exit}: {r.Err}");
+                shots.Add(shot);
+            }
+            double changed = Png.ChangedFraction(shots[0], shots[1]);
+            output.WriteLine($"{changed:P2} of the pixels differ clearly between the full shader and the programs of their own");
+            // creatures may stand a frame apart in the two runs; a program that got its light, fog or picture wrong changes far more
+            Assert.True(changed < 0.02, $"{changed:P1} of the world looks different drawn by the programs of their own");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     public static TheoryData<string[], string> BadArguments => new()
     {
         { ["--frames", "-1"], "--frames" },
@@ -175,23 +204,25 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
     /// (xvfb-run -a picks a free number, and a run can pick the one an ending run still holds) is tried again, three times at most.
     /// </summary>
     /// <param name="display">null: this process's display; empty: none; else that X display</param>
-    (int Exit, string Out, string Err) Run(string exe, string[] args, string? display = null)
+    /// <param name="env">variables set for the command</param>
+    (int Exit, string Out, string Err) Run(string exe, string[] args, string? display = null, Dictionary<string, string>? env = null)
     {
-        var r = RunOnce(exe, args, display);
+        var r = RunOnce(exe, args, display, env);
         // the window library reports it on standard output, the crash that follows on standard error
         static bool ScreenWentAway((int Exit, string Out, string Err) r) =>
             (r.Out + r.Err).Contains("Failed to open display", StringComparison.Ordinal);
         for (int attempt = 0; attempt < 3 && exe == "xvfb-run" && ScreenWentAway(r); attempt++)
         {
             output.WriteLine("the virtual screen went away under the game: trying again");
-            r = RunOnce(exe, args, display);
+            r = RunOnce(exe, args, display, env);
         }
         return r;
     }
 
-    (int Exit, string Out, string Err) RunOnce(string exe, string[] args, string? display)
+    (int Exit, string Out, string Err) RunOnce(string exe, string[] args, string? display, Dictionary<string, string>? env)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null)
         {
