@@ -64,6 +64,9 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         Sim = new JWorld();
+        // contacts and constraints solved in a repeatable order: the regular solver's order can change from one
+        // process to the next, and a recorded run (or the level watched again) must play back as it went
+        Sim.SolveMode = Jitter2.SolveMode.Deterministic;
         Sim.SubstepCount = 1;
         Sim.SolverIterations = (8, 4);
         Sim.NullBody.Friction = DefaultFriction;

@@ -132,6 +132,33 @@ public sealed class WindowSmokeTest(ITestOutputHelper output)
     // one folder for every run (the files are written again each time), so runs leave nothing new behind
     static readonly string FixtureFolder = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "wyrmshot-bad-arguments")).FullName;
 
+    /// <summary>
+    /// Two separate runs of a level left alone, headless, record the same run byte for byte (their world hashes
+    /// included), and one plays back as recorded: the level's boars rest and slide on the slopes, and the physics
+    /// must solve their contacts in the same order in every process.
+    /// </summary>
+    [Fact]
+    public void Two_runs_of_a_level_record_the_same_run()
+    {
+        if (!Prerequisites(needScreen: false, out var app)) return;
+        var dir = Directory.CreateTempSubdirectory("wyrmshot-twice-").FullName;
+        try
+        {
+            var files = new List<byte[]>();
+            for (int i = 0; i < 2; i++)
+            {
+                var replay = Path.Combine(dir, $"run{i}.replay");
+                var r = Run("dotnet", [app, "--headless", "--mute", "--scene", "4", "--frames", "300", "--prefs", Path.Combine(dir, $"prefs{i}.json"), "--record", replay]);
+                Assert.True(r.Exit == 0, $"run {i}: exit {r.Exit}: {r.Err}");
+                files.Add(File.ReadAllBytes(replay));
+            }
+            Assert.True(files[0].AsSpan().SequenceEqual(files[1]), "the two runs' recordings differ");
+            var back = Run("dotnet", [app, "--headless", "--mute", "--replay", Path.Combine(dir, "run0.replay"), "--verify"]);
+            Assert.Equal("replay matches", back.Out.Trim().Split('\n')[^1].Trim());
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     [Theory]
     [MemberData(nameof(BadArguments))]
     public void A_bad_argument_is_one_error_line_and_exit_code_2(string[] args, string named)
