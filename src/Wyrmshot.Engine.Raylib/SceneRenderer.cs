@@ -250,12 +250,6 @@ internal sealed partial class SceneRenderer : IDisposable
     public bool HasCameras => _cameras.Count > 0;
 
     // ------------------------------------------------------------------ one camera
-    public void DrawCamera(Camera cam, int screenW, int screenH)
-    {
-        if (_frameWorld == null || !Viewport(cam, screenW, screenH, out int x0, out int yb, out int vw, out int vh)) return;
-        DrawView(cam, x0, yb, vw, vh, screenH, Pass.All);
-    }
-
     /// <summary>The camera's viewport in pixels from the bottom left; false when it is empty.</summary>
     static bool Viewport(Camera cam, int screenW, int screenH, out int x0, out int yb, out int vw, out int vh)
     {

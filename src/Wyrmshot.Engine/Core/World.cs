@@ -309,18 +309,18 @@ public sealed partial class World
     {
         if (--_batchDepth > 0) return;
         // over copies of the lists: waking may build more objects or add components
-        var objs = RentObjects();
+        var objs = Rent(_spareObjects);
         objs.AddRange(_batchObjects);
         _batchObjects.Clear();
         foreach (var go in objs)
         {
             if (!go.IsAlive || !go.activeInHierarchy) continue;
-            var comps = RentComponents();
+            var comps = Rent(_spareComponents);
             comps.AddRange(go._components);
             foreach (var c in comps) if (c.IsAlive && go.activeInHierarchy) Activate(c);
-            ReturnComponents(comps);
+            Return(_spareComponents, comps);
         }
-        ReturnObjects(objs);
+        Return(_spareObjects, objs);
     }
 
     // scratch lists for walking the world's own lists while calls change them, one per nesting level
@@ -328,12 +328,8 @@ public sealed partial class World
     readonly Stack<List<GameObject>> _spareObjects = new();
     readonly Stack<List<Transform>> _spareTransforms = new();
     readonly Stack<List<EngineObject>> _spareEngineObjects = new();
-    List<Component> RentComponents() => _spareComponents.Count > 0 ? _spareComponents.Pop() : new List<Component>();
-    void ReturnComponents(List<Component> l) { l.Clear(); _spareComponents.Push(l); }
-    List<GameObject> RentObjects() => _spareObjects.Count > 0 ? _spareObjects.Pop() : new List<GameObject>();
-    void ReturnObjects(List<GameObject> l) { l.Clear(); _spareObjects.Push(l); }
-    List<Transform> RentTransforms() => _spareTransforms.Count > 0 ? _spareTransforms.Pop() : new List<Transform>();
-    void ReturnTransforms(List<Transform> l) { l.Clear(); _spareTransforms.Push(l); }
+    static List<T> Rent<T>(Stack<List<T>> spare) => spare.Count > 0 ? spare.Pop() : new List<T>();
+    static void Return<T>(Stack<List<T>> spare, List<T> l) { l.Clear(); spare.Push(l); }
 
     // ---------------------------------------------------------------- creation
     internal GameObject Instantiate(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
@@ -388,12 +384,11 @@ public sealed partial class World
         // Destruction can destroy more (OnDestroy of a component); loop until quiet.
         for (int guard = 0; guard < 8 && _destroyQueue.Count > 0; guard++)
         {
-            var items = _spareEngineObjects.Count > 0 ? _spareEngineObjects.Pop() : new List<EngineObject>();
+            var items = Rent(_spareEngineObjects);
             items.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var o in items) DestroyNow(o);
-            items.Clear();
-            _spareEngineObjects.Push(items);
+            Return(_spareEngineObjects, items);
         }
         Scheduler.CancelDestroyed();
     }
@@ -422,14 +417,14 @@ public sealed partial class World
     void TearDown(GameObject go)
     {
         bool active = go.activeInHierarchyIgnoringDestroy();
-        var children = RentTransforms();
+        var children = Rent(_spareTransforms);
         children.AddRange(go.transform._children);
         foreach (var ch in children) TearDown(ch.gameObject);
-        ReturnTransforms(children);
-        var comps = RentComponents();
+        Return(_spareTransforms, children);
+        var comps = Rent(_spareComponents);
         comps.AddRange(go._components);
         foreach (var c in comps) TearDownComponent(c, active);
-        ReturnComponents(comps);
+        Return(_spareComponents, comps);
         go._destroyed = true;
     }
 
