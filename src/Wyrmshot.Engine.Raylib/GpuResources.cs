@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -266,31 +267,38 @@ internal sealed unsafe class GpuResources : IDisposable
 
     void Upload(Engine.Texture2D tex, GpuTexture gt, bool mip)
     {
-        bool sameSize = gt.Texture.Id != 0 && gt.Texture.Width == tex.width && gt.Texture.Height == tex.height && gt.Mipmapped == mip;
-        if (gt.Texture.Id != 0 && gt.Version == tex.Version && !gt.Mipmapped && mip)
+        var pixels = tex.PixelData;
+        if (mip)
         {
-            // first use in the world of a picture the GUI already had: add the mipmaps
-            Rl.GenTextureMipmaps(ref gt.Texture);
+            // every level made here and sent at once (see MipChain for why the driver is not asked to make them);
+            // a picture the GUI already had, first drawn in the world, is sent again with its levels
+            long bytes = MipChain.Bytes(tex.width, tex.height);
+            int levels = MipChain.Levels(tex.width, tex.height);
+            var chain = (byte*)NativeMemory.Alloc((nuint)bytes);
+            try
+            {
+                MipChain.Fill(pixels, tex.width, tex.height, new Span<byte>(chain, checked((int)bytes)));
+                if (gt.Texture.Id != 0) Rl.UnloadTexture(gt.Texture);
+                var img = new Image { Data = chain, Width = tex.width, Height = tex.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                gt.Texture = Rl.LoadTextureFromImage(img);
+            }
+            finally { NativeMemory.Free(chain); }
             gt.Mipmapped = true;
         }
         else
         {
-            fixed (byte* p = tex.PixelData)
+            bool sameSize = gt.Texture.Id != 0 && gt.Texture.Width == tex.width && gt.Texture.Height == tex.height && !gt.Mipmapped;
+            fixed (byte* p = pixels)
             {
-                if (sameSize)
-                {
-                    Rl.UpdateTexture(gt.Texture, p);
-                    if (gt.Mipmapped) Rl.GenTextureMipmaps(ref gt.Texture);
-                }
+                if (sameSize) Rl.UpdateTexture(gt.Texture, p);
                 else
                 {
                     if (gt.Texture.Id != 0) Rl.UnloadTexture(gt.Texture);
                     var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     gt.Texture = Rl.LoadTextureFromImage(img);
-                    gt.Mipmapped = mip;
-                    if (mip) Rl.GenTextureMipmaps(ref gt.Texture);
                 }
             }
+            gt.Mipmapped = false;
         }
         gt.Version = tex.Version; gt.Filtered = tex.Filtered; gt.Repeat = tex.Repeat;
         // the card has its copy: a picture from the shared cache need not be held twice (it is fetched again if read)

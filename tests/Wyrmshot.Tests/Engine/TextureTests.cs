@@ -76,4 +76,64 @@ public class TextureTests
         var e = Assert.Throws<InvalidOperationException>(() => t.GetPixel(0, 0));
         Assert.Contains("\"bad\"", e.Message);
     }
+
+    /// <summary>Level sizes of a chain, as OpenGL counts them, and where each level starts.</summary>
+    static List<(int W, int H, int At)> ChainLevels(int w, int h)
+    {
+        var levels = new List<(int, int, int)>();
+        int n = MipChain.Levels(w, h);
+        for (int i = 0, at = 0; i < n; i++, at += w * h * 4, w = Math.Max(1, w >> 1), h = Math.Max(1, h >> 1)) levels.Add((w, h, at));
+        return levels;
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(4, 4, 3)]
+    [InlineData(256, 128, 9)]
+    [InlineData(1024, 384, 11)] // an impostor sheet: 384 halves to 3, then 1
+    [InlineData(3, 5, 3)]
+    [InlineData(1, 7, 3)]
+    public void A_mip_chain_runs_down_to_one_texel_and_every_level_is_the_filtered_level_above(int w, int h, int levels)
+    {
+        Assert.Equal(levels, MipChain.Levels(w, h));
+        var levelSizes = ChainLevels(w, h);
+        Assert.Equal((1, 1), (levelSizes[^1].W, levelSizes[^1].H));
+        Assert.Equal(levelSizes[^1].At + 4, MipChain.Bytes(w, h));
+        // a picture whose red runs left to right, green top to bottom and alpha is 200 everywhere
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) { int i = (y * w + x) * 4; px[i] = (byte)(x * 255 / Math.Max(1, w - 1)); px[i + 1] = (byte)(y * 255 / Math.Max(1, h - 1)); px[i + 2] = 9; px[i + 3] = 200; }
+        var chain = new byte[MipChain.Bytes(w, h)];
+        MipChain.Fill(px, w, h, chain);
+        Assert.Equal(px, chain[..px.Length]);
+        foreach (var (lw, lh, at) in levelSizes.Skip(1))
+            for (int t = 0; t < lw * lh; t++)
+            {
+                Assert.Equal(9, chain[at + t * 4 + 2]);   // flat channels stay flat
+                Assert.Equal(200, chain[at + t * 4 + 3]);
+            }
+        // where a size halves exactly, the next level keeps the picture's mean within rounding
+        double Mean(int at, int n, int c) { double sum = 0; for (int t = 0; t < n; t++) sum += chain[at + t * 4 + c]; return sum / n; }
+        if (levels > 1 && w % 2 == 0 && h % 2 == 0)
+        {
+            var (w1, h1, at1) = levelSizes[1];
+            for (int c = 0; c < 2; c++) Assert.InRange(Mean(at1, w1 * h1, c), Mean(0, w * h, c) - 1, Mean(0, w * h, c) + 1);
+        }
+    }
+
+    [Fact]
+    public void Halving_is_the_rounded_mean_of_four_and_an_odd_size_samples_between_texels()
+    {
+        // 2×2 → 1×1: (10 + 20 + 30 + 41 + 2) / 4 = 25
+        var two = new byte[] { 10, 0, 0, 255, 20, 0, 0, 255, 30, 0, 0, 255, 41, 0, 0, 255 };
+        var chain = new byte[MipChain.Bytes(2, 2)];
+        MipChain.Fill(two, 2, 2, chain);
+        Assert.Equal(25, chain[16]);
+        // 3×1 → 1×1: the centre of the one new texel falls on the middle one
+        var three = new byte[] { 0, 0, 0, 0, 100, 0, 0, 0, 250, 0, 0, 0 };
+        chain = new byte[MipChain.Bytes(3, 1)];
+        MipChain.Fill(three, 3, 1, chain);
+        Assert.Equal(100, chain[12]);
+        Assert.Throws<ArgumentException>(() => MipChain.Fill(three, 3, 1, new byte[12]));
+    }
 }
