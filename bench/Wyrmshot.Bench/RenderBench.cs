@@ -51,6 +51,7 @@ public static class RenderBench
         var calls = new int[Frames];
         var tris = new int[Frames];
         var kinds = new List<string>();
+        var abLines = new List<string>();
         foreach (int s in scenes)
         {
             var load = Stopwatch.StartNew();
@@ -69,7 +70,21 @@ public static class RenderBench
             int f = 0, screens = 0;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             int full0 = GC.CollectionCount(2);
-            var game = Time(Frames, () => { host.Step(); calls[f] = backend.LastDrawCalls; tris[f] = backend.LastTriangles; f++; if (ScreenUp()) screens++; });
+            // WYRMSHOT_AB_FLUSH=1: the frames alternate, 30 at a time, between flushing as chosen and never, so the
+            // two are timed over the same stretch of the machine's load (the line after the scene's gives both)
+            bool ab = Environment.GetEnvironmentVariable("WYRMSHOT_AB_FLUSH") == "1" && backend.FlushEvery > 0;
+            int chosenFlush = backend.FlushEvery;
+            var abTimes = (new List<double>(), new List<double>());
+            var abWatch = new Stopwatch();
+            var game = Time(Frames, () =>
+            {
+                if (ab) backend.FlushEvery = f / 30 % 2 == 0 ? chosenFlush : 0;
+                abWatch.Restart();
+                host.Step();
+                if (ab) (backend.FlushEvery > 0 ? abTimes.Item1 : abTimes.Item2).Add(abWatch.Elapsed.TotalMilliseconds);
+                calls[f] = backend.LastDrawCalls; tris[f] = backend.LastTriangles; f++; if (ScreenUp()) screens++;
+            });
+            backend.FlushEvery = chosenFlush;
             double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
             int fullCollections = GC.CollectionCount(2) - full0;
             int medianCalls = Median(calls), medianTris = Median(tris);
@@ -77,11 +92,22 @@ public static class RenderBench
             var bareTimes = Time(Frames, () => bare.DrawFrame(medianTris));
             double gm = Pct(game, 0.5), bm = Pct(bareTimes, 0.5);
             kinds.Add($"| {s} {names[s]} | {TrianglesByKind(host, backend)} |");
+            if (ab)
+            {
+                double Med(List<double> l) { l.Sort(); return l[l.Count / 2]; }
+                abLines.Add($"| {s} {names[s]} | {Med(abTimes.Item1):0.00} | {Med(abTimes.Item2):0.00} | {Med(abTimes.Item1) / Med(abTimes.Item2):0.00} |");
+            }
             Console.WriteLine($"| {s} {names[s]} | {loadMs:0} | {gm:0.00} | {Pct(game, 0.99):0.00} | {medianCalls} | {medianTris} | {bytesPerFrame:0} | {fullCollections} | {bm:0.00} | {Pct(bareTimes, 0.99):0.00} | {gm / bm:0.00} | {settled} | {screens * 100 / Frames}% |");
         }
         Console.WriteLine("\ntriangles of one frame by what they draw (materials named world.LOOK.KIND; creatures, rifle and effects are the rest)");
         Console.WriteLine("| scene | ground | water | horizon | clouds and stars | scenery and foliage | the rest | all |\n|---|---|---|---|---|---|---|---|");
         foreach (var line in kinds) Console.WriteLine(line);
+        if (abLines.Count > 0)
+        {
+            Console.WriteLine($"\nframes flushing every {backend.FlushEvery} draws against never, alternating 30 frames at a time (median ms)");
+            Console.WriteLine("| scene | flushing | never | ratio |\n|---|---|---|---|");
+            foreach (var line in abLines) Console.WriteLine(line);
+        }
         Console.WriteLine($"load average after the last scene: {LoadAverage()}");
         Console.WriteLine($"peak working set: {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
     }

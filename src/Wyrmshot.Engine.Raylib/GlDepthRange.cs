@@ -22,7 +22,7 @@ internal static unsafe class GlDepthRange
                 s_looked = true;
                 try
                 {
-                    foreach (var lib in LibraryNames())
+                    foreach (var lib in GlLibraries.Names())
                         if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, "glDepthRange", out var fn))
                         {
                             s_set = (delegate* unmanaged<double, double, void>)fn;
@@ -39,12 +39,5 @@ internal static unsafe class GlDepthRange
     public static void Set(double near, double far)
     {
         if (Available) s_set(near, far);
-    }
-
-    static IEnumerable<string> LibraryNames()
-    {
-        if (OperatingSystem.IsWindows()) yield return "opengl32.dll";
-        else if (OperatingSystem.IsMacOS()) yield return "/System/Library/Frameworks/OpenGL.framework/OpenGL";
-        else { yield return "libGL.so.1"; yield return "libGL.so"; yield return "libOpenGL.so.0"; }
     }
 }

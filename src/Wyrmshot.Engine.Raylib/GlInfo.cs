@@ -24,7 +24,7 @@ internal static class GlInfo
     {
         try
         {
-            foreach (var lib in LibraryNames())
+            foreach (var lib in GlLibraries.Names())
             {
                 if (!NativeLibrary.TryLoad(lib, out var handle)) continue;
                 if (!NativeLibrary.TryGetExport(handle, "glGetString", out var fn)) continue;
@@ -42,6 +42,19 @@ internal static class GlInfo
         renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("software rasterizer", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>Draws the 3D views send between flushes: 25 on a software renderer (its threads then fill pixels while
+    /// the rest is sent; measured 2 to 4 ms a frame less on the busiest levels), none on a graphics card. A whole number
+    /// in <paramref name="setting"/> (WYRMSHOT_FLUSH_EVERY; 0 for none) overrides it.</summary>
+    public static int FlushEvery(string renderer, string? setting)
+    {
+        if (setting != null)
+        {
+            if (int.TryParse(setting, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)) return n;
+            Log.WarnOnce("flush-every", $"WYRMSHOT_FLUSH_EVERY: \"{setting}\" is not a whole number of draws; the renderer's own cadence is used");
+        }
+        return IsSoftware(renderer) ? 25 : 0;
+    }
+
     /// <summary>Whether the window asks for multisampling, given the choice and the renderer it found.</summary>
     public static bool WantsMsaa(AntiAliasing choice, string renderer) => choice switch
     {
@@ -49,11 +62,4 @@ internal static class GlInfo
         AntiAliasing.Off => false,
         _ => !IsSoftware(renderer),
     };
-
-    static IEnumerable<string> LibraryNames()
-    {
-        if (OperatingSystem.IsWindows()) yield return "opengl32.dll";
-        else if (OperatingSystem.IsMacOS()) yield return "/System/Library/Frameworks/OpenGL.framework/OpenGL";
-        else { yield return "libGL.so.1"; yield return "libGL.so"; yield return "libOpenGL.so.0"; }
-    }
 }

@@ -48,6 +48,12 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     internal GpuResources? Gpu => _gpu;
     /// <summary>Draw calls of the last frame (meshes and billboards).</summary>
     public int LastDrawCalls => _scene?.DrawCalls ?? 0;
+    /// <summary>Draws the 3D views send between flushes (0: none), as chosen for the renderer when the window opened.</summary>
+    public int FlushEvery
+    {
+        get => _scene?.FlushEvery ?? 0;
+        set { if (_scene != null) _scene.FlushEvery = value; }
+    }
     /// <summary>Triangles of the last frame's meshes.</summary>
     public int LastTriangles => _scene?.Triangles ?? 0;
     /// <summary>When set, the frames drawn add each mesh's triangles here under its material's name.</summary>
@@ -121,6 +127,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
             _open = false;
             throw new WindowUnavailableException(e.Message + " (the graphics driver needs OpenGL 3.3)");
         }
+        _scene.FlushEvery = GlInfo.FlushEvery(RendererName, Environment.GetEnvironmentVariable("WYRMSHOT_FLUSH_EVERY"));
         _text = new TextRenderer();
         _gui = new GuiPainter(_gpu, _text, _scene);
         if (!_text.HasTrueType) Log.Info("no TrueType font found: the GUI uses the built-in font");

@@ -323,6 +323,20 @@ internal sealed partial class SceneRenderer : IDisposable
         foreach (var c in _gonePictures) { Rl.UnloadRenderTexture(_pictures[c].Target); _pictures.Remove(c); }
     }
 
+    /// <summary>
+    /// Draws between flushes (0: none). On a software renderer a flush every few dozen draws lets its threads fill
+    /// the pixels of what was sent while this thread sends the rest; each flush costs a little, so not after every draw.
+    /// </summary>
+    public int FlushEvery { get; set; }
+    int _sinceFlush;
+
+    void FlushNowAndThen()
+    {
+        if (FlushEvery <= 0 || ++_sinceFlush < FlushEvery) return;
+        _sinceFlush = 0;
+        GlFlush.Now();
+    }
+
     void DrawView(Camera cam, int x0, int yb, int vw, int vh, int screenH, Pass pass)
     {
         var world = _frameWorld!;
@@ -395,13 +409,13 @@ internal sealed partial class SceneRenderer : IDisposable
 
         // near to far for the opaque pass (hidden pixels are skipped early), far to near for blending
         _opaque.AsSpan(0, nOpaque).Sort(s_nearFirst);
-        for (int i = 0; i < nOpaque; i++) DrawEntry(_opaque[i].Index, cam);
+        for (int i = 0; i < nOpaque; i++) { DrawEntry(_opaque[i].Index, cam); FlushNowAndThen(); }
         if (skyAfter) DrawSkyBehind(world.Render, cam, x0, top, vw, vh, yb, savedProj, savedView);
         if (nBlended > 0)
         {
             _blended.AsSpan(0, nBlended).Sort(s_farFirst);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < nBlended; i++) DrawEntry(_blended[i].Index, cam);
+            for (int i = 0; i < nBlended; i++) { DrawEntry(_blended[i].Index, cam); FlushNowAndThen(); }
             Rlgl.EnableDepthMask();
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         }
