@@ -20,16 +20,7 @@ internal static unsafe class GlDepthRange
             if (!s_looked)
             {
                 s_looked = true;
-                try
-                {
-                    foreach (var lib in GlLibraries.Names())
-                        if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, "glDepthRange", out var fn))
-                        {
-                            s_set = (delegate* unmanaged<double, double, void>)fn;
-                            break;
-                        }
-                }
-                catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { }
+                s_set = (delegate* unmanaged<double, double, void>)GlLibraries.Find("glDepthRange");
             }
             return s_set != null;
         }

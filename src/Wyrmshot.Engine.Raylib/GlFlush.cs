@@ -20,16 +20,7 @@ internal static unsafe class GlFlush
             if (!s_looked)
             {
                 s_looked = true;
-                try
-                {
-                    foreach (var lib in GlLibraries.Names())
-                        if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, "glFlush", out var fn))
-                        {
-                            s_flush = (delegate* unmanaged<void>)fn;
-                            break;
-                        }
-                }
-                catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { }
+                s_flush = (delegate* unmanaged<void>)GlLibraries.Find("glFlush");
             }
             return s_flush != null;
         }
@@ -47,6 +38,18 @@ internal static unsafe class GlFlush
 /// <summary>Where the OpenGL entry points Raylib does not expose are looked up.</summary>
 internal static class GlLibraries
 {
+    /// <summary>The entry point named, from the first OpenGL library that has it, or zero.</summary>
+    public static IntPtr Find(string name)
+    {
+        try
+        {
+            foreach (var lib in Names())
+                if (NativeLibrary.TryLoad(lib, out var handle) && NativeLibrary.TryGetExport(handle, name, out var fn)) return fn;
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException) { }
+        return IntPtr.Zero;
+    }
+
     public static IEnumerable<string> Names()
     {
         if (OperatingSystem.IsWindows()) yield return "opengl32.dll";
