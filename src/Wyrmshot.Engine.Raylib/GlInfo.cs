@@ -43,7 +43,7 @@ internal static class GlInfo
         || renderer.Contains("software rasterizer", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Draws the 3D views send between flushes: 25 on a software renderer (its threads then fill pixels while
-    /// the rest is sent; measured 2 to 4 ms a frame less on the busiest levels), none on a graphics card. A whole number
+    /// the rest is sent; measured 8 to 31 % off every scene's frame), none on a graphics card. A whole number
     /// in <paramref name="setting"/> (WYRMSHOT_FLUSH_EVERY; 0 for none) overrides it.</summary>
     public static int FlushEvery(string renderer, string? setting)
     {
