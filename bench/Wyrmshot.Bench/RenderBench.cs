@@ -74,7 +74,7 @@ public static class RenderBench
             // two are timed over the same stretch of the machine's load (the line after the scene's gives both)
             bool ab = Environment.GetEnvironmentVariable("WYRMSHOT_AB_FLUSH") == "1" && backend.FlushEvery > 0;
             int chosenFlush = backend.FlushEvery;
-            var abTimes = (new List<double>(), new List<double>());
+            var abTimes = (new List<double>(ab ? Frames : 0), new List<double>(ab ? Frames : 0)); // room for all: no growth in the timed frames
             var abWatch = new Stopwatch();
             var game = Time(Frames, () =>
             {
