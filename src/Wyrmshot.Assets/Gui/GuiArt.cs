@@ -83,14 +83,29 @@ internal static class GuiArt
     /// </summary>
     public static void OnCard(string name)
     {
-        if (!s_cache.TryGetValue(name, out var l) || !l.IsValueCreated || l.Value.Length < KeptOnCardBytes) return;
-        Task.Run(() => LetGo(name));
+        if (LettingGo(name) is { } letGo) Task.Run(letGo);
+    }
+
+    /// <summary>
+    /// What a spare core does once a card has copied the picture: lets go of the bytes the card copied, and only
+    /// those. By the time it runs, the picture may have been let go and brought back for another texture, and those
+    /// bytes are in use. Null when the picture stays (not cached, or small enough to keep).
+    /// </summary>
+    internal static Action? LettingGo(string name)
+    {
+        if (!s_cache.TryGetValue(name, out var l) || !l.IsValueCreated || l.Value.Length < KeptOnCardBytes) return null;
+        return () => LetGo(name, l);
     }
 
     /// <summary>Packs the picture if it is not yet, then lets the cache's bytes go (when they are still the ones packed).</summary>
     internal static void LetGo(string name)
     {
-        if (!s_cache.TryGetValue(name, out var entry) || !entry.IsValueCreated) return;
+        if (s_cache.TryGetValue(name, out var entry)) LetGo(name, entry);
+    }
+
+    static void LetGo(string name, Lazy<byte[]> entry)
+    {
+        if (!entry.IsValueCreated) return;
         PackNow(name, entry.Value);
         if (s_cache.TryRemove(KeyValuePair.Create(name, entry)))
         {

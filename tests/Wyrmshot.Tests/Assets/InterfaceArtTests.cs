@@ -49,6 +49,14 @@ public class InterfaceArtTests
         Assert.Equal(painted, texture.PixelData.ToArray()); // drawn again after a sweep: unpacked, not painted
         Assert.True(GuiArt.IsCached(name));
         Assert.Equal(painted, GuiArt.Fresh(name));
+
+        // a let-go that was waiting for a spare core since the first upload comes late: the bytes brought back stay
+        var late = GuiArt.LettingGo(name);
+        Assert.NotNull(late);
+        GuiArt.LetGo(name);
+        Assert.Equal(painted, GuiArt.Bytes(name));   // another texture asks for it meanwhile
+        late();
+        Assert.True(GuiArt.IsCached(name));
     }
 
     [Fact]
