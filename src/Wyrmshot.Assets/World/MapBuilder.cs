@@ -52,6 +52,18 @@ sealed class MapMaterials
         }
         if (MoonTexture != null) world.Assets.Add(MoonTexture.Name, MoonTexture);
     }
+
+    /// <summary>Takes back what <see cref="Register"/> added, where the world still holds these and not a later build's.</summary>
+    public void Unregister(World world)
+    {
+        foreach (var mat in new[] { Terrain, Scenery, Foliage, Water, Horizon, Clouds, Impostors, Stars })
+        {
+            if (mat == null) continue;
+            world.Assets.Remove(mat.Name, mat);
+            if (mat.mainTexture != null) world.Assets.Remove(mat.Name, mat.mainTexture);
+        }
+        if (MoonTexture != null) world.Assets.Remove(MoonTexture.Name, MoonTexture);
+    }
 }
 
 /// <summary>The meshes of one map, made ahead of its objects (on another thread, maybe before the world asks).</summary>

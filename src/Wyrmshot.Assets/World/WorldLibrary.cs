@@ -158,7 +158,7 @@ public static class WorldLibrary
         var obstacles = new GameObject("Obstacles");
         obstacles.transform.SetParent(root.transform, false);
         builder.BuildObstacles(obstacles.transform, colliders);
-        s_built.GetOrCreateValue(world).Add((look, root));
+        s_built.GetOrCreateValue(world).Add((look, root, mats));
         return root;
     }
 
@@ -209,7 +209,7 @@ public static class WorldLibrary
     // built, so a run through the levels would hold every map it passed: when a map wakes in a scene, the templates
     // of the other looks let go (their copies in the scene keep what they use; asked for again, a template is built
     // again).
-    static readonly ConditionalWeakTable<World, List<(string Look, GameObject Root)>> s_built = new();
+    static readonly ConditionalWeakTable<World, List<(string Look, GameObject Root, MapMaterials Materials)>> s_built = new();
 
     /// <param name="map">the map that woke: the template it was copied from (the one sharing its ground) stays</param>
     internal static void ForgetOtherMaps(World world, GameObject map)
@@ -218,9 +218,11 @@ public static class WorldLibrary
         var ground = FirstMesh(map);
         for (int i = built.Count - 1; i >= 0; i--)
         {
-            var (_, root) = built[i];
+            var (_, root, mats) = built[i];
             if (root.IsAlive && ground != null && FirstMesh(root) == ground) continue;
             built.RemoveAt(i);
+            // its pictures too (a few megabytes a map, held on the card while the world names them)
+            mats.Unregister(world);
             if (!root.IsAlive || !root.IsTemplate) continue;
             // the library may still hold the dead template under its name: it must not hold the meshes with it
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true)) { r.mesh = null; r.material = null; }

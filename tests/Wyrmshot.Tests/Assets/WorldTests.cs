@@ -588,28 +588,32 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         host.World.Scenes.LoadNow(0);
         host.RunFrames(2);
         Assert.Equal(valley, Drawn(host));
+        Assert.NotNull(host.World.Assets.Get<Material>("world.valley.foliage")); // its materials named again
     }
 
     [Fact]
-    public void A_map_left_behind_lets_go_of_its_meshes_near_and_far()
+    public void A_map_left_behind_lets_go_of_its_meshes_near_and_far_and_of_its_pictures()
     {
         using var host = Host("vista.valley", "vista.forest");
         host.RunFrames(2);
-        var (near, far) = ValleyMeshes(host);
+        var held = ValleyMeshesAndPictures(host);
         host.World.Scenes.LoadNow(1);
         host.RunFrames(2);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        Assert.False(near.TryGetTarget(out _), "the valley's ground is still held");
-        Assert.False(far.TryGetTarget(out _), "the valley's far scenery is still held");
+        foreach (var (what, weak) in held) Assert.False(weak.TryGetTarget(out _), $"the valley's {what} is still held");
+        Assert.Null(host.World.Assets.Get<Material>("world.valley.impostors"));
+        Assert.NotNull(host.World.Assets.Get<Material>("world.forest.impostors"));
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    static (WeakReference<Mesh> Near, WeakReference<Mesh> Far) ValleyMeshes(GameHost host)
+    static (string What, WeakReference<object> Weak)[] ValleyMeshesAndPictures(GameHost host)
     {
         var ground = host.World.FindObjectsOfType<MeshRenderer>().First(r => r.mesh != null && !r.gameObject.IsTemplate).mesh!;
         var far = host.World.FindObjectsOfType<LodGroup>().First(g => !g.gameObject.IsTemplate).levels[0].mesh!;
-        return (new WeakReference<Mesh>(ground), new WeakReference<Mesh>(far));
+        var cards = host.World.Assets.Get<Material>("world.valley.impostors")!.mainTexture!;
+        var grain = host.World.Assets.Get<Material>("world.valley.terrain")!.mainTexture!;
+        return [("ground", new(ground)), ("far scenery", new(far)), ("card picture", new(cards)), ("ground grain", new(grain))];
     }
 }
