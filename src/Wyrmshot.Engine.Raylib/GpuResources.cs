@@ -59,8 +59,15 @@ internal sealed unsafe class GpuResources : IDisposable
         var gm = mesh.BackendHandle as GpuMesh;
         if (gm != null && gm.Owner != this) gm = null; // a handle of an earlier window
         if (gm != null && gm.Version == mesh.Version) return gm.Parts.Length > 0 ? gm : null;
+        if (mesh.ArraysLetGo)
+        {
+            // its arrays went with its first upload, to another window's card: there is nothing to send
+            Log.WarnOnce("mesh-let-go:" + mesh.Name, $"mesh \"{mesh.Name}\" was let go after another window's upload; it is not drawn");
+            return null;
+        }
         if (gm == null) { gm = new GpuMesh(this, mesh); _meshes.Add(gm); mesh.BackendHandle = gm; }
         Upload(mesh, gm);
+        mesh.LetGoOfArrays(); // a mesh only ever drawn: the card's copy is the one kept
         return gm.Parts.Length > 0 ? gm : null;
     }
 

@@ -71,7 +71,7 @@ sealed partial class MapBuilder
         }
         if (kept.Count > t.Length * 9 / 10) return null;
         // the same vertices, the kept triangles in the same order
-        var m = new Mesh(whole.Name + " from the stand") { vertices = v, normals = whole.normals, uv = whole.uv, colors = whole.colors, triangles = kept.ToArray() };
+        var m = new Mesh(whole.Name + " from the stand") { vertices = v, normals = whole.normals, uv = whole.uv, colors = whole.colors, triangles = kept.ToArray(), DrawnOnly = true };
         m.Apply();
         NearView.Set(whole, m, eye, StandDrawReach);
         return m;

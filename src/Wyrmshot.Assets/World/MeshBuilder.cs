@@ -77,6 +77,7 @@ sealed class MeshBuilder
             uv = Uvs.ToArray(),
             colors = Colors.ToArray(),
             triangles = Triangles.ToArray(),
+            DrawnOnly = true, // a map's meshes are drawn and nothing else: the card's copy is the one kept
         };
         m.Apply();
         return m;

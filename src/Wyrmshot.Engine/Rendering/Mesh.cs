@@ -43,8 +43,32 @@ public sealed class Mesh : IAsset
         for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
         normals = n;
     }
-    public int TriangleCount => triangles.Length / 3;
+    public int TriangleCount => ArraysLetGo ? _triangleCount : triangles.Length / 3;
     public override string ToString() => $"Mesh {Name} ({vertices.Length} vertices)";
+
+    /// <summary>
+    /// A mesh that is only ever drawn (a map's ground, scenery, water and sky): nothing reads its arrays once the
+    /// card has its copy, so the renderer lets them go after the upload (<see cref="LetGoOfArrays"/>). Meshes that
+    /// colliders, ragdolls or batching read keep theirs.
+    /// </summary>
+    public bool DrawnOnly { get; set; }
+
+    /// <summary>True once <see cref="LetGoOfArrays"/> emptied the arrays: the bounds and the triangle count stay.</summary>
+    public bool ArraysLetGo { get; private set; }
+    int _triangleCount;
+
+    /// <summary>Empties the arrays of a <see cref="DrawnOnly"/> mesh (the renderer calls it once they are on the card).</summary>
+    public void LetGoOfArrays()
+    {
+        if (!DrawnOnly || ArraysLetGo) return;
+        _triangleCount = triangles.Length / 3;
+        vertices = Array.Empty<Vector3>();
+        normals = Array.Empty<Vector3>();
+        uv = Array.Empty<Vector2>();
+        colors = Array.Empty<Color>();
+        triangles = Array.Empty<int>();
+        ArraysLetGo = true;
+    }
 }
 
 public enum BlendMode { Opaque, Transparent, Additive, Cutout }

@@ -607,6 +607,30 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         Assert.NotNull(host.World.Assets.Get<Material>("world.forest.impostors"));
     }
 
+    [Fact]
+    public void A_maps_meshes_let_go_of_their_arrays_once_on_the_card_keeping_their_bounds_and_triangles()
+    {
+        using var host = Host("vista.valley");
+        host.RunFrames(1);
+        var meshes = host.World.FindObjectsOfType<MeshRenderer>().Select(r => r.mesh).OfType<Mesh>().Distinct().ToList();
+        Assert.NotEmpty(meshes);
+        Assert.All(meshes, m => Assert.True(m.DrawnOnly, m.Name));
+        var ground = meshes.MaxBy(m => m.TriangleCount)!;
+        var (lo, hi, triangles) = (ground.BoundsMin, ground.BoundsMax, ground.TriangleCount);
+        ground.LetGoOfArrays();
+        Assert.True(ground.ArraysLetGo);
+        Assert.Empty(ground.vertices);
+        Assert.Empty(ground.triangles);
+        Assert.Equal((lo, hi, triangles), (ground.BoundsMin, ground.BoundsMax, ground.TriangleCount));
+
+        // a mesh a collider or a ragdoll reads keeps its arrays
+        var rock = new Mesh("rock") { vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], triangles = [0, 1, 2] };
+        rock.Apply();
+        rock.LetGoOfArrays();
+        Assert.False(rock.ArraysLetGo);
+        Assert.Equal(3, rock.vertices.Length);
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static (string What, WeakReference<object> Weak)[] ValleyMeshesAndPictures(GameHost host)
     {
