@@ -183,6 +183,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         if (!_open || _scene == null || _gui == null) return;
         if (Rl.IsWindowMinimized()) return; // keeps running, draws nothing
         long t0 = Stopwatch.GetTimestamp();
+        BeforeFirstFrame(world);
         Rl.BeginDrawing();
         _frameOpen = true;
         Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
@@ -192,7 +193,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         if (scale < 1f && _scene.HasCameras) DrawScaled(w, h, scale);
         else _scene.DrawCameras(w, h);
         _gui.Draw(world.Gui.DisplayList, w, h);
-        AfterLoads(world);
+        AfterLoads();
         Rlgl.DrawRenderBatchActive();
         _haveFrame = true;
         Stats.AddDraw(Stopwatch.GetElapsedTime(t0), _scene.DrawCalls, _scene.Triangles);
@@ -201,27 +202,47 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
     int _frame, _loadsSeen, _collectAt = -1, _sweepAt = -1;
 
     /// <summary>
-    /// A scene load leaves meshes and pictures nobody holds, and the garbage of making the new ones: the frame after
-    /// it, everything is collected and the memory given back (a pause of a few tens of milliseconds while the new
-    /// scene has just appeared), and a moment later the copies on the card of what went are freed; every ten seconds too.
-    /// Each time, the C library's heap gives back the pages the driver freed. Work done ahead on the spare cores (the
-    /// next scene's map) starts only after that moment, once the new scene's first frames have put their pictures
-    /// and meshes on the card and their scratch is gone (the two never pile up), and asks for one more collection
-    /// when it is done.
+    /// A scene load leaves meshes and pictures nobody holds, and the garbage of making the new ones: before the new
+    /// scene's first frame, everything is collected and the card's copies of what went are freed (a pause of a few
+    /// tens of milliseconds on top of the load), so they are never held beside the new scene's; the C library's heap
+    /// gives back the pages the driver freed.
     /// </summary>
-    void AfterLoads(World world)
+    void BeforeFirstFrame(World world)
+    {
+        if (world.Scenes.LoadCount == _loadsSeen) return;
+        _loadsSeen = world.Scenes.LoadCount;
+        // the game's first frame is not held up: nothing went before it, and its garbage is collected the frame after
+        if (_frame == 0) { _collectAt = 2; return; }
+        Collect();
+        _gpu?.Sweep();
+        _ = Housekeeping.TrimNativeHeap();
+        _sweepAt = _frame + 1 + 30;
+    }
+
+    static void Collect()
+    {
+        Housekeeping.TakeCollectionRequest(); // this one serves a request made before it too
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    /// <summary>
+    /// A moment after a load (30 frames), the copies on the card of what the new scene's first frames let go are freed;
+    /// every ten seconds too, and after every collection asked for. Each time, the C library's heap gives back the pages
+    /// the driver freed. Work done ahead on the spare cores (the next scene's map) starts only after that moment,
+    /// once the new scene's first frames have put their pictures and meshes on the card and their scratch is gone (the
+    /// two never pile up), and asks for one more collection when it is done.
+    /// </summary>
+    void AfterLoads()
     {
         _frame++;
         if (_gpu != null) _gpu.Frame = _frame;
-        if (world.Scenes.LoadCount != _loadsSeen) { _loadsSeen = world.Scenes.LoadCount; _collectAt = _frame + 1; }
-        else if (_collectAt < _frame && Housekeeping.TakeCollectionRequest()) _collectAt = _frame;
+        if (_collectAt < _frame && Housekeeping.TakeCollectionRequest()) _collectAt = _frame;
         if (_frame == _collectAt)
         {
-            Housekeeping.TakeCollectionRequest(); // this one serves a request made before it too
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            Collect();
             _ = Housekeeping.TrimNativeHeap();
-            _sweepAt = _frame + 30;
+            _sweepAt = Math.Max(_sweepAt, _frame + 30);
         }
         if (_frame == _sweepAt || _frame % 600 == 0)
         {
