@@ -142,9 +142,18 @@ public static class RenderBench
             double ms = sw.Elapsed.TotalMilliseconds;
             me.Refresh();
             long peakLoaded = me.PeakWorkingSet64 / 1048576; // the peak once the scene is built, before its first frame
+            long lastPeak = peakLoaded;
+            bool peaks = Environment.GetEnvironmentVariable("WYRMSHOT_PEAKS") == "1";
             for (int i = 0; i < 120; i++)
             {
                 host.Step();
+                // WYRMSHOT_PEAKS=1: each frame that raises the peak by more than 2 MB, with the managed heap then
+                if (peaks) me.Refresh();
+                if (peaks && me.PeakWorkingSet64 / 1048576 > lastPeak + 2)
+                {
+                    lastPeak = me.PeakWorkingSet64 / 1048576;
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   frame {i}: peak {lastPeak} MB, working set {me.WorkingSet64 / 1048576}, managed heap {GC.GetTotalMemory(false) / 1048576} ({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576} committed), full collections so far {GC.CollectionCount(2)}"));
+                }
                 if (i == 60 && Environment.GetEnvironmentVariable("WYRMSHOT_GC_AGGRESSIVE") == "1") GC.Collect(2, GCCollectionMode.Aggressive, true, true);
             }
             me.Refresh();

@@ -12,11 +12,11 @@ sealed class MeshBuilder
     /// <summary>Most vertices one mesh may hold (the renderer indexes with 16 bits).</summary>
     public const int MaxVertices = 65000;
 
-    public readonly List<Vector3> Vertices = new();
-    public readonly List<Vector3> Normals = new();
-    public readonly List<Vector2> Uvs = new();
-    public readonly List<Color> Colors = new();
-    public readonly List<int> Triangles = new();
+    public readonly BlockList<Vector3> Vertices = new();
+    public readonly BlockList<Vector3> Normals = new();
+    public readonly BlockList<Vector2> Uvs = new();
+    public readonly BlockList<Color> Colors = new();
+    public readonly BlockList<int> Triangles = new();
 
     public int VertexCount => Vertices.Count;
     public int TriangleCount => Triangles.Count / 3;
@@ -68,15 +68,16 @@ sealed class MeshBuilder
 
     static Vector2 Planar(Vector3 p) => new(p.X * 0.25f + p.Y * 0.15f, p.Z * 0.25f + p.Y * 0.2f);
 
+    /// <summary>The mesh of what was added. The builder is spent: its storage goes with it (a map holds hundreds at once).</summary>
     public Mesh ToMesh(string name)
     {
         var m = new Mesh(name)
         {
-            vertices = Vertices.ToArray(),
-            normals = Normals.ToArray(),
-            uv = Uvs.ToArray(),
-            colors = Colors.ToArray(),
-            triangles = Triangles.ToArray(),
+            vertices = Vertices.TakeArray(),
+            normals = Normals.TakeArray(),
+            uv = Uvs.TakeArray(),
+            colors = Colors.TakeArray(),
+            triangles = Triangles.TakeArray(),
             DrawnOnly = true, // a map's meshes are drawn and nothing else: the card's copy is the one kept
         };
         m.Apply();

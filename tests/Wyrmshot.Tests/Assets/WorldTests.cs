@@ -607,6 +607,31 @@ public sealed class WorldTests : IClassFixture<BuiltMaps>
         Assert.NotNull(host.World.Assets.Get<Material>("world.forest.impostors"));
     }
 
+    [Theory]
+    // empty, inside the first small block, where it doubles, one full block, just past it, several blocks
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(65)]
+    [InlineData(4096)]
+    [InlineData(4097)]
+    [InlineData(10_001)]
+    public void A_mesh_builders_block_list_holds_what_a_list_would_in_the_same_order(int count)
+    {
+        var blocks = new BlockList<int>();
+        for (int i = 0; i < count; i++) blocks.Add(i * 7 + 1);
+        var expected = Enumerable.Range(0, count).Select(i => i * 7 + 1).ToArray();
+        Assert.Equal(count, blocks.Count);
+        Assert.Equal(expected, blocks.ToArray());
+        Assert.Equal(expected, blocks.ToList());
+        for (int i = 0; i < count; i += Math.Max(1, count / 50)) Assert.Equal(expected[i], blocks[i]);
+        if (count > 0) Assert.Equal(expected[^1], blocks[count - 1]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => blocks[count]);
+        Assert.Equal(expected, blocks.TakeArray());
+        Assert.Equal(0, blocks.Count); // spent: its blocks went with the array
+        blocks.Add(5);
+        Assert.Equal([5], blocks.ToArray());
+    }
+
     [Fact]
     public void A_maps_meshes_let_go_of_their_arrays_once_on_the_card_keeping_their_bounds_and_triangles()
     {
