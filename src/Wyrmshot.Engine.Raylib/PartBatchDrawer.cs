@@ -35,6 +35,13 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
     public List<PartBatchRenderer> Active => _active;
 
     /// <summary>Takes in this frame's batches; their parts are marked with <paramref name="frame"/> and drawn here.</summary>
+    /// <summary>Lets go of the last frame's models (a scene load: they must not outlive it).</summary>
+    public void ForgetFrame()
+    {
+        _found.Clear();
+        _active.Clear();
+    }
+
     public void BeginFrame(World world, int frame)
     {
         _found.Clear();

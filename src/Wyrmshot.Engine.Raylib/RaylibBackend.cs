@@ -213,6 +213,7 @@ public sealed class RaylibBackend : IBackend, Engine.Gui.ITextMeasureProvider
         _loadsSeen = world.Scenes.LoadCount;
         // the game's first frame is not held up: nothing went before it, and its garbage is collected the frame after
         if (_frame == 0) { _collectAt = 2; return; }
+        _scene?.ForgetScene();
         Collect();
         _gpu?.Sweep();
         _ = Housekeeping.TrimNativeHeap();

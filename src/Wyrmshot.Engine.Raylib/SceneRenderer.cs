@@ -97,6 +97,31 @@ internal sealed partial class SceneRenderer : IDisposable
 
     // ------------------------------------------------------------------ per frame
     /// <summary>Collects the frame's renderers and uploads what changed; cameras then draw from these lists.</summary>
+    /// <summary>
+    /// Lets go of everything the last frame drew and every choice kept per scene, before a load's collection: the
+    /// lists here would otherwise hold the scene gone (one billboard or level-of-detail group holds its whole map).
+    /// </summary>
+    public void ForgetScene()
+    {
+        Array.Clear(_items);
+        _itemCount = 0;
+        Array.Clear(_billboards);
+        _billboardCount = 0;
+        Array.Clear(_groups);
+        _groupCount = 0;
+        Array.Clear(_nearViews);
+        _nearCount = 0;
+        _renderers.Clear();
+        _billboardComponents.Clear();
+        _lodComponents.Clear();
+        _cameras.Clear();
+        _drawnLevels.Clear();
+        _batchLevels.Clear();
+        _batches.ForgetFrame();
+        _viewCamera = null;
+        ForgetGonePictures();
+    }
+
     public void BeginFrame(World world)
     {
         _frameWorld = world;
@@ -105,6 +130,8 @@ internal sealed partial class SceneRenderer : IDisposable
 
         _renderers.Clear();
         world.CollectComponents(_renderers);
+        // what the last frame drew beyond this one's count is let go as this frame's list is made (a creature gone)
+        int itemsBefore = _itemCount, billboardsBefore = _billboardCount;
         _itemCount = 0;
         _stillCount = 0;
         if (++_frameStamp == 0) _frameStamp = 1;
@@ -137,6 +164,8 @@ internal sealed partial class SceneRenderer : IDisposable
             var ls = b.transform.lossyScale;
             _billboards[_billboardCount++] = new BillboardItem { B = b, Position = b.transform.position, Size = new Vector2(b.size.X * MathF.Abs(ls.X), b.size.Y * MathF.Abs(ls.Y)) };
         }
+        if (_itemCount < itemsBefore) Array.Clear(_items, _itemCount, itemsBefore - _itemCount);
+        if (_billboardCount < billboardsBefore) Array.Clear(_billboards, _billboardCount, billboardsBefore - _billboardCount);
 
         _cameras.Clear();
         world.CollectComponents(_cameras);
@@ -321,6 +350,7 @@ internal sealed partial class SceneRenderer : IDisposable
         _gonePictures.Clear();
         foreach (var c in _pictures.Keys) if (!c.IsAlive) _gonePictures.Add(c);
         foreach (var c in _gonePictures) { Rl.UnloadRenderTexture(_pictures[c].Target); _pictures.Remove(c); }
+        _gonePictures.Clear();
     }
 
     /// <summary>
