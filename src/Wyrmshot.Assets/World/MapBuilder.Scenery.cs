@@ -103,37 +103,49 @@ sealed partial class MapBuilder
             work[c].Add(() => Place(p, sb.Current, fb.Current));
         }
         Tufts(work, foliage, CellOf);
-        Parallel.For(0, work.Length, BackgroundWork.Loops(), c => { foreach (var w in work[c]) w(); });
+        // each cell's solid scenery and each far sector become meshes as soon as their work is done, so the builders'
+        // storage goes while the rest is still filled (the reeds below add to the foliage only)
+        var solidMade = new Mesh[Cells][];
+        var farMade = new (Mesh Models, Mesh Cards)?[farModels.Length];
+        Parallel.For(0, work.Length, BackgroundWork.Loops(), c =>
+        {
+            foreach (var w in work[c]) w();
+            if (c < Cells) { solidMade[c] = Meshes(solid[c], $"world.{_d.Name}.scenery {CellName(c)}"); return; }
+            int b = c - Cells;
+            if (farModels[b].IsEmpty) return;
+            string cell = FarCellName(b);
+            farMade[b] = (farModels[b].ToMesh($"world.{_d.Name}.distant {cell}"), farCards[b].ToMesh($"world.{_d.Name}.cards {cell}"));
+        });
         Reeds(foliage, CellOf);
+        var foliageMade = new Mesh[Cells][];
+        Parallel.For(0, Cells, BackgroundWork.Loops(), c => foliageMade[c] = Meshes(foliage[c], $"world.{_d.Name}.foliage {CellName(c)}"));
 
-        var made = new List<(string Object, string Mesh, MeshBuilder Part, bool Foliage)>();
+        var list = new List<(string, Mesh, bool)>();
         for (int c = 0; c < Cells; c++)
         {
-            int k = 0;
             string cell = CellName(c);
-            foreach (var part in solid[c].Parts)
-                made.Add((k++ == 0 ? $"Scenery {cell}" : $"Scenery {cell} ({k})", $"world.{_d.Name}.scenery {cell} {k}", part, false));
-            k = 0;
-            foreach (var part in foliage[c].Parts)
-                made.Add((k++ == 0 ? $"Foliage {cell}" : $"Foliage {cell} ({k})", $"world.{_d.Name}.foliage {cell} {k}", part, true));
+            for (int k = 0; k < solidMade[c].Length; k++) list.Add((PartName("Scenery", cell, k), solidMade[c][k], false));
+            for (int k = 0; k < foliageMade[c].Length; k++) list.Add((PartName("Foliage", cell, k), foliageMade[c][k], true));
         }
-        var meshes = new Mesh[made.Count];
-        Parallel.For(0, meshes.Length, BackgroundWork.Loops(), i => meshes[i] = made[i].Part.ToMesh(made[i].Mesh));
-        var list = new List<(string, Mesh, bool)>(made.Count);
-        for (int i = 0; i < meshes.Length; i++) list.Add((made[i].Object, meshes[i], made[i].Foliage));
-
-        var far = new List<int>();
-        for (int c = 0; c < farModels.Length; c++) if (!farModels[c].IsEmpty) far.Add(c);
-        var groups = new (string, Mesh, Mesh)[far.Count];
-        Parallel.For(0, far.Count, BackgroundWork.Loops(), i =>
-        {
-            int b = far[i];
-            string cell = $"{b / Sectors} {b % Sectors}";
-            groups[i] = ($"Distant {cell}", farModels[b].ToMesh($"world.{_d.Name}.distant {cell}"), farCards[b].ToMesh($"world.{_d.Name}.cards {cell}"));
-        });
-        distant = groups.ToList();
+        distant = new List<(string, Mesh, Mesh)>();
+        for (int b = 0; b < farMade.Length; b++)
+            if (farMade[b] is { } made) distant.Add(($"Distant {FarCellName(b)}", made.Models, made.Cards));
         return list;
     }
+
+    /// <summary>A cell's meshes of one kind, named by the cell and numbered from 1.</summary>
+    static Mesh[] Meshes(MeshBatch batch, string name)
+    {
+        var parts = batch.Parts.ToList();
+        var meshes = new Mesh[parts.Count];
+        for (int k = 0; k < parts.Count; k++) meshes[k] = parts[k].ToMesh($"{name} {k + 1}");
+        return meshes;
+    }
+
+    /// <summary>The object of a cell's part: the first by the cell's name, the next ones numbered from 2.</summary>
+    static string PartName(string kind, string cell, int k) => k == 0 ? $"{kind} {cell}" : $"{kind} {cell} ({k + 1})";
+
+    static string FarCellName(int b) => $"{b / Sectors} {b % Sectors}";
 
     /// <summary>Far enough from the stand to be a card, of a kind that has its picture; or a stone, which is less
     /// than a pixel there and drawn only for a camera that comes near.</summary>
