@@ -42,27 +42,27 @@ sealed class MapMaterials
         return (float)(sum / (px.Length / 4) / 255.0);
     }
 
-    public void Register(World world)
+    /// <summary>The materials and pictures the world names, each under its name (a material's picture under the material's).</summary>
+    IEnumerable<(string Name, IAsset Asset)> Named()
     {
         foreach (var mat in new[] { Terrain, Scenery, Foliage, Water, Horizon, Clouds, Impostors, Stars })
         {
             if (mat == null) continue;
-            world.Assets.Add(mat.Name, mat);
-            if (mat.mainTexture != null) world.Assets.Add(mat.Name, mat.mainTexture);
+            yield return (mat.Name, mat);
+            if (mat.mainTexture != null) yield return (mat.Name, mat.mainTexture);
         }
-        if (MoonTexture != null) world.Assets.Add(MoonTexture.Name, MoonTexture);
+        if (MoonTexture != null) yield return (MoonTexture.Name, MoonTexture);
+    }
+
+    public void Register(World world)
+    {
+        foreach (var (name, asset) in Named()) world.Assets.Add(asset.GetType(), name, asset);
     }
 
     /// <summary>Takes back what <see cref="Register"/> added, where the world still holds these and not a later build's.</summary>
     public void Unregister(World world)
     {
-        foreach (var mat in new[] { Terrain, Scenery, Foliage, Water, Horizon, Clouds, Impostors, Stars })
-        {
-            if (mat == null) continue;
-            world.Assets.Remove(mat.Name, mat);
-            if (mat.mainTexture != null) world.Assets.Remove(mat.Name, mat.mainTexture);
-        }
-        if (MoonTexture != null) world.Assets.Remove(MoonTexture.Name, MoonTexture);
+        foreach (var (name, asset) in Named()) world.Assets.Remove(asset.GetType(), name, asset);
     }
 }
 
