@@ -127,7 +127,9 @@ public static class RenderBench
         var backend = new RaylibBackend(AntiAliasingChoice());
         using var host = new GameHost(new HostOptions
         {
-            ContentRoot = content, BuildName = build, Scene = 0, InMemoryPrefs = true, Mute = true, VSync = false,
+            // WYRMSHOT_SOUND=1: with the audio device open, as a player hears the game (a machine without a sound card
+            // can give ALSA a null device)
+            ContentRoot = content, BuildName = build, Scene = 0, InMemoryPrefs = true, Mute = Environment.GetEnvironmentVariable("WYRMSHOT_SOUND") != "1", VSync = false,
             Setup = Bootstrap.Configure,
         }, backend).Start();
         host.Step();

@@ -87,13 +87,16 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         cs = new ClipSound { Owner = this };
         clip.BackendHandle = cs;
         _clips.Add(cs);
-        if (clip.Samples.Length == 0 || clip.frequency <= 0) return null;
-        fixed (float* p = clip.Samples)
+        if (clip.SampleCount == 0 || clip.frequency <= 0) return null;
+        var samples = clip.Samples;
+        fixed (float* p = samples)
         {
-            var wave = new Wave { SampleCount = (uint)clip.Samples.Length, SampleRate = (uint)clip.frequency, SampleSize = 32, Channels = 1, Data = p };
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.frequency, SampleSize = 32, Channels = 1, Data = p };
             cs.Sound = Rl.LoadSoundFromWave(wave);
         }
         cs.Valid = cs.Sound.FrameCount > 0;
+        // the device keeps its own copy (in its own format): the game's need not be held beside it
+        if (cs.Valid) clip.ReleaseSamples();
         if (!cs.Valid) Log.WarnOnce("clip:" + clip.Name, $"sound \"{clip.Name}\" could not be prepared for playing");
         return cs.Valid ? cs : null;
     }

@@ -54,10 +54,10 @@ public static class Bootstrap
         // the longest first: the title's map (above) and the menu music, then the title's pictures and the other
         // sounds; the levels' maps are made ahead one at a time as the game goes (see Configure), and the pictures of
         // other screens are painted when a screen first shows them, so they take memory only then
-        var music = Task.Run(() => SoundLibrary.Make("menu_music"));
+        var music = Task.Run(() => SoundLibrary.MakeAhead("menu_music"));
         // a few pictures at a time: each is painted on a canvas of floats four times its size
         var pictures = Task.Run(() => GuiArt.Prefetch(Skins.PicturesOf(Skins.ByName["skin.Menucomplete"]), 3));
-        Parallel.ForEach(SoundLibrary.Names, new ParallelOptions { MaxDegreeOfParallelism = 3 }, n => SoundLibrary.Make(n));
+        Parallel.ForEach(SoundLibrary.Names, new ParallelOptions { MaxDegreeOfParallelism = 3 }, n => SoundLibrary.MakeAhead(n));
         Task.WaitAll(music, pictures);
         // what the making threw away is a few hundred megabytes the process would otherwise keep: give it back
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;

@@ -11,7 +11,8 @@ public static class SoundAssets
         {
             if (type != typeof(AudioClip) || !SoundLibrary.Names.Contains(name)) return null;
             var s = SoundLibrary.Make(name);
-            return new AudioClip(s.Name, s.SampleRate, s.Samples, s.Loop);
+            // once the audio device has its copy, neither the clip nor the cache keeps the samples (made again if asked)
+            return new AudioClip(s.Name, s.SampleRate, s.Samples, s.Loop, () => SoundLibrary.Make(name).Samples, () => SoundLibrary.LetGo(name));
         });
     }
 }

@@ -68,6 +68,24 @@ public static class SoundLibrary
         return Cache.GetOrAdd(name, n => new Lazy<SoundData>(() => Generate(n))).Value;
     }
 
+    /// <summary>Forgets the made sound (the audio device has its copy): asked for again, it is made again, the same.</summary>
+    public static void LetGo(string name)
+    {
+        OnDevice[name] = true;
+        Cache.TryRemove(name, out _);
+    }
+
+    private static readonly ConcurrentDictionary<string, bool> OnDevice = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the sound ahead of its first use, unless the audio device already took it (and it was let go).</summary>
+    public static void MakeAhead(string name)
+    {
+        if (!OnDevice.ContainsKey(name)) Make(name);
+    }
+
+    /// <summary>Whether the sound is made and kept.</summary>
+    public static bool IsKept(string name) => Cache.TryGetValue(name, out var l) && l.IsValueCreated;
+
     /// <summary>Every sound, in the order of <see cref="Names"/>.</summary>
     public static IEnumerable<SoundData> All() => Names.Select(Make);
 

@@ -7,11 +7,47 @@ public sealed class AudioClip : IAsset
 {
     public string Name { get; }
     public int frequency { get; }
-    public float[] Samples { get; }
+    float[]? _samples;
+    readonly Func<float[]>? _source;
+    readonly Action? _handedOver;
+    /// <summary>The samples (fetched again from where they came from after <see cref="ReleaseSamples"/>).</summary>
+    public float[] Samples => _samples ??= Fetch();
+    /// <summary>How many samples the clip has, whether or not they are held.</summary>
+    public int SampleCount { get; }
     public bool LoopHint { get; }
     public object? BackendHandle { get; set; }
-    public AudioClip(string name, int sampleRate, float[] samples, bool loopHint = false) { Name = name; frequency = sampleRate; Samples = samples; LoopHint = loopHint; }
-    public float length => frequency > 0 ? Samples.Length / (float)frequency : 0f;
+
+    /// <param name="source">where the samples can be fetched again (a sound cache): with it, the clip may let them go
+    /// once the audio device has its own copy</param>
+    /// <param name="handedOver">told when the clip lets its samples go (the cache may let go too)</param>
+    public AudioClip(string name, int sampleRate, float[] samples, bool loopHint = false, Func<float[]>? source = null, Action? handedOver = null)
+    {
+        Name = name; frequency = sampleRate; _samples = samples; SampleCount = samples.Length; LoopHint = loopHint;
+        _source = source; _handedOver = handedOver;
+    }
+
+    float[] Fetch()
+    {
+        var s = _source!();
+        if (s.Length != SampleCount) throw new InvalidOperationException($"sound \"{Name}\" came back with {s.Length} samples instead of {SampleCount}");
+        return s;
+    }
+
+    /// <summary>True while the samples are held here.</summary>
+    public bool HasSamples => _samples != null;
+
+    /// <summary>
+    /// Lets the samples go when they can be fetched again (the audio device holds its own copy, in its own format):
+    /// the next read of <see cref="Samples"/> fetches them. A clip made from samples alone keeps them.
+    /// </summary>
+    public void ReleaseSamples()
+    {
+        if (_source == null || _samples == null) return;
+        _samples = null;
+        _handedOver?.Invoke();
+    }
+
+    public float length => frequency > 0 ? SampleCount / (float)frequency : 0f;
     public string name => Name;
     public override string ToString() => $"AudioClip {Name} ({length:0.00}s)";
 }

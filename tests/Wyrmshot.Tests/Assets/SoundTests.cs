@@ -107,6 +107,31 @@ public sealed class SoundTests
         Assert.Equal(first.Samples, fresh.Samples);
     }
 
+    [Fact]
+    public void A_clip_the_audio_device_took_lets_its_samples_go_and_brings_the_same_back()
+    {
+        // a sound no other test plays
+        const string name = "explosion";
+        var world = new Wyrmshot.Engine.World();
+        SoundAssets.Register(world);
+        var clip = world.Assets.Get<Wyrmshot.Engine.AudioClip>(name)!;
+        var samples = clip.Samples.ToArray();
+        float length = clip.length;
+
+        clip.ReleaseSamples(); // as the device does once it holds its copy
+        Assert.False(clip.HasSamples);
+        Assert.False(SoundLibrary.IsKept(name));
+        Assert.Equal(length, clip.length); // the length stays known without them
+        Assert.Equal(samples.Length, clip.SampleCount);
+
+        Assert.Equal(samples, clip.Samples); // read again: made again, the same
+
+        // a clip made from samples alone has nowhere to fetch them from, so it keeps them
+        var own = new Wyrmshot.Engine.AudioClip("own", 8000, [0.5f, -0.5f]);
+        own.ReleaseSamples();
+        Assert.True(own.HasSamples);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("Rifle_Hunting")]
