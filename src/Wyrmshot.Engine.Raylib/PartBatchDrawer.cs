@@ -34,7 +34,6 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
     /// <summary>The batches drawn this frame (each has taken in its parts), with their meshes on the card.</summary>
     public List<PartBatchRenderer> Active => _active;
 
-    /// <summary>Takes in this frame's batches; their parts are marked with <paramref name="frame"/> and drawn here.</summary>
     /// <summary>Lets go of the last frame's models (a scene load: they must not outlive it).</summary>
     public void ForgetFrame()
     {
@@ -42,6 +41,7 @@ internal sealed unsafe class PartBatchDrawer : IDisposable
         _active.Clear();
     }
 
+    /// <summary>Takes in this frame's batches; their parts are marked with <paramref name="frame"/> and drawn here.</summary>
     public void BeginFrame(World world, int frame)
     {
         _found.Clear();

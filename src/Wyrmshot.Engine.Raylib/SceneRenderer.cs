@@ -96,7 +96,6 @@ internal sealed partial class SceneRenderer : IDisposable
     }
 
     // ------------------------------------------------------------------ per frame
-    /// <summary>Collects the frame's renderers and uploads what changed; cameras then draw from these lists.</summary>
     /// <summary>
     /// Lets go of everything the last frame drew and every choice kept per scene, before a load's collection: the
     /// lists here would otherwise hold the scene gone (one billboard or level-of-detail group holds its whole map).
@@ -122,6 +121,7 @@ internal sealed partial class SceneRenderer : IDisposable
         ForgetGonePictures();
     }
 
+    /// <summary>Collects the frame's renderers and uploads what changed; cameras then draw from these lists.</summary>
     public void BeginFrame(World world)
     {
         _frameWorld = world;

@@ -12,7 +12,6 @@ public sealed class AssetRegistry
     public void Add<T>(string name, T asset) where T : class => _assets[(typeof(T), name)] = asset;
     public void Add(Type type, string name, object asset) => _assets[(type, name)] = asset;
     /// <summary>Forgets the asset under that name if it is still this one (a later one added under the name stays).</summary>
-    public bool Remove<T>(string name, T asset) where T : class => Remove(typeof(T), name, asset);
     public bool Remove(Type type, string name, object asset) =>
         _assets.TryGetValue((type, name), out var a) && ReferenceEquals(a, asset) && _assets.Remove((type, name));
     /// <summary>A maker asked for assets not yet added (content made lazily by the asset library).</summary>
